@@ -1,0 +1,31 @@
+namespace Cobbleway.Engine;
+
+/// <summary>A sound the game can play, by name; the host loads or synthesises its samples.</summary>
+public sealed class AudioClip
+{
+    public readonly string name;
+    public readonly float length;
+    public AudioClip(string name, float length = 0f) { this.name = name; this.length = length; }
+    public override string ToString() => $"AudioClip({name})";
+}
+
+/// <summary>Where sounds go. Headless and silent hosts use <see cref="NullAudio"/>.</summary>
+public interface IAudioBackend
+{
+    /// <summary>Plays a clip once over anything else playing.</summary>
+    void PlayOneShot(AudioClip clip, float volume);
+    /// <summary>Starts a clip; returns a handle for Stop.</summary>
+    int Play(AudioClip clip, float volume, bool loop);
+    void Stop(int handle);
+    bool IsPlaying(int handle);
+}
+
+public sealed class NullAudio : IAudioBackend
+{
+    public static readonly NullAudio Instance = new();
+    public int oneShots;
+    public void PlayOneShot(AudioClip clip, float volume) => oneShots++;
+    public int Play(AudioClip clip, float volume, bool loop) => 0;
+    public void Stop(int handle) { }
+    public bool IsPlaying(int handle) => false;
+}

@@ -1,0 +1,45 @@
+namespace Cobbleway.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public struct Touch
+{
+    public int fingerId;
+    public Vec2 position;
+    public Vec2 deltaPosition;
+    public TouchPhase phase;
+}
+
+/// <summary>
+/// The pointer and wheel as the host reads them once per frame. Positions are screen pixels,
+/// origin top-left. The desktop reports no touch support.
+/// </summary>
+public interface IInputSource
+{
+    Vec2 mousePosition { get; }
+    /// <summary>Held this frame.</summary>
+    bool GetMouseButton(int button);
+    /// <summary>Went down this frame.</summary>
+    bool GetMouseButtonDown(int button);
+    /// <summary>Went up this frame.</summary>
+    bool GetMouseButtonUp(int button);
+    /// <summary>Wheel movement this frame; positive is away from the player.</summary>
+    float mouseScrollDelta { get; }
+    bool touchSupported { get; }
+    int touchCount { get; }
+    Touch GetTouch(int index);
+}
+
+/// <summary>No pointer at all.</summary>
+public sealed class NullInput : IInputSource
+{
+    public static readonly NullInput Instance = new();
+    public Vec2 mousePosition => new(-1f, -1f);
+    public bool GetMouseButton(int button) => false;
+    public bool GetMouseButtonDown(int button) => false;
+    public bool GetMouseButtonUp(int button) => false;
+    public float mouseScrollDelta => 0f;
+    public bool touchSupported => false;
+    public int touchCount => 0;
+    public Touch GetTouch(int index) => throw new ArgumentOutOfRangeException(nameof(index));
+}

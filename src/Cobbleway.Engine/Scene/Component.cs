@@ -1,0 +1,78 @@
+using System.Collections;
+
+namespace Cobbleway.Engine;
+
+/// <summary>
+/// Behaviour attached to a <see cref="SceneObject"/>. The engine calls the hooks in this order:
+/// Awake (once, the first time the object is active in the hierarchy), OnEnable (each time the
+/// component becomes active and enabled), Start (once, right before its first Update), then every
+/// frame Update and LateUpdate; OnDisable when it stops being active and enabled; OnDestroy once
+/// when it is destroyed (after OnDisable). OnApplicationPause and OnApplicationQuit reach every
+/// active and enabled component. See <see cref="World.Step"/> for the order inside a frame.
+/// </summary>
+public abstract class Component
+{
+    SceneObject? owner;
+    bool enabledFlag = true;
+    internal bool awoken;
+    internal bool started;
+    internal bool live;          // OnEnable has run and OnDisable has not
+    internal bool destroyed;
+    internal int updateSlot = -1;
+    internal int renderSlot = -1;
+
+    public SceneObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+    public World world => gameObject.world;
+    public string name => gameObject.name;
+    public string tag => gameObject.tag;
+
+    internal void Attach(SceneObject obj) => owner = obj;
+
+    /// <summary>Whether the component itself is switched on; it runs only when its object is active too.</summary>
+    public bool enabled
+    {
+        get => enabledFlag;
+        set
+        {
+            if (enabledFlag == value) return;
+            enabledFlag = value;
+            owner?.world.RefreshComponent(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => live;
+    public bool IsDestroyed => destroyed;
+
+    internal bool ShouldBeLive => enabledFlag && !destroyed && owner != null && owner.activeInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    // Shortcuts the game code uses all the time.
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Calls <paramref name="action"/> once, <paramref name="delay"/> seconds of game time from now.</summary>
+    public TimerHandle Invoke(Action action, float delay) => world.timers.Schedule(this, action, delay);
+    /// <summary>Cancels every pending timed call of this component that runs <paramref name="action"/>.</summary>
+    public void CancelInvoke(Action action) => world.timers.Cancel(this, action);
+    /// <summary>Cancels every pending timed call of this component.</summary>
+    public void CancelInvoke() => world.timers.CancelAll(this);
+    public bool IsInvoking(Action action) => world.timers.IsPending(this, action);
+    public bool IsInvoking() => world.timers.IsPending(this, null);
+
+    /// <summary>Runs <paramref name="routine"/> now up to its first yield; it resumes once per frame after Update.</summary>
+    public Routine StartCoroutine(IEnumerator routine) => world.routines.Start(this, routine);
+    public void StopCoroutine(Routine? routine) { if (routine != null) world.routines.Stop(routine); }
+    public void StopAllCoroutines() => world.routines.StopAll(this);
+
+    public static void Destroy(SceneObject? obj) { if (obj != null && !obj.IsDestroyed) obj.world.Destroy(obj); }
+}

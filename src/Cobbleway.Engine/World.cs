@@ -1,0 +1,466 @@
+namespace Cobbleway.Engine;
+
+/// <summary>Work the world runs at a fixed point of every frame (the event system, tweens).</summary>
+public interface IWorldSystem
+{
+    void Tick(World world);
+}
+
+/// <summary>
+/// The running game: the loaded scene's objects, the frame loop, time, timed calls, routines and
+/// the services a host plugs in (input, audio, preference store, clock, random source).
+///
+/// One frame (<see cref="Step"/>) runs, in order:
+/// 1. early systems (the event system delivers pointer-down and click);
+/// 2. for every live component in the order it became live: Start the first time, then Update;
+/// 3. timed calls that are due, by due time;
+/// 4. routines, each resumed once;
+/// 5. late systems (tweens);
+/// 6. LateUpdate of every live component;
+/// 7. a scene load asked for during the frame.
+/// </summary>
+public sealed class World
+{
+    static World? current;
+
+    /// <summary>The world the host is running. Static lookups (Instance accessors, Time) go through it.</summary>
+    public static World Current
+    {
+        get => current ?? throw new InvalidOperationException("No world is running");
+        set => current = value;
+    }
+
+    public static bool HasCurrent => current != null;
+
+    public readonly GameTime time = new();
+    public readonly Timers timers;
+    public readonly Routines routines;
+    public readonly SpriteRegistry sprites = new();
+    public IRandomSource random;
+    public ILocalClock clock;
+    public IInputSource input = NullInput.Instance;
+    public IAudioBackend audio = NullAudio.Instance;
+    public IPreferenceStore prefs = new MemoryPreferenceStore();
+    public IPlatform platform = new DefaultPlatform();
+
+    /// <summary>Window size in pixels; the UI scales from its reference resolution to this.</summary>
+    public int screenWidth = 1280;
+    public int screenHeight = 720;
+    /// <summary>The camera that draws the world; set by the camera component when it is enabled.</summary>
+    public Camera? mainCamera;
+
+    readonly List<SceneObject> roots = new();
+    readonly List<Component?> updateList = new(256);
+    int updateHoles;
+    readonly List<Renderer?> renderList = new(256);
+    int renderHoles;
+    readonly List<IWorldSystem> earlySystems = new();
+    readonly List<IWorldSystem> lateSystems = new();
+    readonly Dictionary<string, Action<World>> sceneBuilders = new();
+    readonly Dictionary<string, Template> templates = new();
+    readonly List<SceneObject> pendingRoots = new();
+    string? pendingScene;
+    int buildingScene;
+    bool paused;
+
+    public string activeSceneName { get; private set; } = "";
+    public bool IsPaused => paused;
+    /// <summary>Set when the game asked to end; the host stops after the frame.</summary>
+    public bool quitRequested { get; private set; }
+    bool hasQuit;
+
+    public World(IRandomSource? random = null, ILocalClock? clock = null)
+    {
+        this.random = random ?? SeededRandom.FromTime();
+        this.clock = clock ?? new SystemLocalClock();
+        timers = new Timers(this);
+        routines = new Routines(this);
+    }
+
+    /// <summary>Makes this the world that static lookups see.</summary>
+    public World MakeCurrent() { Current = this; return this; }
+
+    internal bool IsBuildingScene => buildingScene > 0;
+
+    public IReadOnlyList<SceneObject> RootObjects => roots;
+    public int LiveComponentCount => updateList.Count - updateHoles;
+
+    // ---- systems ---------------------------------------------------------------------------
+
+    public void AddEarlySystem(IWorldSystem s) { if (!earlySystems.Contains(s)) earlySystems.Add(s); }
+    public void AddLateSystem(IWorldSystem s) { if (!lateSystems.Contains(s)) lateSystems.Add(s); }
+
+    /// <summary>The first registered system of a type, or null.</summary>
+    public T? GetSystem<T>() where T : class, IWorldSystem
+    {
+        foreach (var s in earlySystems) if (s is T t) return t;
+        foreach (var s in lateSystems) if (s is T t) return t;
+        return null;
+    }
+
+    // ---- scenes, templates, lookups -----------------------------------------------------------
+
+    public void RegisterScene(string name, Action<World> build) => sceneBuilders[name] = build;
+    public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
+
+    /// <summary>Replaces the loaded scene at the end of the current frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!sceneBuilders.ContainsKey(name)) throw new ArgumentException($"Cannot find scene: {name}");
+        pendingScene = name;
+    }
+
+    /// <summary>Replaces the loaded scene right away (hosts use this for the first scene).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!sceneBuilders.TryGetValue(name, out var build)) throw new ArgumentException($"Cannot find scene: {name}");
+        pendingScene = null;
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            if (i >= roots.Count) continue;
+            SceneObject r = roots[i];
+            if (!r.survivesSceneLoad) Destroy(r);
+        }
+        activeSceneName = name;
+        BuildDeferred(() => build(this));
+    }
+
+    /// <summary>Builds objects with their wake-up held back until all of them exist.</summary>
+    public void BuildDeferred(Action build)
+    {
+        buildingScene++;
+        try { build(); }
+        finally { buildingScene--; }
+        if (buildingScene > 0) return;
+        var created = pendingRoots.ToArray();
+        pendingRoots.Clear();
+        foreach (var r in created) if (!r.destroyed) r.FinishConstruction();
+        foreach (var r in created) if (!r.destroyed) r.WakeTree();
+    }
+
+    public void RegisterTemplate(Template template) => templates[template.name] = template;
+    public Template? FindTemplate(string name) => templates.TryGetValue(name, out var t) ? t : null;
+
+    public SceneObject Instantiate(Template template, SceneObject? parent = null)
+    {
+        var root = new SceneObject(this, template.name, parent, deferActivation: true);
+        template.Build(root);
+        if (!root.destroyed && !IsBuildingScene)
+        {
+            root.FinishConstruction();
+            root.WakeTree();
+        }
+        else if (!root.destroyed && parent != null)
+        {
+            // Inside a scene build the enclosing root finishes it; only its own flag is lifted here.
+            root.constructing = false;
+        }
+        return root;
+    }
+
+    public SceneObject Instantiate(Template template, Vec3 position, SceneObject? parent = null)
+    {
+        var root = new SceneObject(this, template.name, parent, deferActivation: true);
+        root.position = position;
+        template.Build(root);
+        if (!root.destroyed && !IsBuildingScene)
+        {
+            root.FinishConstruction();
+            root.WakeTree();
+        }
+        else if (!root.destroyed && parent != null)
+        {
+            root.constructing = false;
+        }
+        return root;
+    }
+
+    /// <summary>The first component of a type on an active object of the loaded scene, or null.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            T? c = roots[i].GetComponentInChildren<T>(false);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(results, false);
+    }
+
+    /// <summary>The first object with this name anywhere in the scene (active or not), or null.</summary>
+    public SceneObject? FindByName(string name)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var f = FindByName(roots[i], name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    static SceneObject? FindByName(SceneObject o, string name)
+    {
+        if (o.name == name) return o;
+        for (int i = 0; i < o.childCount; i++)
+        {
+            var f = FindByName(o.GetChild(i), name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    internal void AddRoot(SceneObject o)
+    {
+        o.isRoot = true;
+        roots.Add(o);
+        if (buildingScene > 0 && o.constructing) pendingRoots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o)
+    {
+        o.isRoot = false;
+        roots.Remove(o);
+    }
+
+    // ---- component lifecycle -----------------------------------------------------------------
+
+    internal void RefreshComponents(SceneObject o)
+    {
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++) RefreshComponent(list[i]);
+    }
+
+    internal void RefreshComponent(Component c)
+    {
+        bool should = c.ShouldBeLive;
+        if (should && !c.live)
+        {
+            if (!c.awoken)
+            {
+                c.awoken = true;
+                Guard(c, 0);
+                if (!c.ShouldBeLive || c.live) return;
+            }
+            c.live = true;
+            c.updateSlot = updateList.Count;
+            updateList.Add(c);
+            if (c is Renderer r)
+            {
+                r.renderSlot = renderList.Count;
+                renderList.Add(r);
+            }
+            Guard(c, 1);
+        }
+        else if (!should && c.live)
+        {
+            c.live = false;
+            Unregister(c);
+            routines.StopAll(c);
+            Guard(c, 2);
+        }
+    }
+
+    void Unregister(Component c)
+    {
+        if (c.updateSlot >= 0 && c.updateSlot < updateList.Count && updateList[c.updateSlot] == c)
+        {
+            updateList[c.updateSlot] = null;
+            updateHoles++;
+        }
+        c.updateSlot = -1;
+        if (c is Renderer r && r.renderSlot >= 0 && r.renderSlot < renderList.Count && renderList[r.renderSlot] == r)
+        {
+            renderList[r.renderSlot] = null;
+            renderHoles++;
+        }
+        c.renderSlot = -1;
+    }
+
+    // Lifecycle hooks run guarded: one faulty component logs and the frame goes on.
+    void Guard(Component c, int hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case 0: c.Awake(); break;
+                case 1: c.OnEnable(); break;
+                case 2: c.OnDisable(); break;
+                case 3: c.OnDestroy(); break;
+                case 4: c.Start(); break;
+                case 5: c.Update(); break;
+                case 6: c.LateUpdate(); break;
+                case 7: c.OnApplicationPause(paused); break;
+                case 8: c.OnApplicationQuit(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"{c.GetType().Name} on '{(c.IsDestroyed ? "?" : c.gameObject.name)}'");
+        }
+    }
+
+    internal void RunGuarded(Action action, Component owner)
+    {
+        try { action(); }
+        catch (Exception ex) { Log.Exception(ex, $"Timed call of {owner.GetType().Name}"); }
+    }
+
+    /// <summary>Destroys an object and its children: OnDisable then OnDestroy of every component; IsDestroyed becomes true.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.destroyed) return;
+        obj.DetachForDestroy();
+        DestroyTree(obj);
+    }
+
+    void DestroyTree(SceneObject o)
+    {
+        var kids = o.ChildList;
+        for (int i = kids.Count - 1; i >= 0; i--) DestroyTree(kids[i]);
+        o.MarkDestroyed();
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (c.destroyed) continue;
+            if (c.live)
+            {
+                c.live = false;
+                Unregister(c);
+                Guard(c, 2);
+            }
+            c.destroyed = true;
+            routines.StopAll(c);
+            timers.CancelAll(c);
+            if (c.awoken) Guard(c, 3);
+        }
+        kids.Clear();
+    }
+
+    // ---- frame loop --------------------------------------------------------------------------
+
+    /// <summary>Advances the game by one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void Step(float deltaTime)
+    {
+        if (float.IsNaN(deltaTime) || deltaTime < 0f) deltaTime = 0f;
+        Compact();
+        time.deltaTime = deltaTime;
+        time.time += deltaTime;
+        time.frameCount++;
+
+        for (int i = 0; i < earlySystems.Count; i++) earlySystems[i].Tick(this);
+
+        int n = updateList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Component? c = updateList[i];
+            if (c == null || !c.live) continue;
+            if (!c.started)
+            {
+                c.started = true;
+                Guard(c, 4);
+                if (!c.live) continue;
+            }
+            Guard(c, 5);
+        }
+
+        timers.RunDue();
+        routines.ResumeAll();
+        for (int i = 0; i < lateSystems.Count; i++) lateSystems[i].Tick(this);
+
+        n = updateList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Component? c = updateList[i];
+            if (c == null || !c.live || !c.started) continue;
+            Guard(c, 6);
+        }
+
+        if (pendingScene != null) LoadSceneNow(pendingScene);
+    }
+
+    // Closes the holes left by components that stopped, keeping the others in order.
+    void Compact()
+    {
+        if (updateHoles > 0)
+        {
+            int w = 0;
+            for (int r = 0; r < updateList.Count; r++)
+            {
+                Component? c = updateList[r];
+                if (c == null) continue;
+                c.updateSlot = w;
+                updateList[w++] = c;
+            }
+            updateList.RemoveRange(w, updateList.Count - w);
+            updateHoles = 0;
+        }
+        if (renderHoles > 0)
+        {
+            int w = 0;
+            for (int r = 0; r < renderList.Count; r++)
+            {
+                Renderer? c = renderList[r];
+                if (c == null) continue;
+                c.renderSlot = w;
+                renderList[w++] = c;
+            }
+            renderList.RemoveRange(w, renderList.Count - w);
+            renderHoles = 0;
+        }
+    }
+
+    /// <summary>Collects this frame's drawing: world sprites sorted back to front, then the UI in order.</summary>
+    public void Render(RenderList list)
+    {
+        list.Begin(this);
+        int n = renderList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Renderer? r = renderList[i];
+            if (r == null || !r.live) continue;
+            try { r.Render(list); }
+            catch (Exception ex) { Log.Exception(ex, $"Render of {r.GetType().Name}"); }
+        }
+        list.End();
+    }
+
+    /// <summary>Tells every live component that the app went to the background (true) or came back (false).</summary>
+    public void SetPaused(bool value)
+    {
+        if (paused == value) return;
+        paused = value;
+        int n = updateList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Component? c = updateList[i];
+            if (c != null && c.live) Guard(c, 7);
+        }
+    }
+
+    /// <summary>App quitting: OnApplicationQuit on every live component, then the scene is torn down.</summary>
+    public void Quit()
+    {
+        if (hasQuit) return;
+        hasQuit = true;
+        quitRequested = true;
+        int n = updateList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Component? c = updateList[i];
+            if (c != null && c.live) Guard(c, 8);
+        }
+        for (int i = roots.Count - 1; i >= 0; i--)
+            if (i < roots.Count) Destroy(roots[i]);
+        try { prefs.Save(); }
+        catch (Exception ex) { Log.Exception(ex, "Saving preferences at quit"); }
+    }
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public void RequestQuit() => quitRequested = true;
+}
