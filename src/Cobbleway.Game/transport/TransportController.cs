@@ -1,0 +1,8 @@
+using Cobbleway.Engine;
+
+namespace Halvex.Cobbleway;
+
+/// <summary>A vehicle of a station in the scene.</summary>
+public class TransportController : Component
+{
+}

@@ -1,0 +1,6 @@
+namespace Halvex.Cobbleway;
+
+/// <summary>Runtime data of one vehicle.</summary>
+public class TransportData
+{
+}
