@@ -19,6 +19,10 @@ public struct SpriteCommand
     /// <summary>World y that decides depth: higher is farther and drawn first.</summary>
     public float depth;
     public int order;
+    /// <summary>None draws the whole sprite; otherwise only <see cref="fillAmount"/> of it (radial progress rings).</summary>
+    public FillMethod fillMethod;
+    public float fillAmount;
+    public bool fillClockwise;
     internal int seq;
 }
 
@@ -43,6 +47,9 @@ public struct UiCommand
     public TextAlign align;
     public ColorRgba outline;      // text outline colour; alpha 0 for none
     public float cornerRadius;     // rounded rectangles, pixels
+    /// <summary>Draw only inside <see cref="clipRect"/> (scroll views); false: no clipping.</summary>
+    public bool clip;
+    public Rect clipRect;          // screen pixels
 }
 
 /// <summary>

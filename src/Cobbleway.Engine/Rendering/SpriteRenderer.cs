@@ -12,6 +12,10 @@ public sealed class SpriteRenderer : Renderer
     public SceneObject? depthAnchor;
     public float depthOffset;
     public bool flipX;
+    /// <summary>Part of the sprite to draw: a ring or bar that fills (None: all of it).</summary>
+    public FillMethod fillMethod = FillMethod.None;
+    public float fillAmount = 1f;
+    public bool fillClockwise = true;
 
     public override void Render(RenderList list)
     {
@@ -31,6 +35,9 @@ public sealed class SpriteRenderer : Renderer
             layer = sortingLayer,
             depth = depthY + depthOffset,
             order = sortingOrder,
+            fillMethod = fillMethod,
+            fillAmount = fillAmount,
+            fillClockwise = fillClockwise,
         });
     }
 }
