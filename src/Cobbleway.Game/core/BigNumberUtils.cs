@@ -17,8 +17,8 @@ public static class BigNumberUtils
         if (value < 1000) return Cut(value).ToString("0.##", CultureInfo.InvariantCulture);
 
         int k = (int)(Math.Log(value) / Math.Log(1000));
-        // The logarithm can land a hair below a whole power (1e15 gives 4.9999…); settle k so
-        // that 1000^k <= value < 1000^(k+1).
+        // Just below a whole power the logarithm can round up to it (999999.9999999999 gives
+        // exactly 2, which would show "0.99M"); settle k so that 1000^k <= value < 1000^(k+1).
         while (k > 1 && Math.Pow(1000, k) > value) k--;
         while (Math.Pow(1000, k + 1) <= value) k++;
 
