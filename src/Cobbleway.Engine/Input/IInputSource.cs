@@ -28,6 +28,13 @@ public interface IInputSource
     bool touchSupported { get; }
     int touchCount { get; }
     Touch GetTouch(int index);
+
+    /// <summary>
+    /// Called at the start of every frame before anything reads the input, possibly more than once
+    /// with the same frame number. Sources that latch their own edges (the desktop's) ignore it;
+    /// scripted input moves to its next step here.
+    /// </summary>
+    void BeginFrame(long frameCount) { }
 }
 
 /// <summary>No pointer at all.</summary>
