@@ -1,0 +1,30 @@
+namespace Halvex.Cobbleway;
+
+/// <summary>Design of one manager: who it is and its timed effects (the first one is used).</summary>
+public sealed class ManagerMaster
+{
+    int id;
+    ManagerType type;
+    string managerName = "";
+    string title = "";
+    [DataMinLength(1)] EffectMaster[] effects = [];
+
+    public ManagerMaster() { }
+
+    public ManagerMaster(int id, ManagerType type, string managerName, string title, params EffectMaster[] effects)
+    {
+        this.id = id;
+        this.type = type;
+        this.managerName = managerName;
+        this.title = title;
+        this.effects = effects;
+    }
+
+    /// <summary>Manager id, as the places' saved records store it.</summary>
+    public int Id => id;
+    public ManagerType Type => type;
+    public string ManagerName => managerName;
+    public string Title => title;
+
+    public EffectMaster[] GetEffects() => effects;
+}
