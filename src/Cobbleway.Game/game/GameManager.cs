@@ -1,0 +1,453 @@
+using Cobbleway.Engine;
+using Halvex.Ads;
+using Halvex.Analytics;
+
+namespace Halvex.Cobbleway;
+
+/// <summary>
+/// The central object of the game scene: owns the user record, loads every saved record at start,
+/// applies every change of money and income per second, computes the offline income, hands out
+/// the global coefficients, counts play time and taps, and runs the timing after the tutorial.
+/// </summary>
+public class GameManager : Component
+{
+    public const float TUTORIAL_TIME = 60f;
+    public const float SHOW_MANAGER_TIME = 180f;
+    public const float RATING_DELAY = 2f;
+
+    /// <summary>Seconds the guide's closing line stays before it hides.</summary>
+    const float FINISH_GUIDE_TIME = 5f;
+    /// <summary>The guide's line once the tutorial is over.</summary>
+    internal const string GUIDE_TEXT_START = "Start your wonderful business!";
+    /// <summary>Placement name of the welcome income video.</summary>
+    internal const string WELCOME_INCOME_MULTIPLE = "WelcomeMultipleIncome";
+
+    // ---- wired by the scene builder ---------------------------------------------------------
+
+    public GameSettings gameSettings = new();
+    public CoreCoefficient coreCoefficient = new();
+    public IWelcomePopup? welcomePopup;
+    /// <summary>May be absent; then the rating popup is never shown.</summary>
+    public IRatingPopup? ratingPopup;
+    public IEntranceData? lobbyData;
+    /// <summary>Every gate's data, in scene order.</summary>
+    public IBoardingGateData[] boardingGateDatas = Array.Empty<IBoardingGateData>();
+    /// <summary>Every station's data, in scene order.</summary>
+    public ITransportStationData[] houseDatas = Array.Empty<ITransportStationData>();
+    public IAdsIncomeMultiplier? adsIncomeMultipleManager;
+    /// <summary>The ad manager; without one no welcome income video is offered.</summary>
+    public IAdService? adManager;
+    /// <summary>The analytics facade; without one the periodic reports go nowhere.</summary>
+    public IGameAnalytics? analytics;
+    /// <summary>The top bar; when not wired it is looked up in the scene.</summary>
+    public ITopBar? topBar;
+    /// <summary>The sound controller; when not wired it is looked up in the scene.</summary>
+    public ICoinReceiveSfx? sfxController;
+
+    // ---- runtime ----------------------------------------------------------------------------
+
+    UserMoneyChangedEvent? userMoneyChangedEvent;
+    MultipleWelcomeIncomeEvent? multipleIncomeEvent;
+    UserPersistentData? userData;
+    float timer;
+    float tappingTimer;
+    double idleIncome;
+    long topBarSearchFrame = -1;
+    bool subscribedToAds;
+
+    static GameManager? instance;
+
+    /// <summary>
+    /// The scene's game manager: the cached one, else the one found in the scene, else a copy of
+    /// the "GameManager" template.
+    /// </summary>
+    public static GameManager Instance
+    {
+        get
+        {
+            World world = World.Current;
+            if (instance != null && !instance.IsDestroyed && instance.world == world) return instance;
+            instance = world.FindObjectOfType<GameManager>();
+            if (instance != null) return instance;
+            Template template = world.FindTemplate("GameManager")
+                ?? throw new InvalidOperationException("Cannot find GameManager in the scene nor a template named GameManager");
+            SceneObject created = world.Instantiate(template);
+            instance = created.GetComponent<GameManager>()
+                ?? throw new InvalidOperationException("The template GameManager has no GameManager component");
+            return instance;
+        }
+    }
+
+    UserPersistentData UserData => userData ??= new UserPersistentData(IsResetMode(), gameSettings.persistentDataVersion);
+
+    // ---- lifecycle ---------------------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        if (instance == null || instance.IsDestroyed || instance.world != world) instance = this;
+    }
+
+    protected override void OnEnable()
+    {
+        if (adManager != null)
+        {
+            adManager.RewardedMultipleWelcomeIncome += OnRewardedMultipleWelcomeIncome;
+            subscribedToAds = true;
+        }
+        userMoneyChangedEvent = EventManager.GetEventObject<UserMoneyChangedEvent>();
+        multipleIncomeEvent = EventManager.GetEventObject<MultipleWelcomeIncomeEvent>();
+        EventManager.GetEventObject<FinishTutorial>().AddListener(FinishTutorialHandle);
+        multipleIncomeEvent.AddListener(OnMultipleIncomeSelected);
+
+        LoadAllData();
+        ShowWelcomePopup();
+        adsIncomeMultipleManager?.SetStateBySavedTime(UserData.adsIncomeFinishTime);
+    }
+
+    protected override void OnDisable()
+    {
+        if (subscribedToAds && adManager != null) adManager.RewardedMultipleWelcomeIncome -= OnRewardedMultipleWelcomeIncome;
+        subscribedToAds = false;
+        EventManager.GetEventObject<FinishTutorial>().RemoveListener(FinishTutorialHandle);
+        multipleIncomeEvent?.RemoveListener(OnMultipleIncomeSelected);
+    }
+
+    protected override void Start()
+    {
+        // A desktop screen does not dim for an app; on hosts where it does, the host keeps it awake.
+        InitHUDComponents();
+    }
+
+    protected override void Update()
+    {
+        float dt = world.time.deltaTime;
+        UserPersistentData user = UserData;
+        user.playingTime += dt;
+
+        timer += dt;
+        if (timer >= gameSettings.intervalLogPlayingTime)
+        {
+            timer = 0;
+            if (analytics != null)
+            {
+                analytics.SetUPPlayingTime(user.playingTime);
+                analytics.SetUPCoinBalance(user.money);
+            }
+        }
+
+        tappingTimer += dt;
+        if (tappingTimer >= gameSettings.intervalLogTapping)
+        {
+            tappingTimer = 0;
+            analytics?.LogTapping(user.tapCount, user.playingTime);
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        adManager?.OnApplicationPause(paused);
+        if (paused) SaveData();
+    }
+
+    protected override void OnApplicationQuit() => SaveData();
+
+    protected override void OnDestroy()
+    {
+        if (IsInvoking(ShowRatingPopup)) CancelInvoke(ShowRatingPopup);
+        if (instance == this) instance = null;
+    }
+
+    void InitHUDComponents()
+    {
+        ITopBar? bar = TopBar;
+        if (bar == null) return;
+        bar.SetMoneyText(UserData.money);
+        bar.SetCPSText(UserData.cps);
+    }
+
+    // The wired bar, else one found in the scene; the scene is searched at most once a frame.
+    ITopBar? TopBar
+    {
+        get
+        {
+            if (topBar != null && !(topBar is Component c && c.IsDestroyed)) return topBar;
+            topBar = null;
+            long frame = world.time.frameCount;
+            if (frame == topBarSearchFrame) return null;
+            topBarSearchFrame = frame;
+            topBar = world.FindObjectOfType<ITopBar>();
+            return topBar;
+        }
+    }
+
+    ICoinReceiveSfx? SfxController
+    {
+        get
+        {
+            if (sfxController != null && !(sfxController is Component c && c.IsDestroyed)) return sfxController;
+            sfxController = world.FindObjectOfType<ICoinReceiveSfx>();
+            return sfxController;
+        }
+    }
+
+    // ---- loading -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Loads every record in a fixed order: the user record first, so that a first launch wipes
+    /// the store before anything else is read; then the entrance, the stations, the station
+    /// correction and the gates.
+    /// </summary>
+    public void LoadAllData()
+    {
+        UserData.Load();
+        lobbyData?.LoadData();
+        for (int i = 0; i < houseDatas.Length; i++) houseDatas[i].LoadData();
+        CorrectStationData();
+        for (int i = 0; i < boardingGateDatas.Length; i++) boardingGateDatas[i].LoadData();
+    }
+
+    /// <summary>While stations remain to be opened, one of them is always offered: the first inactive one becomes locked when none is.</summary>
+    public void CorrectStationData()
+    {
+        ITransportStationData? firstInactive = null;
+        bool anyLocked = false;
+        for (int i = 0; i < houseDatas.Length; i++)
+        {
+            StationState state = houseDatas[i].GetStationState();
+            if (state == StationState.Inactive && firstInactive == null) firstInactive = houseDatas[i];
+            else if (state == StationState.Locked) anyLocked = true;
+        }
+        if (firstInactive == null || anyLocked) return;
+        firstInactive.SetStationState(StationState.Locked);
+        firstInactive.SaveHouseData();
+    }
+
+    // ---- money and income --------------------------------------------------------------------
+
+    /// <summary>The one way money changes: the sum is clamped at 0, the top bar refreshed and <see cref="UserMoneyChangedEvent"/> raised. Does not save.</summary>
+    public void HandleUserMoneyChanged(MoneyChangeType type, double change)
+    {
+        UserPersistentData user = UserData;
+        user.UpdateMoney(change);
+        TopBar?.SetMoneyText(user.money);
+        (userMoneyChangedEvent ??= EventManager.GetEventObject<UserMoneyChangedEvent>()).Invoke();
+    }
+
+    /// <summary>The one way income per second changes: clamped at 0, the top bar refreshed. Does not save.</summary>
+    public void HandleHouseCPSUpdated(double change)
+    {
+        UserPersistentData user = UserData;
+        user.UpdateCPS(change);
+        TopBar?.SetCPSText(user.cps);
+    }
+
+    public double GetUserMoney() => UserData.money;
+    public double GetCps() => UserData.cps;
+    public double GetTotalIncomeCoefficient() => UserData.totalIncomeCoefficient;
+    public void UpdateTotalIncomeCoefficient(double addition) => UserData.UpdateTotalIncomeCoefficient(addition);
+
+    // ---- coefficients ------------------------------------------------------------------------
+
+    public float GetIncomeCoefficient() => GetCoefficient((int)EffectType.IncomeBooster);
+    public float GetCostCoefficient() => GetCoefficient((int)EffectType.ReduceCost);
+    public float GetSpeedCoefficient() => GetCoefficient((int)EffectType.CarSpeedBooster);
+    public float GetFameCoefficient() => GetCoefficient((int)EffectType.FameBooster);
+
+    float GetCoefficient(int index)
+    {
+        float[]? c = coreCoefficient?.coefficients;
+        return c != null && index < c.Length ? c[index] : Configs.CoefficientDefaultValue;
+    }
+
+    // ---- running mode ------------------------------------------------------------------------
+
+    public bool IsResetMode() => gameSettings.runningMode == RunningMode.Reset;
+    public bool IsDevMode() => gameSettings.runningMode == RunningMode.Development;
+    public bool IsProductionMode() => gameSettings.runningMode == RunningMode.Production;
+
+    // ---- queries -----------------------------------------------------------------------------
+
+    public bool IsFinishTutorial() => UserData.IsFinishTutorial;
+    public float GetPlayingTime() => UserData.playingTime;
+    /// <summary>Seconds of play left until the stations' managers show; negative once past.</summary>
+    public float GetRemainTimeToShowManger() => TUTORIAL_TIME + SHOW_MANAGER_TIME - UserData.playingTime;
+    public float GetSecondsPerClick() => gameSettings.secondsPerClick;
+
+    /// <summary>Mean boarding time of the gates with the given ids; 0 (with an error line) when none of them exists.</summary>
+    public float GetAverageBoardingTime(int[] gateIds)
+    {
+        float sum = 0f;
+        int count = 0;
+        for (int i = 0; i < boardingGateDatas.Length; i++)
+        {
+            IBoardingGateData gate = boardingGateDatas[i];
+            if (Array.IndexOf(gateIds, gate.GetId()) < 0) continue;
+            sum += gate.GetBoardingTime();
+            count++;
+        }
+        if (count == 0)
+        {
+            Log.Error($"GameManager - GetAverageBoardingTime: none of the gates [{string.Join(", ", gateIds)}] exists");
+            return 0f;
+        }
+        return sum / count;
+    }
+
+    /// <summary>The ids of the unlocked gates, in scene order.</summary>
+    public int[] GetUnlockBoardingGateIds()
+    {
+        int n = 0;
+        for (int i = 0; i < boardingGateDatas.Length; i++) if (boardingGateDatas[i].IsUnlocked()) n++;
+        var ids = new int[n];
+        n = 0;
+        for (int i = 0; i < boardingGateDatas.Length; i++) if (boardingGateDatas[i].IsUnlocked()) ids[n++] = boardingGateDatas[i].GetId();
+        return ids;
+    }
+
+    public IBoardingGateData GetBoardingGateDataById(int gateId)
+    {
+        for (int i = 0; i < boardingGateDatas.Length; i++)
+            if (boardingGateDatas[i].GetId() == gateId) return boardingGateDatas[i];
+        throw new InvalidOperationException("Cannot find boarding gate with id: " + gateId);
+    }
+
+    public int GetWorkingStationNum()
+    {
+        int n = 0;
+        for (int i = 0; i < houseDatas.Length; i++) if (houseDatas[i].GetStationState() == StationState.Working) n++;
+        return n;
+    }
+
+    // ---- actions -----------------------------------------------------------------------------
+
+    public void IncreaseTapCount() => UserData.tapCount++;
+
+    public void SaveData() => UserData.Save();
+
+    /// <summary>Development mode only: resets the user record and every area's records. Nothing is written until the next save.</summary>
+    public void ResetData()
+    {
+        if (!IsDevMode()) return;
+        UserData.Reset();
+        lobbyData?.ResetData();
+        for (int i = 0; i < boardingGateDatas.Length; i++) boardingGateDatas[i].ResetData();
+        for (int i = 0; i < houseDatas.Length; i++) houseDatas[i].ResetData();
+    }
+
+    /// <summary>Asks for the rating once, a moment after the configured vehicle was bought.</summary>
+    public void CheckToShowRatingPopup(int houseId, int transportId)
+    {
+        if (UserData.isShowRating) return;
+        if (houseId != gameSettings.stationIdToShowRating || transportId != gameSettings.transportIdToShowRating) return;
+        Invoke(ShowRatingPopup, RATING_DELAY);
+    }
+
+    public void ShowRatingPopup()
+    {
+        if (ratingPopup == null || UserData.isShowRating) return;
+        UserData.isShowRating = true;
+        ratingPopup.Show();
+    }
+
+    public void HandleAdsIncomeMultipleClicked() => adsIncomeMultipleManager?.HandleClicked();
+
+    /// <summary>Stores the ad-watch boost's end time and saves the user record at once.</summary>
+    public void SetAdsIncomeFinishTime(double finishTime)
+    {
+        UserData.adsIncomeFinishTime = finishTime;
+        SaveData();
+    }
+
+    public float GetAdsIncomeMultiplier() =>
+        adsIncomeMultipleManager != null ? adsIncomeMultipleManager.GetAdsIncomeMultiplier() : Configs.CoefficientDefaultValue;
+
+    // ---- offline income ----------------------------------------------------------------------
+
+    /// <summary>
+    /// Money earned while the game was closed: the seconds since the last save (at most
+    /// maxHourOfIdleIncome hours) × income per second × idleCpsMultiplier, to cents. A clock that
+    /// reads earlier than the last save pays nothing.
+    /// </summary>
+    public double CalculateIdleIncome()
+    {
+        UserPersistentData user = UserData;
+        double now = Utils.GetUnixTime(world.clock.Now);
+        double elapsed = now - user.lastActionTime;
+        if (elapsed < 0)
+        {
+            Log.Warning($"GameManager - the clock reads {-elapsed} s before the last save; no offline income");
+            elapsed = 0;
+        }
+        double cap = (float)(gameSettings.maxHourOfIdleIncome * Configs.SecondsInHour);
+        if (elapsed > cap) elapsed = cap;
+        if (elapsed < 0) elapsed = 0;
+        return Math.Round(elapsed * user.cps * gameSettings.idleCpsMultiplier, Configs.ROUND_DIGITS, MidpointRounding.ToEven);
+    }
+
+    /// <summary>Offers the offline income, once the game has been saved before and every kind of place has a manager.</summary>
+    public void ShowWelcomePopup()
+    {
+        UserPersistentData user = UserData;
+        if (!(user.lastActionTime > 0) || !user.IsFinishTutorial) return;
+        if (lobbyData == null || !lobbyData.HasManager()) return;
+        if (!AnyGateHasManager() || !AnyStationHasManager()) return;
+        idleIncome = CalculateIdleIncome();
+        if (idleIncome > 0) welcomePopup?.ShowPopup(idleIncome);
+    }
+
+    bool AnyGateHasManager()
+    {
+        for (int i = 0; i < boardingGateDatas.Length; i++) if (boardingGateDatas[i].HasManager()) return true;
+        return false;
+    }
+
+    bool AnyStationHasManager()
+    {
+        for (int i = 0; i < houseDatas.Length; i++) if (houseDatas[i].HasManager()) return true;
+        return false;
+    }
+
+    /// <summary>The welcome popup's video button: ask for the video.</summary>
+    public void OnMultipleIncomeSelected()
+    {
+        adManager?.ShowMultipleIncome();
+        analytics?.LogWatchAd(WELCOME_INCOME_MULTIPLE);
+    }
+
+    /// <summary>The welcome income video was watched: pay the offline income times idleMultiplier.</summary>
+    public void OnRewardedMultipleWelcomeIncome(object? sender, EventArgs e)
+    {
+        double amount = Math.Round(idleIncome * gameSettings.idleMultiplier, Configs.ROUND_DIGITS, MidpointRounding.ToEven);
+        HandleUserMoneyChanged(MoneyChangeType.Earning, amount);
+        SfxController?.TriggerCoinReceiveSfx();
+    }
+
+    /// <summary>The offline income last computed for the welcome popup.</summary>
+    public double GetIdleIncome() => idleIncome;
+
+    // ---- after the tutorial ------------------------------------------------------------------
+
+    public void FinishTutorialHandle()
+    {
+        UserData.IsFinishTutorial = true;
+        ShowFinishGuide();
+        adsIncomeMultipleManager?.HandleFinishTutorial();
+    }
+
+    void ShowFinishGuide()
+    {
+        EventManager.GetEventObject<GuideUpdate>().Invoke(GUIDE_TEXT_START);
+        Invoke(HideGuide, FINISH_GUIDE_TIME);
+    }
+
+    void HideGuide()
+    {
+        EventManager.GetEventObject<GuideHide>().Invoke();
+        Invoke(ShowManagers, SHOW_MANAGER_TIME);
+    }
+
+    void ShowManagers()
+    {
+        EventManager.GetEventObject<global::Halvex.Cobbleway.ShowManagers>().Invoke();
+    }
+}

@@ -1,0 +1,138 @@
+using System.Globalization;
+using Cobbleway.Engine;
+
+namespace Halvex.Cobbleway;
+
+/// <summary>
+/// Base of every saved record: one JSON object of the record's public fields, stored as text under
+/// one key of the preference store. The key and the reset-mode flag are not public fields, so they
+/// never reach the stored text.
+/// </summary>
+public class PersistentDataBase
+{
+    /// <summary>How the last <see cref="Load"/> ended.</summary>
+    protected enum LoadOutcome
+    {
+        NotLoaded,
+        /// <summary>Reset mode or nothing stored: the defaults.</summary>
+        Defaults,
+        /// <summary>The stored text was read over the record.</summary>
+        Stored,
+        /// <summary>The stored text could not be read; it was kept aside and the defaults taken.</summary>
+        Unreadable,
+    }
+
+    /// <summary>Suffix of the key under which an unreadable stored text is kept.</summary>
+    public const string CORRUPT_SUFFIX = ".corrupt";
+
+    protected string key = "";
+    private bool isResetMode;
+
+    /// <summary>How the last load ended; owners use it to tell a damaged record from a missing one.</summary>
+    protected LoadOutcome lastLoad { get; private set; }
+
+    public PersistentDataBase() { }
+
+    /// <summary>Writes the record and flushes the store; in reset mode nothing is written.</summary>
+    public virtual void Save()
+    {
+        if (isResetMode)
+        {
+            Log.Info("PersistentDataBase - Save in Reset mode");
+            return;
+        }
+        Log.Info("PersistentDataBase - Save");
+        IPreferenceStore store = Store;
+        store.SetString(GetKey(), ToStoredText());
+        store.Save();
+    }
+
+    /// <summary>
+    /// Reads the stored record over this one; absent fields keep their values. In reset mode, or
+    /// with nothing stored, the record resets to its defaults instead.
+    /// </summary>
+    public virtual void Load()
+    {
+        IPreferenceStore store = Store;
+        string k = GetKey();
+        if (isResetMode || !store.HasKey(k))
+        {
+            Log.Info("PersistentDataBase - Reset data");
+            Reset();
+            lastLoad = LoadOutcome.Defaults;
+            return;
+        }
+        Log.Info("PersistentDataBase - Load from storage");
+        string text = store.GetString(k);
+        try
+        {
+            JsonRecord.FromJsonOverwrite(text, this);
+            lastLoad = LoadOutcome.Stored;
+        }
+        catch (FormatException ex)
+        {
+            // Keep the damaged text where nothing overwrites it, then go on with the defaults.
+            string aside = KeepAside(store, k, text);
+            Log.Error($"PersistentDataBase - Cannot read the record {k}: {ex.Message}. Kept the stored text under {aside} and loaded the defaults");
+            Reset();
+            store.Save();
+            lastLoad = LoadOutcome.Unreadable;
+        }
+    }
+
+    /// <summary>Deletes the record's key from the store; subclasses then set their defaults.</summary>
+    public virtual void Reset()
+    {
+        Store.DeleteKey(GetKey());
+    }
+
+    public void SetIsResetMode(bool isResetMode) => this.isResetMode = isResetMode;
+
+    public void SetKey(string key) => this.key = key ?? "";
+
+    private string GetKey() => key;
+
+    /// <summary>The text written under the key.</summary>
+    protected virtual string ToStoredText() => JsonRecord.ToJson(this);
+
+    /// <summary>The store of the running world.</summary>
+    protected static IPreferenceStore Store => World.Current.prefs;
+
+    // The first free key of key.corrupt, key.corrupt2, ...; the same text is not kept twice.
+    static string KeepAside(IPreferenceStore store, string k, string text)
+    {
+        for (int n = 1; ; n++)
+        {
+            string aside = n == 1 ? k + CORRUPT_SUFFIX : k + CORRUPT_SUFFIX + n.ToString(CultureInfo.InvariantCulture);
+            if (store.HasKey(aside))
+            {
+                if (store.GetString(aside) == text) return aside;
+                continue;
+            }
+            store.SetString(aside, text);
+            return aside;
+        }
+    }
+
+    // ---- keys ------------------------------------------------------------------------------
+
+    /// <summary>The prefix followed by the id in decimal: lobby1, boarding12.</summary>
+    public static string BuildKey(string prefix, int id) => prefix + id.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The prefix followed by two ids. While both ids are single digits (0 to 9) they are joined
+    /// with no separator, as the saved games have always had them (station 1, vehicle 2 gives
+    /// transport12). Joined that way, longer ids would collide (1 and 12 against 11 and 2 both give
+    /// transport112), so as soon as either id has two or more digits, or is negative, the ids are
+    /// joined with "_" (transport1_12, transport11_2). A key of single digits never holds "_",
+    /// so the two forms never meet.
+    /// </summary>
+    public static string BuildKey(string prefix, int first, int second)
+    {
+        string a = first.ToString(CultureInfo.InvariantCulture);
+        string b = second.ToString(CultureInfo.InvariantCulture);
+        return IsSingleDigit(first) && IsSingleDigit(second) ? prefix + a + b : prefix + a + "_" + b;
+    }
+
+    static bool IsSingleDigit(int id) => id >= 0 && id <= 9;
+}
