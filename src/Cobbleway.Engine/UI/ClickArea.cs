@@ -50,6 +50,7 @@ public sealed class ClickArea : Component
 
     internal SortKey GetSortKey()
     {
+        if (own == null || own.IsDestroyed) own = GetComponent<SpriteRenderer>();
         SpriteRenderer? r = sortAs != null && !sortAs.IsDestroyed ? sortAs : own;
         if (r != null && !r.IsDestroyed && r.isActiveAndEnabled)
         {

@@ -91,6 +91,8 @@ public class EventSystem : IWorldSystem
         return touches.TryGetValue(pointerId, out var d) ? d : null;
     }
 
+    public SceneObject? Raycast(Vec2 screen) => Raycast(screen, out _, out _);
+
     /// <summary>
     /// The object at a screen point as the pointer would hit it now (using the last layout of the
     /// canvases); <paramref name="isUI"/> tells whether it is a UI element.
