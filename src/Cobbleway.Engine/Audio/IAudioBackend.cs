@@ -14,10 +14,12 @@ public interface IAudioBackend
 {
     /// <summary>Plays a clip once over anything else playing.</summary>
     void PlayOneShot(AudioClip clip, float volume);
-    /// <summary>Starts a clip; returns a handle for Stop.</summary>
+    /// <summary>Starts a clip; returns a handle for Stop, or 0 (or less) when the backend does not track its sounds.</summary>
     int Play(AudioClip clip, float volume, bool loop);
     void Stop(int handle);
     bool IsPlaying(int handle);
+    /// <summary>Changes the volume of a sound started with Play; backends that cannot may ignore it.</summary>
+    void SetVolume(int handle, float volume) { }
 }
 
 public sealed class NullAudio : IAudioBackend
