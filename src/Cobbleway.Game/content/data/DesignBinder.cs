@@ -298,12 +298,12 @@ internal sealed class DesignBinder
         if (c.ById)
         {
             if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int id))
-                throw place.Error($"expected the id of a {what} (a whole number), found " + Describe(e));
+                throw place.Error($"expected an id from {c.spec.fileName} (a whole number), found " + Describe(e));
             if (c.byId.TryGetValue(id, out object? asset)) return asset;
             throw place.Error($"names {what} id {id.ToString(inv)}, which {c.spec.fileName} does not hold");
         }
         if (e.ValueKind != JsonValueKind.String)
-            throw place.Error($"expected the name of a {what} (a text), found " + Describe(e));
+            throw place.Error($"expected a name from {c.spec.fileName} (a text), found " + Describe(e));
         string name = e.GetString()!;
         if (c.byName.TryGetValue(name, out object? named)) return named;
         throw place.Error($"names {what} '{name}', which {c.spec.fileName} does not hold");

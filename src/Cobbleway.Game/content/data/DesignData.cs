@@ -156,7 +156,8 @@ public sealed class DesignData
         return full;
     }
 
-    static string? SearchUp(string start)
+    /// <summary>The first data folder holding the marker file in start or a folder above it.</summary>
+    internal static string? SearchUp(string start)
     {
         for (DirectoryInfo? d = new(Path.GetFullPath(start)); d != null; d = d.Parent)
         {
