@@ -17,6 +17,13 @@ public static partial class Utils
         return (int)Math.Min(max, (long)d.GetLevel() + levelNum);
     }
 
+    /// <summary>What the player can buy now, with the player's money and the current cost coefficient.</summary>
+    public static UpgradeResult CalculateUpgrade(IUpgradeData d, int thresholdLevel)
+    {
+        GameManager gm = GameManager.Instance;
+        return CalculateUpgrade(d, thresholdLevel, gm.GetUserMoney(), gm.GetCostCoefficient());
+    }
+
     /// <summary>
     /// Buys levels in order while the running total stays within money; the first unaffordable
     /// level ends the purchase even if later ones would be cheaper.
@@ -36,6 +43,13 @@ public static partial class Utils
             total = next;
         }
         return new UpgradeResult(oldLevel, level, total);
+    }
+
+    /// <summary>What an upgrade popup shows for levelNum levels, with the player's money and the current cost coefficient.</summary>
+    public static UpgradeResult GetUpgradeCost(IUpgradeData d, int levelNum)
+    {
+        GameManager gm = GameManager.Instance;
+        return GetUpgradeCost(d, levelNum, gm.GetUserMoney(), gm.GetCostCoefficient());
     }
 
     /// <summary>
