@@ -1,6 +1,137 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Cobbleway.Engine;
+using Halvex.Cobbleway;
+
 namespace Cobbleway.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    static volatile bool stopRequested;
+
+    /// <summary>Set by Ctrl+C or a termination signal: the host ends the run after the frame, saving as on close.</summary>
+    public static bool StopRequested => stopRequested;
+
+    public static int Main(string[] args)
+    {
+        Options options = Options.Parse(args, out string? error);
+        if (error != null)
+        {
+            Console.Error.WriteLine($"Cobbleway: {error}");
+            Console.Error.WriteLine(Options.Usage);
+            return ExitUsage;
+        }
+        if (options.help)
+        {
+            Console.Out.WriteLine(Options.Usage);
+            return ExitOk;
+        }
+
+        string dataDir = DataPaths.Resolve(options.dataDir);
+        FileSink? logFile = Session.StartLog(dataDir);
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        try
+        {
+            Log.Info($"Cobbleway - starting {(options.headless ? "headless" : "in a window")}; data folder {dataDir}");
+            return options.headless ? HeadlessRun.Run(options, dataDir) : RunDesktop(options, dataDir);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "Cobbleway - stopped by an error");
+            return ExitFailure;
+        }
+        finally
+        {
+            Log.SetSinks(new StderrSink());
+            logFile?.Dispose();
+        }
+    }
+
+    static void OnSignal(PosixSignalContext context)
+    {
+        // A second signal ends the process the usual way.
+        if (stopRequested) return;
+        context.Cancel = true;
+        stopRequested = true;
+    }
+
+    // Kept apart so the headless path never loads the raylib binding or its native library.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int RunDesktop(Options options, string dataDir) => DesktopHost.Run(options, dataDir);
+}
+
+/// <summary>What both hosts set up the same way: the log file, the save, the world.</summary>
+public static class Session
+{
+    public static FileSink? StartLog(string dataDir)
+    {
+        string path = DataPaths.LogFile(dataDir);
+        try
+        {
+            var sink = new FileSink(path);
+            Log.SetSinks(new StderrSink(), sink);
+            return sink;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Warning($"Log - cannot write {path} ({ex.Message}); logging to stderr only");
+            return null;
+        }
+    }
+
+    public static IPreferenceStore OpenStore(string dataDir)
+    {
+        try
+        {
+            return FilePreferenceStore.InDataDir(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Error($"PreferenceStore - cannot open {DataPaths.SaveFile(dataDir)} ({ex.Message}); this run will not be saved");
+            return new MemoryPreferenceStore();
+        }
+    }
+
+    public static World CreateWorld(Options options, ILocalClock clock, IPreferenceStore prefs)
+    {
+        var world = new World(options.seed is int seed ? new SeededRandom(seed) : null, clock) { prefs = prefs };
+        world.MakeCurrent();
+        return world;
+    }
+
+    /// <summary>Whether a run with these limits is over.</summary>
+    public static bool LimitReached(Options options, World world, long frames, double frameTime = 0.0) =>
+        (options.frames is long n && frames >= n)
+        || (options.seconds is double s && world.time.time >= s - frameTime * 0.5)
+        || world.quitRequested
+        || Program.StopRequested;
+}
+
+/// <summary>The first scene on the headless host: no window, no native library, fixed frame time.</summary>
+public static class HeadlessRun
+{
+    public static int Run(Options options, string dataDir)
+    {
+        // The local clock follows game time, so a fast headless run sees the time it simulates.
+        var clock = new ManualClock(DateTime.Now);
+        World world = Session.CreateWorld(options, clock, Session.OpenStore(dataDir));
+        GameBootstrap.Configure(world);
+        var host = new HeadlessHost(world);
+        host.LoadScene(GameBootstrap.FirstScene);
+        long frames = 0;
+        while (!Session.LimitReached(options, world, frames, host.frameTime))
+        {
+            host.Step();
+            frames++;
+        }
+        string summary = GameBootstrap.Summary(world);
+        host.Quit();
+        Console.Out.WriteLine(summary);
+        return Program.ExitOk;
+    }
 }

@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Cobbleway.Desktop;
+
+/// <summary>The host's command-line flags.</summary>
+public sealed class Options
+{
+    public long? frames;
+    public double? seconds;
+    public string? screenshot;
+    public string? dataDir;
+    public bool headless;
+    public double? benchFps;
+    public int? seed;
+    public bool help;
+
+    public const string Usage =
+@"Usage: Cobbleway [options]
+
+  --frames N          exit after N frames
+  --seconds N         exit after N seconds of game time
+  --screenshot FILE   write a PNG of the last frame before exiting
+  --data-dir DIR      where the save and the log go (default: $XDG_DATA_HOME/Cobbleway,
+                      else ~/.local/share/Cobbleway)
+  --headless          run the first scene without a window (needs --frames or --seconds)
+  --seed N            seed the game's random numbers
+  --bench-fps SECONDS measure the frame rate and CPU time of the demo next to an empty
+                      raylib loop, SECONDS per measurement, and print them
+  --help              show this text
+
+At exit the host prints a one-line summary of the run on stdout.";
+
+    /// <summary>Parses the flags; a message describes the first problem, or is null when there is none.</summary>
+    public static Options Parse(string[] args, out string? error)
+    {
+        var o = new Options();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? value = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                value = a[(eq + 1)..];
+                a = a[..eq];
+            }
+            bool NeedsValue(out string v)
+            {
+                if (value != null) { v = value; return true; }
+                if (i + 1 < args.Length) { v = args[++i]; return true; }
+                v = "";
+                return false;
+            }
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                    o.help = true;
+                    break;
+                case "--headless":
+                    o.headless = true;
+                    break;
+                case "--frames":
+                    if (!NeedsValue(out var f) || !long.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out long frames) || frames <= 0)
+                    { error = $"--frames needs a whole number above 0, not '{f}'"; return o; }
+                    o.frames = frames;
+                    break;
+                case "--seconds":
+                    if (!NeedsValue(out var s) || !double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0) || double.IsInfinity(seconds))
+                    { error = $"--seconds needs a number above 0, not '{s}'"; return o; }
+                    o.seconds = seconds;
+                    break;
+                case "--bench-fps":
+                    if (!NeedsValue(out var b) || !double.TryParse(b, NumberStyles.Float, CultureInfo.InvariantCulture, out double bench) || !(bench > 0) || bench > 3600)
+                    { error = $"--bench-fps needs a number of seconds above 0, not '{b}'"; return o; }
+                    o.benchFps = bench;
+                    break;
+                case "--seed":
+                    if (!NeedsValue(out var sd) || !int.TryParse(sd, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    { error = $"--seed needs a whole number, not '{sd}'"; return o; }
+                    o.seed = seed;
+                    break;
+                case "--screenshot":
+                    if (!NeedsValue(out var shot) || shot.Length == 0) { error = "--screenshot needs a file name"; return o; }
+                    o.screenshot = shot;
+                    break;
+                case "--data-dir":
+                    if (!NeedsValue(out var dir) || dir.Length == 0) { error = "--data-dir needs a folder"; return o; }
+                    o.dataDir = dir;
+                    break;
+                default:
+                    error = $"unknown option '{args[i]}'";
+                    return o;
+            }
+        }
+        if (o.help) return o;
+        if (o.headless && o.frames == null && o.seconds == null) error = "--headless needs --frames or --seconds";
+        else if (o.headless && o.screenshot != null) error = "--screenshot needs a window; it cannot be used with --headless";
+        else if (o.headless && o.benchFps != null) error = "--bench-fps needs a window; it cannot be used with --headless";
+        else if (o.benchFps != null && (o.frames != null || o.seconds != null || o.screenshot != null)) error = "--bench-fps runs on its own; leave out --frames, --seconds and --screenshot";
+        return o;
+    }
+}

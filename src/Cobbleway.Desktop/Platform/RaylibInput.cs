@@ -1,0 +1,38 @@
+using Cobbleway.Engine;
+using Raylib_cs;
+
+namespace Cobbleway.Desktop.Platform;
+
+/// <summary>The mouse as raylib saw it, read once per frame so every reader sees the same state.</summary>
+public sealed class RaylibInput : IInputSource
+{
+    const int Buttons = 3;
+    readonly bool[] held = new bool[Buttons];
+    readonly bool[] down = new bool[Buttons];
+    readonly bool[] up = new bool[Buttons];
+    Vec2 position = new(-1f, -1f);
+    float wheel;
+
+    public void Poll()
+    {
+        var p = Raylib.GetMousePosition();
+        position = new Vec2(p.X, p.Y);
+        for (int b = 0; b < Buttons; b++)
+        {
+            var mb = (MouseButton)b;
+            held[b] = Raylib.IsMouseButtonDown(mb);
+            down[b] = Raylib.IsMouseButtonPressed(mb);
+            up[b] = Raylib.IsMouseButtonReleased(mb);
+        }
+        wheel = Raylib.GetMouseWheelMove();
+    }
+
+    public Vec2 mousePosition => position;
+    public bool GetMouseButton(int button) => (uint)button < Buttons && held[button];
+    public bool GetMouseButtonDown(int button) => (uint)button < Buttons && down[button];
+    public bool GetMouseButtonUp(int button) => (uint)button < Buttons && up[button];
+    public float mouseScrollDelta => wheel;
+    public bool touchSupported => false;
+    public int touchCount => 0;
+    public Touch GetTouch(int index) => throw new ArgumentOutOfRangeException(nameof(index), "The desktop has no touch input");
+}

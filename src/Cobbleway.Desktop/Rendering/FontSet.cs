@@ -1,0 +1,220 @@
+using System.Diagnostics;
+using System.Numerics;
+using Cobbleway.Engine;
+using Raylib_cs;
+
+namespace Cobbleway.Desktop.Rendering;
+
+/// <summary>
+/// The UI font baked at a few pixel sizes (bilinear scaling between them looks clean, one huge
+/// size scaled down does not). Glyphs are looked up through a table so drawing a string walks
+/// its characters without allocating.
+/// </summary>
+public sealed unsafe class FontSet : IDisposable
+{
+    static readonly int[] Sizes = { 14, 18, 24, 32, 44, 60, 80 };
+    const int TableSize = 0x2200;
+
+    struct Face
+    {
+        public Font font;
+        public int[] glyphIndex;   // codepoint -> glyph, -1 for none
+        public int fallback;
+    }
+
+    readonly Face[] faces;
+    readonly bool owned;
+    public readonly string description;
+
+    FontSet(Face[] faces, bool owned, string description)
+    {
+        this.faces = faces;
+        this.owned = owned;
+        this.description = description;
+    }
+
+    public static string? FindSystemFont()
+    {
+        const string dejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        if (File.Exists(dejaVu)) return dejaVu;
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", "-f %{file} \"DejaVu Sans:style=Book\"")
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            string path = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(3000);
+            string ext = Path.GetExtension(path).ToLowerInvariant();
+            if (File.Exists(path) && (ext == ".ttf" || ext == ".otf")) return path;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            // No fontconfig: fall through to the built-in font.
+        }
+        return null;
+    }
+
+    /// <summary>Loads the system TTF at every size, or raylib's own font when there is none (one log line either way).</summary>
+    public static FontSet Load()
+    {
+        string? path = FindSystemFont();
+        if (path != null)
+        {
+            int[] codepoints = Codepoints();
+            var faces = new Face[Sizes.Length];
+            bool ok = true;
+            for (int i = 0; i < Sizes.Length; i++)
+            {
+                Font f = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
+                if (f.Texture.Id == 0 || f.GlyphCount == 0) { ok = false; break; }
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                faces[i] = MakeFace(f);
+            }
+            if (ok)
+            {
+                Log.Info($"Font - {path}");
+                return new FontSet(faces, true, path);
+            }
+            for (int i = 0; i < faces.Length; i++) if (faces[i].font.Texture.Id != 0) Raylib.UnloadFont(faces[i].font);
+            Log.Warning($"Font - cannot load {path}; using raylib's default font");
+        }
+        else
+        {
+            Log.Info("Font - no TTF font found on the system; using raylib's default font");
+        }
+        return new FontSet(new[] { MakeFace(Raylib.GetFontDefault()) }, false, "raylib default");
+    }
+
+    static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7 })
+            if (!list.Contains(c)) list.Add(c);
+        return list.ToArray();
+    }
+
+    static Face MakeFace(Font f)
+    {
+        var table = new int[TableSize];
+        Array.Fill(table, -1);
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            int cp = f.Glyphs[i].Value;
+            if (cp >= 0 && cp < TableSize) table[cp] = i;
+        }
+        int fallback = table['?'] >= 0 ? table['?'] : 0;
+        return new Face { font = f, glyphIndex = table, fallback = fallback };
+    }
+
+    ref Face Pick(float pixelSize)
+    {
+        for (int i = 0; i < faces.Length; i++)
+            if (faces[i].font.BaseSize >= pixelSize * 0.92f) return ref faces[i];
+        return ref faces[^1];
+    }
+
+    static int Glyph(ref Face face, int cp) => cp >= 0 && cp < TableSize && face.glyphIndex[cp] >= 0 ? face.glyphIndex[cp] : face.fallback;
+
+    static float Advance(ref Face face, int glyph)
+    {
+        GlyphInfo g = face.font.Glyphs[glyph];
+        return g.AdvanceX != 0 ? g.AdvanceX : face.font.Recs[glyph].Width;
+    }
+
+    static int NextCodepoint(string s, ref int i)
+    {
+        char c = s[i++];
+        if (char.IsHighSurrogate(c) && i < s.Length && char.IsLowSurrogate(s[i])) return char.ConvertToUtf32(c, s[i++]);
+        return c;
+    }
+
+    /// <summary>Width of the widest line of <paramref name="text"/> at a pixel size.</summary>
+    public float MeasureWidth(string text, float pixelSize)
+    {
+        ref Face face = ref Pick(pixelSize);
+        float scale = pixelSize / face.font.BaseSize;
+        float widest = 0f, line = 0f;
+        for (int i = 0; i < text.Length;)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp == '\n') { widest = MathF.Max(widest, line); line = 0f; continue; }
+            line += Advance(ref face, Glyph(ref face, cp)) * scale;
+        }
+        return MathF.Max(widest, line);
+    }
+
+    /// <summary>Draws text into a rectangle: aligned horizontally, centred vertically, lines split at '\n'.</summary>
+    public void Draw(string text, Rect rect, float pixelSize, TextAlign align, Color color, Color outline, bool hasOutline)
+    {
+        if (pixelSize <= 0f || text.Length == 0) return;
+        ref Face face = ref Pick(pixelSize);
+        float scale = pixelSize / face.font.BaseSize;
+        float lineHeight = pixelSize * 1.2f;
+        int lines = 1;
+        for (int i = 0; i < text.Length; i++) if (text[i] == '\n') lines++;
+        float y = rect.y + (rect.height - lines * lineHeight) * 0.5f + (lineHeight - pixelSize) * 0.5f;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            float width = LineWidth(ref face, text, start, end, scale);
+            float x = align switch
+            {
+                TextAlign.Left => rect.x,
+                TextAlign.Right => rect.x + rect.width - width,
+                _ => rect.x + (rect.width - width) * 0.5f,
+            };
+            if (hasOutline)
+            {
+                float o = MathF.Max(1f, pixelSize / 16f);
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * (MathF.PI / 4f);
+                    DrawLine(ref face, text, start, end, x + MathF.Cos(a) * o, y + MathF.Sin(a) * o, scale, outline);
+                }
+            }
+            DrawLine(ref face, text, start, end, x, y, scale, color);
+            y += lineHeight;
+            start = end + 1;
+        }
+    }
+
+    static float LineWidth(ref Face face, string text, int start, int end, float scale)
+    {
+        float w = 0f;
+        for (int i = start; i < end;) w += Advance(ref face, Glyph(ref face, NextCodepoint(text, ref i))) * scale;
+        return w;
+    }
+
+    static void DrawLine(ref Face face, string text, int start, int end, float x, float y, float scale, Color color)
+    {
+        Font f = face.font;
+        float pad = f.GlyphPadding;
+        for (int i = start; i < end;)
+        {
+            int cp = NextCodepoint(text, ref i);
+            int g = Glyph(ref face, cp);
+            GlyphInfo info = f.Glyphs[g];
+            if (cp != ' ' && cp != '\t')
+            {
+                Rectangle r = f.Recs[g];
+                var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+                var dst = new Rectangle(x + (info.OffsetX - pad) * scale, y + (info.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
+                Raylib.DrawTexturePro(f.Texture, src, dst, Vector2.Zero, 0f, color);
+            }
+            x += (info.AdvanceX != 0 ? info.AdvanceX : f.Recs[g].Width) * scale;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!owned) return;
+        foreach (var face in faces) Raylib.UnloadFont(face.font);
+    }
+}

@@ -1,0 +1,251 @@
+using System.Numerics;
+using Cobbleway.Engine;
+using Raylib_cs;
+
+namespace Cobbleway.Desktop.Rendering;
+
+/// <summary>
+/// Draws a <see cref="RenderList"/>: the world's sprites as tinted quads from the atlas through an
+/// orthographic 2D camera (world y up), back to front in the list's order, then the UI on top in
+/// screen pixels. Nothing here allocates per frame.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    readonly SpriteAtlas atlas = new();
+    readonly FontSet fonts;
+    readonly World world;
+    Texture2D white;
+    readonly Vector2[] fan = new Vector2[8];
+
+    public int drawnSprites;
+    public int culledSprites;
+
+    public RaylibRenderer(World world)
+    {
+        this.world = world;
+        atlas.BakeNew(world.sprites);
+        fonts = FontSet.Load();
+        Image img = Raylib.GenImageColor(4, 4, Color.White);
+        white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        // 2D quads and fans come in either winding (mirrored sprites, clockwise fills).
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public SpriteAtlas Atlas => atlas;
+    public FontSet Fonts => fonts;
+
+    static Color ToColor(in ColorRgba c) => new(
+        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+
+    /// <summary>Draws one frame between BeginDrawing and EndDrawing.</summary>
+    public void Draw(RenderList list)
+    {
+        // Sprites registered after start get baked when they first show up.
+        if (world.sprites.Count > atlas.Count) atlas.BakeNew(world.sprites);
+
+        Raylib.ClearBackground(ToColor(list.background));
+        DrawWorld(list);
+        DrawUi(list);
+    }
+
+    void DrawWorld(RenderList list)
+    {
+        int sw = list.screenWidth > 0 ? list.screenWidth : Raylib.GetScreenWidth();
+        int sh = list.screenHeight > 0 ? list.screenHeight : Raylib.GetScreenHeight();
+        float ortho = list.orthographicSize > 1e-4f ? list.orthographicSize : 5f;
+        float ppu = sh / (2f * ortho);
+        float cx = list.cameraPosition.x, cy = list.cameraPosition.y;
+        float halfW = sw * 0.5f / ppu, halfH = ortho;
+        var camera = new Camera2D(new Vector2(sw * 0.5f, sh * 0.5f), new Vector2(cx, -cy), 0f, ppu);
+
+        drawnSprites = 0;
+        culledSprites = 0;
+        Raylib.BeginMode2D(camera);
+        ReadOnlySpan<SpriteCommand> cmds = list.World;
+        int baked = atlas.Count;
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly SpriteCommand c = ref cmds[i];
+            if ((uint)c.spriteId >= (uint)baked || c.tint.a <= 0f) continue;
+            ref readonly AtlasEntry e = ref atlas.Entry(c.spriteId);
+            float w = e.worldWidth * MathF.Abs(c.scaleX), h = e.worldHeight * MathF.Abs(c.scaleY);
+            if (w <= 0f || h <= 0f) continue;
+            bool flipX = c.scaleX < 0f, flipY = c.scaleY < 0f;
+            float left = c.x - (flipX ? 1f - e.pivotX : e.pivotX) * w;
+            float bottom = c.y - (flipY ? 1f - e.pivotY : e.pivotY) * h;
+            if (left > cx + halfW || left + w < cx - halfW || bottom > cy + halfH || bottom + h < cy - halfH)
+            {
+                culledSprites++;
+                continue;
+            }
+            var dst = new Rectangle(left, -(bottom + h), w, h);
+            DrawFilled(atlas.Page(e.page), e.source, flipX, flipY, dst, c.fillMethod, c.fillAmount, c.fillClockwise, ToColor(c.tint));
+            drawnSprites++;
+        }
+        Raylib.EndMode2D();
+    }
+
+    void DrawUi(RenderList list)
+    {
+        ReadOnlySpan<UiCommand> cmds = list.Ui;
+        bool clipping = false;
+        Rect clip = default;
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly UiCommand c = ref cmds[i];
+            if (c.clip != clipping || (c.clip && !SameRect(c.clipRect, clip)))
+            {
+                if (clipping) Raylib.EndScissorMode();
+                clipping = c.clip;
+                clip = c.clipRect;
+                if (clipping)
+                {
+                    int x0 = (int)MathF.Floor(clip.x), y0 = (int)MathF.Floor(clip.y);
+                    int x1 = (int)MathF.Ceiling(clip.xMax), y1 = (int)MathF.Ceiling(clip.yMax);
+                    Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+                }
+            }
+            switch (c.kind)
+            {
+                case UiCommandKind.Text:
+                    if (c.text != null && c.tint.a > 0f)
+                        fonts.Draw(c.text, c.rect, c.fontSize, c.align, ToColor(c.tint), ToColor(c.outline), c.outline.a > 0f);
+                    break;
+                case UiCommandKind.Rect:
+                    DrawImage(c, -1);
+                    break;
+                default:
+                    DrawImage(c, c.spriteId);
+                    break;
+            }
+        }
+        if (clipping) Raylib.EndScissorMode();
+    }
+
+    static bool SameRect(in Rect a, in Rect b) => a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height;
+
+    void DrawImage(in UiCommand c, int spriteId)
+    {
+        if (c.tint.a <= 0f || c.rect.width <= 0f || c.rect.height <= 0f) return;
+        Color tint = ToColor(c.tint);
+        bool hasSprite = spriteId >= 0 && spriteId < atlas.Count;
+        var dst = new Rectangle(c.rect.x, c.rect.y, c.rect.width, c.rect.height);
+        bool filled = c.fillMethod != FillMethod.None && c.fillAmount < 1f;
+        if (!hasSprite)
+        {
+            if (!filled && c.cornerRadius > 0f)
+            {
+                float m = MathF.Min(dst.Width, dst.Height);
+                Raylib.DrawRectangleRounded(dst, Math.Clamp(c.cornerRadius * 2f / m, 0f, 1f), 8, tint);
+                return;
+            }
+            DrawFilled(white, new Rectangle(1f, 1f, 2f, 2f), false, false, dst, c.fillMethod, c.fillAmount, c.fillClockwise, tint);
+            return;
+        }
+        ref readonly AtlasEntry e = ref atlas.Entry(spriteId);
+        if (!filled && (e.borderX > 0f || e.borderY > 0f))
+        {
+            int bx = (int)e.borderX, by = (int)e.borderY;
+            var patch = new NPatchInfo { Source = e.source, Left = bx, Right = bx, Top = by, Bottom = by, Layout = NPatchLayout.NinePatch };
+            Raylib.DrawTextureNPatch(atlas.Page(e.page), patch, dst, Vector2.Zero, 0f, tint);
+            return;
+        }
+        DrawFilled(atlas.Page(e.page), e.source, false, false, dst, c.fillMethod, c.fillAmount, c.fillClockwise, tint);
+    }
+
+    /// <summary>
+    /// Draws the part of a texture region that a fill shows: horizontal from the left, vertical from
+    /// the bottom, radial from twelve o'clock. Works in the current space, y down (screen or the 2D camera's).
+    /// </summary>
+    void DrawFilled(Texture2D tex, Rectangle src, bool flipX, bool flipY, Rectangle dst, FillMethod method, float amount, bool clockwise, Color tint)
+    {
+        float fill = method == FillMethod.None || float.IsNaN(amount) ? 1f : Math.Clamp(amount, 0f, 1f);
+        if (fill <= 0f) return;
+        if (fill < 1f && method == FillMethod.Radial360)
+        {
+            DrawRadial(tex, src, flipX, flipY, dst, fill, clockwise, tint);
+            return;
+        }
+        if (fill < 1f && method == FillMethod.Horizontal)
+        {
+            // The shown left part comes from the source's right part when mirrored.
+            if (flipX) src.X += src.Width * (1f - fill);
+            src.Width *= fill;
+            dst.Width *= fill;
+        }
+        else if (fill < 1f && method == FillMethod.Vertical)
+        {
+            float cut = 1f - fill;
+            if (!flipY) src.Y += src.Height * cut;
+            src.Height *= fill;
+            dst.Y += dst.Height * cut;
+            dst.Height *= fill;
+        }
+        if (flipX) src.Width = -src.Width;
+        if (flipY) src.Height = -src.Height;
+        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint);
+    }
+
+    // A fan from the centre, starting at twelve o'clock, clipped to the rectangle's outline.
+    void DrawRadial(Texture2D tex, Rectangle src, bool flipX, bool flipY, Rectangle dst, float fill, bool clockwise, Color tint)
+    {
+        float hw = dst.Width * 0.5f, hh = dst.Height * 0.5f;
+        float corner = MathF.Atan2(hw, hh);
+        float end = fill * MathF.Tau;
+        int n = 0;
+        fan[n++] = Perimeter(0f, hw, hh);
+        if (corner < end) fan[n++] = new Vector2(hw, -hh);
+        if (MathF.PI - corner < end) fan[n++] = new Vector2(hw, hh);
+        if (MathF.PI + corner < end) fan[n++] = new Vector2(-hw, hh);
+        if (MathF.Tau - corner < end) fan[n++] = new Vector2(-hw, -hh);
+        fan[n++] = Perimeter(end, hw, hh);
+
+        float cx = dst.X + hw, cy = dst.Y + hh;
+        float tw = tex.Width, th = tex.Height;
+        // Quads with a repeated corner: raylib keeps the texture across a batch of quads, while
+        // switching to triangles would reset it.
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i < n - 1; i++)
+        {
+            Vertex(0f, 0f);
+            Vertex(fan[i].X, fan[i].Y);
+            Vertex(fan[i + 1].X, fan[i + 1].Y);
+            Vertex(fan[i + 1].X, fan[i + 1].Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Vertex(float ox, float oy)
+        {
+            if (!clockwise) ox = -ox;
+            float fx = (ox + hw) / dst.Width, fy = (oy + hh) / dst.Height;
+            if (flipX) fx = 1f - fx;
+            if (flipY) fy = 1f - fy;
+            Rlgl.TexCoord2f((src.X + fx * src.Width) / tw, (src.Y + fy * src.Height) / th);
+            Rlgl.Vertex2f(cx + ox, cy + oy);
+        }
+    }
+
+    // Where a ray at angle a (clockwise from straight up, screen y down) leaves a centred box.
+    static Vector2 Perimeter(float a, float hw, float hh)
+    {
+        float dx = MathF.Sin(a), dy = -MathF.Cos(a);
+        float tx = MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.MaxValue;
+        float ty = MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.MaxValue;
+        float t = MathF.Min(tx, ty);
+        return new Vector2(dx * t, dy * t);
+    }
+
+    public void Dispose()
+    {
+        atlas.Dispose();
+        fonts.Dispose();
+        Raylib.UnloadTexture(white);
+    }
+}
