@@ -242,7 +242,7 @@ public sealed class Animator : Component
         if (fading != null)
         {
             transitionElapsed += dt;
-            if (transitionElapsed >= transitionDuration) fading = null;
+            if (transitionElapsed >= transitionDuration - BoundClip.EndSlack) fading = null;
             else BoundClip.Advance(fading.clip, ref fadingTime, ref fadingEnded, dt);
         }
 

@@ -207,6 +207,9 @@ internal sealed class BoundClip
         }
     }
 
+    // Frame times summed in floats fall a hair short of round lengths; this much short still counts as the end.
+    internal const float EndSlack = 1e-5f;
+
     /// <summary>
     /// Moves a play head on by <paramref name="dt"/> seconds. Returns how many times the clip reached
     /// its end: at most once per play for a clip that does not loop, once per loop for one that does.
@@ -218,15 +221,15 @@ internal sealed class BoundClip
         {
             if (ended) return 0;
             time += dt;
-            if (time < len) return 0;
+            if (time < len - EndSlack) return 0;
             time = len;
             ended = true;
             return 1;
         }
         if (len <= 0f) { time = 0f; return 0; }
         time += dt;
-        if (time < len) return 0;
-        int loops = (int)MathF.Min(MathF.Floor(time / len), 1_000_000f);
+        if (time < len - EndSlack) return 0;
+        int loops = (int)MathF.Min(MathF.Floor((time + EndSlack) / len), 1_000_000f);
         time -= loops * len;
         if (time < 0f || time >= len) time = 0f;
         return loops;
