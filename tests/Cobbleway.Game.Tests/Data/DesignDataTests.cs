@@ -306,6 +306,14 @@ public class LaterAssetFormatTests
     }
 
     [Fact]
+    public void A_parked_vehicle_facing_along_an_axis_is_refused()
+    {
+        var ex = Assert.Throws<DesignDataException>(() => Load("[]",
+            "[ { \"name\": \"s\", \"stationId\": 1, \"transportId\": 1, \"position\": [0, 0], \"direction\": \"North\", \"distanceOfCycle\": 5 } ]"));
+        Assert.Equal(("slots.json", "entry 's'", "direction"), (ex.FileName, ex.Entry, ex.Field));
+    }
+
+    [Fact]
     public void An_animation_that_would_hide_its_view_is_refused()
     {
         var ex = Assert.Throws<DesignDataException>(() => Load("[]", "[]",
