@@ -124,6 +124,8 @@ public static unsafe class DesktopHost
                 minimised = nowMinimised;
                 Log.Info(minimised ? "Window - minimised; the game keeps running" : "Window - restored");
                 world.SetPaused(minimised);
+                // Going to the background is when a player may never come back: flush what the game saved.
+                if (minimised) world.prefs.Save();
             }
             bool focused = Raylib.IsWindowFocused();
             if (focused) hadFocus = true;
