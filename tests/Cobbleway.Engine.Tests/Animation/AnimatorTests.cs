@@ -36,8 +36,9 @@ public class AnimatorTests
         f.wave = Frames(w, "wave", 5);
         f.heads = Frames(w, "head", 2);
         f.animator = f.root.AddComponent<Animator>();
-        f.animator.AddState("Idle", new AnimationClip("Idle", 4f, loop: true).AddSprites(f.idle));
-        f.animator.AddState("Run", new AnimationClip("Run", 10f, loop: true).AddSprites(f.run).AddSprites("Head", f.heads));
+        f.animator.AddState("Idle", new AnimationClip("Idle", 4f, loop: true).AddSprites(f.idle).AddSprites("Head", f.heads[0]));
+        // The head by index: the second sprite renderer of the figure, depth first.
+        f.animator.AddState("Run", new AnimationClip("Run", 10f, loop: true).AddSprites(f.run).AddSpritesAt(1, f.heads));
         f.animator.AddState("Wave", new AnimationClip("Wave", 10f).AddSprites(f.wave));
         return f;
     }
@@ -67,6 +68,7 @@ public class AnimatorTests
         var f = NewFigure(host.world);
         Assert.Equal("Idle", f.animator.currentStateName);
         Assert.Same(f.idle[0], f.body.sprite);
+        Assert.Same(f.heads[0], f.head.sprite);
         f.animator.Play("Wave");
         host.RunFrames(30);
         Assert.Same(f.wave[^1], f.body.sprite);
@@ -156,6 +158,7 @@ public class AnimatorTests
         Assert.Equal(1, ends);
         Assert.Equal("Idle", f.animator.currentStateName);
         Assert.Same(f.idle[0], f.body.sprite);
+        Assert.Same(f.heads[0], f.head.sprite);
         host.RunFrames(20);
         Assert.Equal(1, ends);
     }
