@@ -122,8 +122,15 @@ public class RecordStorageTests : RecordFixture
     {
         var user = new UserPersistentData(false, "1")
         {
-            money = 1234.56, cps = 0.1 + 0.2, finishTutorial = true, playingTime = 12.345f, tapCount = 7,
-            totalIncomeCoefficient = 2.5, isFirstLaunch = false, adsIncomeFinishTime = 1.5e9, isShowRating = true,
+            money = 1234.56,
+            cps = 0.1 + 0.2,
+            finishTutorial = true,
+            playingTime = 12.345f,
+            tapCount = 7,
+            totalIncomeCoefficient = 2.5,
+            isFirstLaunch = false,
+            adsIncomeFinishTime = 1.5e9,
+            isShowRating = true,
         };
         var house = new TransportHousePersistent(3, false) { state = StationState.Working, houseCps = 1e20 / 3, transportNum = 4, prestigeLevel = 2, prestigeMultiplier = 1.69, managerId = 4 };
         var manager = new UserManagerData(ManagerType.TransportHouseManager, 4, 3, false) { isActive = false, lastEffectTime = 123456.5 };
