@@ -62,7 +62,8 @@ public sealed class RenderList
     int worldCount;
     UiCommand[] ui = new UiCommand[256];
     int uiCount;
-    static readonly DepthComparer comparer = new();
+    // Sorting a span with a cached comparison allocates nothing; Array.Sort with a comparer does.
+    static readonly Comparison<SpriteCommand> byDepth = (a, b) => CompareDepth(a, b);
 
     public Vec2 cameraPosition;
     public float orthographicSize = 5f;
@@ -92,7 +93,7 @@ public sealed class RenderList
 
     internal void End()
     {
-        if (worldCount > 1) Array.Sort(world, 0, worldCount, comparer);
+        if (worldCount > 1) world.AsSpan(0, worldCount).Sort(byDepth);
     }
 
     public void AddSprite(in SpriteCommand cmd)
@@ -116,10 +117,5 @@ public sealed class RenderList
         if (a.depth != b.depth) return a.depth > b.depth ? -1 : 1;
         if (a.order != b.order) return a.order < b.order ? -1 : 1;
         return a.seq.CompareTo(b.seq);
-    }
-
-    sealed class DepthComparer : IComparer<SpriteCommand>
-    {
-        public int Compare(SpriteCommand a, SpriteCommand b) => CompareDepth(a, b);
     }
 }
