@@ -26,6 +26,8 @@ public sealed class DesignData
         DesignFile.Catalog<ManagerMaster>("managers.json"),
         DesignFile.Catalog<ManagerCost>("manager_costs.json"),
         DesignFile.Catalog<UpgradableParamMaster>("upgrade_params.json"),
+        DesignFile.Catalog<BoardingGateBase>("gate_common.json"),
+        DesignFile.Catalog<BoardingGateMaster>("gates.json"),
     ];
 
     readonly Dictionary<Type, object> singles = new();
@@ -43,6 +45,8 @@ public sealed class DesignData
     public IReadOnlyList<ManagerMaster> Managers => All<ManagerMaster>();
     public IReadOnlyList<ManagerCost> ManagerCosts => All<ManagerCost>();
     public IReadOnlyList<UpgradableParamMaster> UpgradableParams => All<UpgradableParamMaster>();
+    /// <summary>Every boarding gate's design, in file order.</summary>
+    public IReadOnlyList<BoardingGateMaster> BoardingGates => All<BoardingGateMaster>();
 
     public EffectMaster GetEffect(int id) => Get<EffectMaster>(id);
     public ManagerMaster GetManager(int id) => Get<ManagerMaster>(id);
