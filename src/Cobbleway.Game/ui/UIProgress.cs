@@ -6,12 +6,14 @@ namespace Halvex.Cobbleway;
 public class UIProgress : Component
 {
     UIRect? progressTransform;
+    bool initialised;
     /// <summary>The full width: 100 until the bar initialises, then its width at that moment.</summary>
     public float originalwidth = 100f;
 
     /// <summary>Sets the scale to 1 and records the bar's current width as its full width.</summary>
     public void init()
     {
+        initialised = true;
         gameObject.localScale = Vec3.one;
         progressTransform = GetComponent<UIRect>();
         if (progressTransform == null)
@@ -25,7 +27,7 @@ public class UIProgress : Component
     /// <summary>Width = full width × <paramref name="progress"/>; a fraction outside 0..1 is ignored.</summary>
     public void UpdateProgress(float progress)
     {
-        if (progressTransform == null || progressTransform.IsDestroyed) init();
+        if (!initialised) init();
         if (!(progress >= 0f && progress <= 1f)) return;
         UIRect? r = progressTransform;
         if (r == null) return;
