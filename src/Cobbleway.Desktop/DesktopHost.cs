@@ -266,6 +266,7 @@ public static class FpsBench
         public double wall;
         public double cpu;
         public int sprites;
+        public double bytesPerFrame;
         public double Fps => frames / wall;
         public double CpuMsPerFrame => cpu * 1000.0 / Math.Max(1, frames);
         public double CpuPercent => cpu / wall * 100.0;
@@ -303,8 +304,8 @@ public static class FpsBench
 
     static void Print(string mode, string what, in Result r) =>
         Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "bench-fps: {0,-9} {1,-17} {2,8:0.0} fps  {3,6:0.000} ms CPU/frame  {4,6:0.0}% of a core  ({5} sprites)",
-            mode, what, r.Fps, r.CpuMsPerFrame, r.CpuPercent, r.sprites));
+            "bench-fps: {0,-9} {1,-17} {2,8:0.0} fps  {3,6:0.000} ms CPU/frame  {4,6:0.0}% of a core  {5,7:0.#} B/frame  ({6} sprites drawn)",
+            mode, what, r.Fps, r.CpuMsPerFrame, r.CpuPercent, r.bytesPerFrame, r.sprites));
 
     static Result Measure(double seconds, World? world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, RenderList list)
     {
@@ -314,11 +315,13 @@ public static class FpsBench
         proc.Refresh();
         TimeSpan cpu0 = proc.TotalProcessorTime;
         var watch = Stopwatch.StartNew();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         long n = Frames(seconds, world, renderer, input, audio, list, out int sprites);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         double wall = watch.Elapsed.TotalSeconds;
         proc.Refresh();
         double cpu = (proc.TotalProcessorTime - cpu0).TotalSeconds;
-        return new Result { frames = n, wall = wall, cpu = cpu, sprites = sprites };
+        return new Result { frames = n, wall = wall, cpu = cpu, sprites = sprites, bytesPerFrame = (double)bytes / Math.Max(1, n) };
     }
 
     static long Frames(double seconds, World? world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, RenderList list, out int sprites)

@@ -208,6 +208,7 @@ public sealed class RaylibRenderer : IDisposable
         float tw = tex.Width, th = tex.Height;
         // Quads with a repeated corner: raylib keeps the texture across a batch of quads, while
         // switching to triangles would reset it.
+        Rlgl.CheckRenderBatchLimit(4 * (n - 1));
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
