@@ -1,0 +1,73 @@
+namespace Halvex.Cobbleway;
+
+/// <summary>
+/// Design of one transport station: its id, name, gates, trip time, seat limit, pictures, unlock
+/// price and the per-vehicle income and price rows made by the balancing tool. Read-only to the
+/// game; the loader fills the fields, code and tests may use the init setters.
+/// </summary>
+public sealed class TransportStationMaster : IDesignChecked
+{
+    /// <summary>Station id, from 1; the key of the station record and of every lookup by station.</summary>
+    int id;
+    /// <summary>Most seats one vehicle of this station can reach.</summary>
+    [DataMin(1)] int maxTransportSeat = 1;
+    TransportHouseBase commonData = new();
+    [DataMinLength(1)] string houseName = "";
+    /// <summary>Seconds a vehicle stays away at the far end of its trip.</summary>
+    [DataMin(0)] float tripTime;
+    /// <summary>Ids of the boarding gates this station serves.</summary>
+    [DataMinLength(1), DataMin(1)] int[] boardingGates = [];
+    /// <summary>Vehicle preview by seat count (index seats − 1); more seats show the last.</summary>
+    [DataMinLength(1)] string[] carPreviewSprites = [];
+    string houseImage = "";
+
+    /// <summary>Base price of unlocking the station, before the cost coefficient.</summary>
+    [DataMin(0)] public double unlockStationCost;
+
+    // Balancing tool output, by vehicle id − 1.
+    /// <summary>One-seat income at level 0.</summary>
+    [DataMin(0)] public double[] productionInits = [];
+    /// <summary>One-seat income added per level.</summary>
+    [DataMin(0)] public double[] productionBases = [];
+    /// <summary>Upgrade cost at level 0.</summary>
+    [DataMin(0)] public double[] costBases = [];
+    /// <summary>Base purchase price of each vehicle; the first is 0, the free vehicle every station starts with.</summary>
+    [DataMin(0)] public double[] transportCosts = [];
+
+    public TransportStationMaster() { }
+
+    public int Id { get => id; init => id = value; }
+    public int MaxTransportSeat { get => maxTransportSeat; init => maxTransportSeat = value; }
+    public TransportHouseBase CommonData { get => commonData; init => commonData = value; }
+    public string HouseName { get => houseName; init => houseName = value; }
+    public float TripTime { get => tripTime; init => tripTime = value; }
+    public int[] BoardingGates { init => boardingGates = value; }
+    public string[] CarPreviewSprites { init => carPreviewSprites = value; }
+    public string HouseImage { get => houseImage; init => houseImage = value; }
+
+    public int[] GetBoardingGates() => boardingGates;
+    public string[] GetCarPreviewSprites() => carPreviewSprites;
+
+    public void CheckDesign(DesignCheck check)
+    {
+        // The code counts stations 1, 2, 3, ...: the next station after an unlock is id + 1.
+        int count = check.Data.All<TransportStationMaster>().Count;
+        if (id > count)
+            check.Fail(nameof(id), $"is {id}, but station ids run 1, 2, 3, ... without gaps ({count} stations)");
+
+        // Every vehicle id the station can own needs its row in each table.
+        int vehicles = commonData.MaxTransportNum;
+        CheckRows(check, nameof(productionInits), productionInits, vehicles);
+        CheckRows(check, nameof(productionBases), productionBases, vehicles);
+        CheckRows(check, nameof(costBases), costBases, vehicles);
+        CheckRows(check, nameof(transportCosts), transportCosts, vehicles);
+        if (transportCosts.Length > 0 && transportCosts[0] != 0)
+            check.Fail(nameof(transportCosts) + "[0]", $"is {transportCosts[0]}, but the first vehicle is the free one every station starts with and must cost 0");
+    }
+
+    static void CheckRows(DesignCheck check, string field, double[] rows, int vehicles)
+    {
+        if (rows.Length < vehicles)
+            check.Fail(field, $"has {rows.Length} {(rows.Length == 1 ? "entry" : "entries")} but needs one per vehicle ({vehicles}, maxTransportNum of commonData)");
+    }
+}
