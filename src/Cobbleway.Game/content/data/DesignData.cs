@@ -26,6 +26,7 @@ public sealed class DesignData
         DesignFile.Catalog<ManagerMaster>("managers.json"),
         DesignFile.Catalog<ManagerCost>("manager_costs.json"),
         DesignFile.Catalog<UpgradableParamMaster>("upgrade_params.json"),
+        DesignFile.Single<EntranceMaster>("entrance.json"),
         DesignFile.Catalog<BoardingGateBase>("gate_common.json"),
         DesignFile.Catalog<BoardingGateMaster>("gates.json"),
     ];
@@ -45,6 +46,7 @@ public sealed class DesignData
     public IReadOnlyList<ManagerMaster> Managers => All<ManagerMaster>();
     public IReadOnlyList<ManagerCost> ManagerCosts => All<ManagerCost>();
     public IReadOnlyList<UpgradableParamMaster> UpgradableParams => All<UpgradableParamMaster>();
+    public EntranceMaster Entrance => Single<EntranceMaster>();
     /// <summary>Every boarding gate's design, in file order.</summary>
     public IReadOnlyList<BoardingGateMaster> BoardingGates => All<BoardingGateMaster>();
 

@@ -1,0 +1,314 @@
+using Cobbleway.Engine;
+using Halvex.Cobbleway;
+
+namespace Cobbleway.Game.Tests.Lobby;
+
+sealed class FakeManagerPopup : IManagerAssignPopup
+{
+    public readonly List<IManagerHiring> shown = new();
+    public void ShowPopup(IManagerHiring managerHiring) => shown.Add(managerHiring);
+}
+
+sealed class FakeUpgradePopup : ILobbyUpgradePopup
+{
+    public readonly List<EntranceData> shown = new();
+    public void Show(EntranceData lobbyData) => shown.Add(lobbyData);
+}
+
+sealed class FakeUpgradeSfx : Component, IUpgradeSfx
+{
+    public int played;
+    public void TriggerUpgradeSfx() => played++;
+}
+
+sealed class FakeEffects : Component, IAttachedEffects
+{
+    public readonly List<(int hash, SceneObject owner)> played = new();
+    public void TriggerAttached(int hash, Vec3 offset, SceneObject owner) => played.Add((hash, owner));
+}
+
+sealed class FakeEntranceAnalytics : IEntranceAnalytics
+{
+    public readonly List<string> calls = new();
+    public void LogUpgradeEntranceFame(int level, float playingTime) => calls.Add($"entrance_fame_up {level}");
+    public void LogUpgradeEntranceSecurity(int level, float playingTime) => calls.Add($"entrance_security_up {level}");
+    public void LogUpgradeEntranceQueue(int level, float playingTime) => calls.Add($"entrance_queue_up {level}");
+    public void SetUPFame(int fameLevel) => calls.Add($"fame {fameLevel}");
+    public void SetUPEntranceQueueSize(int queueSize) => calls.Add($"entrance_queue_size {queueSize}");
+}
+
+/// <summary>
+/// A small town around the entrance: a game manager, the passenger pool, the entrance with its
+/// points, its check ring and its manager figure, on a store and a manual clock that outlive
+/// each start (an app run). Passengers walk at <see cref="WalkSpeed"/>, and at
+/// <see cref="QueueSpeed"/> inside the entry queue.
+/// </summary>
+sealed class LobbyTown
+{
+    public const string Version = "lobby-test";
+    public const float WalkSpeed = 2f;
+    public const float QueueSpeed = 4f;
+
+    public static readonly Vec3 SpawnAt = new(-6f, -3f, 0f);
+    public static readonly Vec3 EntryPointAt = new(-3f, -1.5f, 0f);
+    public static readonly Vec3 FirstSlotAt = new(0f, 0f, 0f);
+
+    public readonly IPreferenceStore store = new MemoryPreferenceStore();
+    public readonly ManualClock clock = new(new DateTime(2026, 5, 1, 8, 0, 0, DateTimeKind.Local));
+    public readonly RecordingAudio audio = new();
+    public readonly GameSettings settings = new()
+    {
+        runningMode = RunningMode.Production,
+        persistentDataVersion = Version,
+        passengerMinSpeed = WalkSpeed,
+        passengerMaxSpeed = WalkSpeed,
+        passengerHighSpeed = QueueSpeed,
+    };
+    public readonly CoreCoefficient coefficients = new();
+
+    /// <summary>The design the next start uses: one passenger every 2 s, one check every 3 s, a 60 s fame boost with 300 s of recovery.</summary>
+    public EntranceMaster master = Master();
+    public static readonly EffectMaster Boost = new()
+    {
+        Id = 11, EffectType = EffectType.FameBooster, Value = 2f, EffectTime = 60, WaitTime = 300,
+    };
+    public static readonly ManagerMaster LobbyManager = new(1, ManagerType.LobbyManager, "Urga", "Keeper", Boost);
+
+    public HeadlessHost host = null!;
+    public GameManager gm = null!;
+    public EntranceData data = null!;
+    public LobbyArea lobby = null!;
+    public ManagerController manager = null!;
+    public Animator managerAnimator = null!;
+    public UIRadialProgress ring = null!;
+    public SceneObject arrow = null!;
+    public SceneObject building = null!;
+    public FakeUpgradeSfx sfx = null!;
+    public FakeEffects effects = null!;
+    public readonly FakeManagerPopup managerPopup = new();
+    public readonly FakeUpgradePopup upgradePopup = new();
+    public readonly FakeEntranceAnalytics analytics = new();
+    public ColorRgba[]? clothesColors;
+    public AudioClip? waveSfx;
+    public readonly List<PassengerController> spawned = new();
+    public int readyEvents;
+
+    public static EntranceMaster Master(float fameInit = 29f, float checkInit = 18f, int maxQueue = 10, double costBase = 10, double growth = 2) => new()
+    {
+        Id = 1,
+        timeUnit = 60f,
+        maxLevel = 100,
+        FameInit = fameInit,
+        fameBase = 1f,
+        SecurityCheckInit = checkInit,
+        securityCheckBase = 2f,
+        CostBase = costBase,
+        CostGrowthRate = growth,
+        MaxQueueSize = maxQueue,
+        PassengerOffsetInQueue = 1f,
+        Managers = [LobbyManager],
+        ParamMasters =
+        [
+            new UpgradableParamMaster { ParamType = UpgradableParamType.Fame, HasIntValue = false },
+            new UpgradableParamMaster { ParamType = UpgradableParamType.SecurityCheck, HasIntValue = false },
+            new UpgradableParamMaster { ParamType = UpgradableParamType.QueueSize },
+        ],
+        QueueSizeUnlockCosts = [50, 50, 150, 400],
+    };
+
+    /// <summary>Stores a user record as an earlier run would have left it (so the first start does not wipe the store).</summary>
+    public LobbyTown User(double money = 1000, bool finishedTutorial = true)
+    {
+        store.SetString(UserPersistentData.KEY_PREFIX + Version,
+            $"{{\"isFirstLaunch\":false,\"finishTutorial\":{(finishedTutorial ? "true" : "false")},\"money\":{money.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}");
+        return this;
+    }
+
+    /// <summary>Stores the entrance record, e.g. "\"managerId\":0,\"queueSize\":1".</summary>
+    public LobbyTown Entrance(string fieldsJson)
+    {
+        store.SetString(LobbyPersistentData.KEY_PREFIX + "1", "{" + fieldsJson + "}");
+        return this;
+    }
+
+    /// <summary>Builds a fresh world on the same store and clock and loads the scene: one start of the game.</summary>
+    public LobbyTown Start()
+    {
+        Stop();
+        spawned.Clear();
+        var world = new World(new SeededRandom(11), clock) { prefs = store, audio = audio };
+        host = new HeadlessHost(world);
+        data = new EntranceData(master);
+        world.RegisterScene("MainScene", _ => Build());
+        host.LoadScene("MainScene");
+        return this;
+    }
+
+    void Build()
+    {
+        var gmObject = new SceneObject("GameManager");
+        gm = gmObject.AddComponent<GameManager>();
+        gm.gameSettings = settings;
+        gm.coreCoefficient = coefficients;
+        gm.lobbyData = data;
+
+        var effectsObject = new SceneObject("Effects");
+        effects = effectsObject.AddComponent<FakeEffects>();
+        sfx = effectsObject.AddComponent<FakeUpgradeSfx>();
+
+        var poolObject = new SceneObject("PassengerObjectManager");
+        PassengerObjectManager pool = poolObject.AddComponent<PassengerObjectManager>();
+        pool.passengerTemplate = new Template("Passenger", BuildPassenger);
+        pool.initNum = 2;
+
+        var lobbyObject = new SceneObject("Lobby") { tag = Configs.TagLobbyArea };
+        building = new SceneObject("Building", lobbyObject);
+        building.AddComponent<GateClickHandler>();
+        lobby = lobbyObject.AddComponent<LobbyArea>();
+        lobby.spawnPoint = Point("Spawn", lobbyObject, SpawnAt);
+        lobby.entryQueuePoint = Point("EntryQueue", lobbyObject, EntryPointAt);
+        lobby.firstSlot = Point("FirstSlot", lobbyObject, FirstSlotAt);
+        // Both areas are small squares of the isometric grid.
+        lobby.cityGateLowerPoint = Point("CityGateLower", lobbyObject, IsoCorner(4f, 4f));
+        lobby.cityGateUpperPoint = Point("CityGateUpper", lobbyObject, IsoCorner(5f, 5f));
+        lobby.escapeLowerPoint = Point("EscapeLower", lobbyObject, IsoCorner(-9f, -9f));
+        lobby.escapeUpperPoint = Point("EscapeUpper", lobbyObject, IsoCorner(-8f, -8f));
+        lobby.lobbyData = data;
+        lobby.upgradePopup = upgradePopup;
+        lobby.managerAssignPopup = managerPopup;
+        lobby.managerCostMaster = new ManagerCost(500);
+        lobby.clothesColors = clothesColors;
+        lobby.analytics = analytics;
+
+        var ringObject = new SceneObject("CheckRing", lobbyObject);
+        ringObject.AddComponent<SpriteRenderer>();
+        ring = ringObject.AddComponent<UIRadialProgress>();
+        lobby.radialProgress = ring;
+
+        arrow = new SceneObject("UpgradeArrow", lobbyObject);
+        arrow.SetActive(false);
+        lobby.upgradeArrow = arrow;
+
+        lobby.managerController = manager = BuildManager(lobbyObject, Configs.TagManagerLobby, waveSfx);
+        managerAnimator = manager.animator!;
+    }
+
+    /// <summary>A manager figure: the figure with its animator and boost displays, and the ad board.</summary>
+    public static ManagerController BuildManager(SceneObject parent, string tag, AudioClip? waveSfx)
+    {
+        var spot = new SceneObject("Manager", parent) { tag = tag };
+        var figure = new SceneObject("Figure", spot);
+        Animator animator = figure.AddComponent<Animator>();
+        animator.AddState(Configs.AnimationIdleName, new AnimationClip(Configs.AnimationIdleName, loop: true).WithLength(2f));
+        animator.AddState(Configs.AnimationWaveName, new AnimationClip(Configs.AnimationWaveName).WithLength(1f));
+        var adBoard = new SceneObject("AdBoard", spot);
+        var container = new SceneObject("EffectContainer", figure);
+        container.SetActive(false);
+        var marker = new SceneObject("EffectMarker", container);
+        marker.SetActive(false);
+        // The boost button sits on the figure, so it goes away with it.
+        var button = new SceneObject("EffectButton", figure);
+        button.SetActive(false);
+        SpriteRenderer icon = button.AddComponent<SpriteRenderer>();
+        button.AddComponent<ManagerEffectButton>();
+
+        ManagerController m = spot.AddComponent<ManagerController>();
+        m.animator = animator;
+        m.managerObject = figure;
+        m.adBoard = adBoard;
+        m.effectContainer = container;
+        m.effectObject = marker;
+        m.effectButtonObj = button;
+        m.effectImage = icon;
+        m.lobbyEffectSprite = Icon("lobby-boost");
+        m.checkinEffectSprite = Icon("gate-boost");
+        m.houseEffectSprite = Icon("station-boost");
+        if (waveSfx != null)
+        {
+            m.waveSfx = waveSfx;
+            m.audioSource = spot.AddComponent<AudioSource>();
+            m.audioSource.playOnAwake = false;
+        }
+        figure.AddComponent<ManagerAnimEventListener>().managerController = m;
+        return m;
+    }
+
+    static Sprite Icon(string name)
+    {
+        SpriteRegistry sprites = World.Current.sprites;
+        return sprites.Find(name) ?? sprites.Register(new SpriteDef { name = name, pixelWidth = 8, pixelHeight = 8 });
+    }
+
+    static void BuildPassenger(SceneObject root)
+    {
+        var parts = new SceneObject[5];
+        for (int i = 0; i < parts.Length; i++) parts[i] = new SceneObject(((ActivePartIndex)i).ToString(), root);
+        PassengerController p = root.AddComponent<PassengerController>();
+        p.partTransforms = parts;
+        var views = new MovingAnimation[8];
+        for (int d = 0; d < 8; d++) views[d] = new MovingAnimation { direction = (LookingDirection)d, scaleX = 1f, activeIndex = ActivePartIndex.Down };
+        p.movingAnimations = views;
+        root.AddComponent<ClickArea>();
+    }
+
+    static Vec3 IsoCorner(float isoX, float isoY)
+    {
+        Vec2 c = Utils.TransformIsometricToCartesian(new Vec2(isoX, isoY));
+        return new Vec3(c.x, c.y, 0f);
+    }
+
+    static SceneObject Point(string name, SceneObject parent, Vec3 at) => new(name, parent) { localPosition = at };
+
+    /// <summary>Destroys the running scene without saving, as when the app is killed.</summary>
+    public void Stop()
+    {
+        if (host == null) return;
+        World world = host.world;
+        for (int i = world.RootObjects.Count - 1; i >= 0; i--)
+            if (i < world.RootObjects.Count) world.Destroy(world.RootObjects[i]);
+    }
+
+    /// <summary>Closes the app: quit callbacks (which save), then the scene is torn down.</summary>
+    public void Quit() => host.Quit();
+
+    /// <summary>Steps frames while the condition is false, for at most the given game seconds; true when it came about.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    {
+        double end = host.world.time.time + maxSeconds;
+        while (!condition())
+        {
+            if (host.world.time.time >= end) return false;
+            Step();
+        }
+        return true;
+    }
+
+    /// <summary>One frame; passengers taken from the pool are noted in spawn order.</summary>
+    public void Step()
+    {
+        host.Step();
+        PassengerObjectPool? pool = PassengerObjectManager.Instance.pool;
+        if (pool == null) return;
+        foreach (PassengerObject o in pool.pool)
+        {
+            PassengerController? c = o.controller;
+            if (c != null && !o.inPool && c.Id > 0 && !spawned.Contains(c)) spawned.Add(c);
+        }
+        spawned.Sort((a, b) => a.Id.CompareTo(b.Id));
+    }
+
+    public void RunSeconds(double seconds)
+    {
+        double end = host.world.time.time + seconds - host.frameTime * 0.5;
+        while (host.world.time.time < end) Step();
+    }
+
+    public double Now => Utils.GetUnixTime(clock.Now);
+
+    public PassengerController Passenger(int id) => spawned.Find(p => p.Id == id)
+        ?? throw new InvalidOperationException($"Passenger {id} has not spawned");
+
+    public int QueueCount => lobby.PassengerQueue.Count;
+
+    public string StoredEntrance => store.GetString(LobbyPersistentData.KEY_PREFIX + "1");
+}
