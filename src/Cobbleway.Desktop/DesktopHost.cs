@@ -281,9 +281,9 @@ public static class FpsBench
 
         Raylib.SetTargetFPS(0);
         Result empty = Measure(seconds, null, renderer, input, audio, list);
-        world.LoadSceneNow(DemoScene.SceneName);
+        Load(world, DemoScene.SceneName, list);
         Result demo = Measure(seconds, world, renderer, input, audio, list);
-        world.LoadSceneNow(DemoScene.CrowdSceneName);
+        Load(world, DemoScene.CrowdSceneName, list);
         Result crowd = Measure(seconds, world, renderer, input, audio, list);
         Print("uncapped", "empty raylib loop", empty);
         Print("uncapped", "demo", demo);
@@ -291,15 +291,27 @@ public static class FpsBench
 
         Raylib.SetTargetFPS(DesktopHost.ActiveFps);
         Result empty60 = Measure(seconds, null, renderer, input, audio, list);
-        world.LoadSceneNow(DemoScene.SceneName);
+        Load(world, DemoScene.SceneName, list);
         Result demo60 = Measure(seconds, world, renderer, input, audio, list);
-        world.LoadSceneNow(DemoScene.CrowdSceneName);
+        Load(world, DemoScene.CrowdSceneName, list);
         Result crowd60 = Measure(seconds, world, renderer, input, audio, list);
         Print("at 60 fps", "empty raylib loop", empty60);
         Print("at 60 fps", "demo", demo60);
         Print("at 60 fps", "demo crowd", crowd60);
         Console.Out.WriteLine(string.Format(inv, "bench-fps: uncapped demo/empty frame time ratio {0:0.00}, crowd/empty {1:0.00}; CPU at 60 fps demo/empty {2:0.00}",
             empty.Fps / demo.Fps, empty.Fps / crowd.Fps, demo60.cpu / Math.Max(1e-9, empty60.cpu)));
+    }
+
+    // A fresh scene, stepped 20 game seconds without drawing so every walker has walked, rested
+    // and turned once: what is measured is the steady state, not the first plays of each state.
+    static void Load(World world, string scene, RenderList list)
+    {
+        world.LoadSceneNow(scene);
+        for (int i = 0; i < 1200; i++)
+        {
+            world.Step(1f / 60f);
+            world.Render(list);
+        }
     }
 
     static void Print(string mode, string what, in Result r) =>
