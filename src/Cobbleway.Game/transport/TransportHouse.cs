@@ -367,6 +367,9 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
     public SceneObject AddTransport(TransportData data)
     {
         TransportSlot slot = GetTransportSlot(data.id);
+        // Known before the record is read, so an income per second worked out on load already
+        // includes the drive around the slot's cycle (a purchase adds that first value).
+        data.distanceOfCycle = slot.distanceOfCycle;
         data.LoadData();
         Template template = (data.GetSeatNum() > 1 ? transportManySeatsTemplate : transport1SeatTemplate ?? transportManySeatsTemplate)
             ?? throw new InvalidOperationException($"TransportHouse - '{name}' has no vehicle template for {data.GetSeatNum()} seats");
