@@ -175,6 +175,81 @@ public class HouseTests
         Assert.Contains("\"state\":2", town.store.GetString(TransportHousePersistent.KEY_PREFIX + 2));
     }
 
+    [Fact]
+    public void A_prestige_leaves_the_free_first_vehicle_at_level_1_without_a_manager_and_the_income_worked_out_from_it_alone()
+    {
+        var town = new HouseTown();
+        town.SeedStation(1, "\"state\":2,\"transportNum\":3,\"managerId\":3");
+        for (int t = 1; t <= 3; t++) town.SeedVehicle(1, t, 30);
+        town.Start();
+        TransportHouse house = town.House();
+        TransportStationData station = town.stationDatas[0];
+        Assert.True(station.CanDoPrestige());
+        SceneObject[] before = house.transports.ToArray();
+
+        int vehiclesWhenAnnounced = -1;
+        int[]? prestigedGates = null;
+        Action<int[]> onPrestige = ids => { prestigedGates = ids; vehiclesWhenAnnounced = house.transports.Count; };
+        var prestigeEvent = EventManager.GetEventObject<PrestigeHouseEvent>();
+        prestigeEvent.AddListener(onPrestige);
+        try { house.HandlePrestige(8.0); }
+        finally { prestigeEvent.RemoveListener(onPrestige); }
+
+        Assert.Equal(new[] { HouseTown.GateId }, prestigedGates);
+        Assert.Equal(3, vehiclesWhenAnnounced); // the gates let go of the vehicles while they exist
+        Assert.All(before, o => Assert.True(o.IsDestroyed));
+        TransportController first = Assert.Single(house.transports).GetComponent<TransportController>()!;
+        Assert.Equal(1, first.GetTransportData()!.GetLevel());
+        Assert.Equal(TransportState.Parking, first.State);
+        Assert.False(station.HasManager());
+        Assert.Equal(1, station.GetPrestigeLevel());
+        Assert.Equal(8.0, station.GetCurrentPrestigeMultiplier());
+        Assert.Equal(first.GetTransportData()!.GetCps(), station.GetHouseCPS(), 6);
+        Assert.Equal(station.GetHouseCPS(), town.gm.GetCps(), 6);
+        Assert.Null(house.GetAvailableTransport());
+        Assert.Contains("\"prestigeLevel\":1", town.store.GetString(TransportHousePersistent.KEY_PREFIX + 1));
+    }
+
+    [Fact]
+    public void A_station_hidden_and_shown_again_keeps_its_vehicles_and_its_income()
+    {
+        var town = new HouseTown();
+        town.SeedStation(1, "\"state\":2,\"transportNum\":2");
+        town.Start();
+        TransportHouse house = town.House();
+        SceneObject[] cars = house.transports.ToArray();
+        double cps = town.gm.GetCps();
+        Assert.True(cps > 0);
+
+        house.gameObject.SetActive(false);
+        house.gameObject.SetActive(true);
+
+        Assert.Equal(cars, house.transports);
+        Assert.Equal(2, town.stationDatas[0].GetTransportDatas().Count);
+        Assert.Equal(cps, town.gm.GetCps());
+        EventManager.GetEventObject<UpdateHouseCpsEvent>().Invoke();
+        Assert.Equal(cps, town.gm.GetCps());
+    }
+
+    [Fact]
+    public void The_manager_corner_shows_after_the_tutorial_and_the_manager_delay_on_working_stations_only()
+    {
+        var town = new HouseTown { stationCount = 2 };
+        town.SeedUser("\"finishTutorial\":true,\"playingTime\":" + (GameManager.TUTORIAL_TIME + GameManager.SHOW_MANAGER_TIME - 5));
+        town.Start();
+        SceneObject working = town.House(1).managerObject!, locked = town.House(2).managerObject!;
+        Assert.False(working.activeSelf);
+        town.host.RunSeconds(5.1);
+        Assert.True(working.activeSelf);
+        Assert.False(locked.activeSelf);
+
+        EventManager.GetEventObject<HideManagers>().Invoke();
+        Assert.False(working.activeSelf);
+        EventManager.GetEventObject<ShowManagers>().Invoke();
+        Assert.True(working.activeSelf);
+        Assert.False(locked.activeSelf);
+    }
+
     [Theory]
     [InlineData("slot", "Cannot find a parking slot for transport 4 of house 1")]
     [InlineData("gate", "Cannot find a route from slot 1 of house 1 to gate 9")]
