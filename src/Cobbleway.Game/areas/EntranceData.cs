@@ -241,31 +241,30 @@ public class EntranceData : IEntranceData
         UpgradableParamMaster[] masters = masterData.GetParamMasters();
         for (int i = 0; i < masters.Length; i++)
         {
-            UpgradableParamMaster m = masters[i];
-            switch (m.ParamType)
-            {
-                case UpgradableParamType.Fame:
-                {
-                    var row = new FameParam(this, m);
-                    UpdateFameUIParams(row);
-                    paramDatas.Add(row);
-                    break;
-                }
-                case UpgradableParamType.SecurityCheck:
-                {
-                    var row = new SecurityCheckParam(this, m);
-                    UpdateSecurityCheckUIParams(row);
-                    paramDatas.Add(row);
-                    break;
-                }
-                case UpgradableParamType.QueueSize:
-                {
-                    var row = new EntranceQueueSize(this, m);
-                    UpdateQueueSizeUIParams(row);
-                    paramDatas.Add(row);
-                    break;
-                }
-            }
+            UpgradableParamData? row = CreateRow(masters[i]);
+            if (row != null) paramDatas.Add(row);
+        }
+    }
+
+    UpgradableParamData? CreateRow(UpgradableParamMaster m)
+    {
+        switch (m.ParamType)
+        {
+            case UpgradableParamType.Fame:
+                var fameRow = new FameParam(this, m);
+                UpdateFameUIParams(fameRow);
+                return fameRow;
+            case UpgradableParamType.SecurityCheck:
+                var checkRow = new SecurityCheckParam(this, m);
+                UpdateSecurityCheckUIParams(checkRow);
+                return checkRow;
+            case UpgradableParamType.QueueSize:
+                var queueRow = new EntranceQueueSize(this, m);
+                UpdateQueueSizeUIParams(queueRow);
+                return queueRow;
+            default:
+                // Boarding rows belong to the gates.
+                return null;
         }
     }
 

@@ -220,10 +220,20 @@ public class EntranceDataTests : IDisposable
         for (int i = 0; i < types.Length; i++) masters[i] = new UpgradableParamMaster { ParamType = types[i] };
         return new EntranceMaster
         {
-            Id = b.Id, timeUnit = b.timeUnit, maxLevel = b.maxLevel, FameInit = b.FameInit, fameBase = b.fameBase,
-            SecurityCheckInit = b.SecurityCheckInit, securityCheckBase = b.securityCheckBase, CostBase = b.CostBase,
-            CostGrowthRate = b.CostGrowthRate, MaxQueueSize = b.MaxQueueSize, PassengerOffsetInQueue = b.PassengerOffsetInQueue,
-            Managers = [managers ?? LobbyTown.LobbyManager], ParamMasters = masters, QueueSizeUnlockCosts = b.QueueSizeUnlockCosts,
+            Id = b.Id,
+            timeUnit = b.timeUnit,
+            maxLevel = b.maxLevel,
+            FameInit = b.FameInit,
+            fameBase = b.fameBase,
+            SecurityCheckInit = b.SecurityCheckInit,
+            securityCheckBase = b.securityCheckBase,
+            CostBase = b.CostBase,
+            CostGrowthRate = b.CostGrowthRate,
+            MaxQueueSize = b.MaxQueueSize,
+            PassengerOffsetInQueue = b.PassengerOffsetInQueue,
+            Managers = [managers ?? LobbyTown.LobbyManager],
+            ParamMasters = masters,
+            QueueSizeUnlockCosts = b.QueueSizeUnlockCosts,
         };
     }
 }

@@ -155,8 +155,13 @@ public class LobbyQueueTests : IDisposable
         Assert.Equal(new Vec3(-1.5f, -0.75f, 0f), town.lobby.GetEntryQueueSlotPosition(3));
         town.master = new EntranceMaster
         {
-            timeUnit = 60f, maxLevel = 10, FameInit = 30f, SecurityCheckInit = 20f, PassengerOffsetInQueue = 2f,
-            Managers = [LobbyTown.LobbyManager], QueueSizeUnlockCosts = [1],
+            timeUnit = 60f,
+            maxLevel = 10,
+            FameInit = 30f,
+            SecurityCheckInit = 20f,
+            PassengerOffsetInQueue = 2f,
+            Managers = [LobbyTown.LobbyManager],
+            QueueSizeUnlockCosts = [1],
         };
         town.Start();
         Assert.Equal(new Vec3(-3f, -1.5f, 0f), town.lobby.GetEntryQueueSlotPosition(3));

@@ -70,7 +70,11 @@ sealed class LobbyTown
     public EntranceMaster master = Master();
     public static readonly EffectMaster Boost = new()
     {
-        Id = 11, EffectType = EffectType.FameBooster, Value = 2f, EffectTime = 60, WaitTime = 300,
+        Id = 11,
+        EffectType = EffectType.FameBooster,
+        Value = 2f,
+        EffectTime = 60,
+        WaitTime = 300,
     };
     public static readonly ManagerMaster LobbyManager = new(1, ManagerType.LobbyManager, "Urga", "Keeper", Boost);
 
