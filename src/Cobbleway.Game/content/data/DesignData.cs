@@ -29,6 +29,8 @@ public sealed class DesignData
         DesignFile.Single<EntranceMaster>("entrance.json"),
         DesignFile.Catalog<BoardingGateBase>("gate_common.json"),
         DesignFile.Catalog<BoardingGateMaster>("gates.json"),
+        DesignFile.Catalog<TransportHouseBase>("station_common.json"),
+        DesignFile.Catalog<TransportStationMaster>("stations.json"),
     ];
 
     readonly Dictionary<Type, object> singles = new();
@@ -49,6 +51,8 @@ public sealed class DesignData
     public EntranceMaster Entrance => Single<EntranceMaster>();
     /// <summary>Every boarding gate's design, in file order.</summary>
     public IReadOnlyList<BoardingGateMaster> BoardingGates => All<BoardingGateMaster>();
+    /// <summary>Every transport station's design, in file order (ids 1, 2, 3, ...).</summary>
+    public IReadOnlyList<TransportStationMaster> Stations => All<TransportStationMaster>();
 
     public EffectMaster GetEffect(int id) => Get<EffectMaster>(id);
     public ManagerMaster GetManager(int id) => Get<ManagerMaster>(id);
