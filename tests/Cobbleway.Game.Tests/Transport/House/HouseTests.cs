@@ -3,8 +3,10 @@ using Halvex.Cobbleway;
 
 namespace Cobbleway.Game.Tests.Transport.House;
 
-public class HouseTests
+public class HouseTests : IDisposable
 {
+    public void Dispose() => HouseTown.StopRunning();
+
     [Theory]
     [InlineData(12f, 30f, 2)]
     [InlineData(30f, 12f, 1)]

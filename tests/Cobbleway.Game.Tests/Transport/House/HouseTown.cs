@@ -182,6 +182,13 @@ sealed class HouseTown
         return clothes;
     }
 
+    /// <summary>Ends the running town, so its stations and vehicles stop listening on the shared events.</summary>
+    public static void StopRunning()
+    {
+        running?.Stop();
+        running = null;
+    }
+
     public void Stop()
     {
         if (host == null) return;

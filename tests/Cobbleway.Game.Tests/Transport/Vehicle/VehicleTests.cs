@@ -4,8 +4,10 @@ using Halvex.Cobbleway;
 
 namespace Cobbleway.Game.Tests.Transport.Vehicle;
 
-public class VehicleTests
+public class VehicleTests : IDisposable
 {
+    public void Dispose() => HouseTown.StopRunning();
+
     static PassengerObject Passenger(ColorRgba clothes)
     {
         var controller = new SceneObject("Passenger").AddComponent<PassengerController>();
