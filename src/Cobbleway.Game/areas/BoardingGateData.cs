@@ -267,19 +267,19 @@ public class BoardingGateData : IBoardingGateData
             switch (m.ParamType)
             {
                 case UpgradableParamType.QueueSize:
-                {
-                    var row = new BoardingQueueSize(this, m);
-                    UpdateQueueSizeUIParams(row);
-                    paramDatas.Add(row);
-                    break;
-                }
+                    {
+                        var row = new BoardingQueueSize(this, m);
+                        UpdateQueueSizeUIParams(row);
+                        paramDatas.Add(row);
+                        break;
+                    }
                 case UpgradableParamType.Boarding:
-                {
-                    var row = new BoardingParam(this, m);
-                    UpdateBoardingUIParams(row);
-                    paramDatas.Add(row);
-                    break;
-                }
+                    {
+                        var row = new BoardingParam(this, m);
+                        UpdateBoardingUIParams(row);
+                        paramDatas.Add(row);
+                        break;
+                    }
             }
         }
     }

@@ -182,18 +182,18 @@ public sealed class GateTown
     /// <summary>A gate boarding 10 + 2 × level passengers a minute (5 s a step at level 1), levels costing 10 × 2^level.</summary>
     public static BoardingGateMaster Master(int id, BoardingGateBase common, double boardingInit = 10, double boardingMultiplier = 1,
         double boardingBase = 2, double costBase = 10, double costGrowthRate = 2, double[]? queueCosts = null) => new()
-    {
-        Id = id,
-        CommonData = common,
-        GateName = "Gate " + id,
-        CostBase = costBase,
-        CostGrowthRate = costGrowthRate,
-        BoardingInit = boardingInit,
-        BoardingMultiplier = boardingMultiplier,
-        BoardingBase = boardingBase,
-        AwayRoute = new TripRoute { boardingGateId = id, route = new[] { new Vec3(1, 0, 0), new Vec3(5, 2, 0) } },
-        QueueSizeUnlockCosts = queueCosts ?? new double[] { 5, 5, 20, 50 },
-    };
+        {
+            Id = id,
+            CommonData = common,
+            GateName = "Gate " + id,
+            CostBase = costBase,
+            CostGrowthRate = costGrowthRate,
+            BoardingInit = boardingInit,
+            BoardingMultiplier = boardingMultiplier,
+            BoardingBase = boardingBase,
+            AwayRoute = new TripRoute { boardingGateId = id, route = new[] { new Vec3(1, 0, 0), new Vec3(5, 2, 0) } },
+            QueueSizeUnlockCosts = queueCosts ?? new double[] { 5, 5, 20, 50 },
+        };
 
     public readonly MemoryPreferenceStore store = new();
     public readonly ManualClock clock = new(new DateTime(2026, 5, 1, 8, 0, 0, DateTimeKind.Local));
