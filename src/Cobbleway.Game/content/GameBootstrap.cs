@@ -10,13 +10,14 @@ namespace Halvex.Cobbleway;
 /// </summary>
 public static class GameBootstrap
 {
-    /// <summary>The scene a host loads first.</summary>
-    public static string FirstScene => DemoScene.SceneName;
+    /// <summary>The scene a host loads first; COBBLEWAY_SCENE names another (the art gallery, for one).</summary>
+    public static string FirstScene => Environment.GetEnvironmentVariable("COBBLEWAY_SCENE") is { Length: > 0 } scene ? scene : DemoScene.SceneName;
 
     public static void Configure(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         DemoScene.Register(world);
+        ArtGalleryScene.Register(world);
     }
 
     /// <summary>The one line a host prints when a run ends.</summary>

@@ -5,15 +5,15 @@ namespace Halvex.Cobbleway;
 /// <summary>The entrance and its city gate, the boarding gates' huts and queue marks, the stations and their signs.</summary>
 internal static class BuildingArt
 {
-    public const int StationW = 520, StationH = 540;
-    public static readonly Vec2 StationPivot = new(260f, 408f);
+    public const int StationW = 532, StationH = 592;
+    public static readonly Vec2 StationPivot = new(266f, 460f);
 
     public static void Register(SpriteRegistry s)
     {
         const float k = TownArt.BuildingScale;
-        s.Register(TownArt.Def(ArtNames.EntranceBuilding, 600, 560, new Vec2(300f, 412f), Entrance, k));
+        s.Register(TownArt.Def(ArtNames.EntranceBuilding, 620, 560, new Vec2(310f, 412f), Entrance, k));
         s.Register(TownArt.Def(ArtNames.CityGate, 256, 352, new Vec2(128f, 292f), CityGate, k));
-        s.Register(TownArt.Def(ArtNames.GateHut, 272, 288, new Vec2(136f, 214f), GateHut, k));
+        s.Register(TownArt.Def(ArtNames.GateHut, 310, 294, new Vec2(136f, 216f), GateHut, k));
         s.Register(TownArt.Def(ArtNames.QueueMark, 72, 44, new Vec2(36f, 22f), QueueMark));
         s.Register(TownArt.Def(ArtNames.QueuePost, 48, 96, new Vec2(24f, 86f), QueuePost));
         for (int style = 1; style <= ArtNames.StationStyles; style++)
@@ -28,7 +28,7 @@ internal static class BuildingArt
         }
         s.Register(TownArt.Def(ArtNames.PriceSign, 208, 152, new Vec2(104f, 140f), PriceSign));
         s.Register(TownArt.Def(ArtNames.AdBoard, 152, 184, new Vec2(76f, 172f), AdBoard));
-        s.Register(TownArt.Def(ArtNames.ParkingMark, 256, 136, new Vec2(128f, 68f), ParkingMark));
+        s.Register(TownArt.Def(ArtNames.ParkingMark, 288, 150, new Vec2(144f, 75f), ParkingMark));
     }
 
     static void Torch(Pen p, Vec2 at, int frame)

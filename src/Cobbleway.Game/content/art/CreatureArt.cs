@@ -12,7 +12,7 @@ internal static class CreatureArt
             for (int f = 0; f < anim.frames; f++)
             {
                 MammothPose q = MammothFrame(anim.name, f, anim.frames);
-                s.Register(TownArt.Def(ArtNames.Mammoth(anim.name, f), 304, 240, new Vec2(124f, 222f), p => Mammoth(p, q)));
+                s.Register(TownArt.Def(ArtNames.Mammoth(anim.name, f), 314, 240, new Vec2(124f, 222f), p => Mammoth(p, q)));
             }
         }
         foreach (ArtAnim anim in ArtNames.BirdAnims)
@@ -21,7 +21,7 @@ internal static class CreatureArt
             {
                 string a = anim.name;
                 int fr = f;
-                s.Register(TownArt.Def(ArtNames.Bird(anim.name, f), 200, 152, new Vec2(96f, 140f), p => Bird(p, a, fr)));
+                s.Register(TownArt.Def(ArtNames.Bird(anim.name, f), 208, 152, new Vec2(104f, 140f), p => Bird(p, a, fr)));
             }
         }
     }

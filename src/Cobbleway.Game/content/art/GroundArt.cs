@@ -37,7 +37,7 @@ internal static class GroundArt
             s.Register(TownArt.Def(ArtNames.Bush(i), 120, 96, new Vec2(60f, 84f), p => Bush(p, v)));
         }
         s.Register(TownArt.Def(ArtNames.Fern, 112, 88, new Vec2(56f, 78f), Fern));
-        s.Register(TownArt.Def(ArtNames.Palm, 224, 320, new Vec2(96f, 306f), Palm, TownArt.BuildingScale));
+        s.Register(TownArt.Def(ArtNames.Palm, 224, 340, new Vec2(96f, 326f), Palm, TownArt.BuildingScale));
         s.Register(TownArt.Def(ArtNames.Cycad, 160, 176, new Vec2(80f, 162f), Cycad));
         s.Register(TownArt.Def(ArtNames.Bones, 112, 72, new Vec2(56f, 56f), Bones));
         s.Register(TownArt.Def(ArtNames.Skull, 144, 112, new Vec2(72f, 96f), Skull));
@@ -49,7 +49,7 @@ internal static class GroundArt
         }
         s.Register(TownArt.Def(ArtNames.Fence("NE"), 160, 152, new Vec2(80f, 108f), p => Fence(p, false)));
         s.Register(TownArt.Def(ArtNames.Fence("SE"), 160, 152, new Vec2(80f, 108f), p => Fence(p, true)));
-        s.Register(TownArt.Def(ArtNames.Volcano, 448, 320, new Vec2(224f, 300f), Volcano, TownArt.BuildingScale));
+        s.Register(TownArt.Def(ArtNames.Volcano, 448, 340, new Vec2(224f, 320f), Volcano, TownArt.BuildingScale));
     }
 
     // ---- tiles ---------------------------------------------------------------------------------
@@ -120,7 +120,7 @@ internal static class GroundArt
     // A road joining the tile's centre to the middle of each listed edge (directions in u, v).
     static void Road(Pen p, Vec2[] dirs, bool whole)
     {
-        const float half = 0.36f;
+        const float half = 0.62f;
         void Band(float w, ColorRgba col)
         {
             if (whole) { p.Poly(Diamond(Bleed), col); return; }
@@ -147,7 +147,7 @@ internal static class GroundArt
                 Vec2 side = new(d.y, d.x);
                 for (int k = -1; k <= 1; k += 2)
                 {
-                    float o = k * 0.17f;
+                    float o = k * 0.3f;
                     p.Line(UV(side.x * o, side.y * o), UV(d.x + side.x * o, d.y + side.y * o), 2.5f, Art.DirtDark.WithAlpha(0.45f));
                 }
             }

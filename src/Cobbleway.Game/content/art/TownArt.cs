@@ -54,7 +54,7 @@ public static class TownArt
     internal const int FigureW = 96, FigureH = 150;
     internal static readonly Vec2 FigureFeet = new(48f, 140f);
     internal const int SeatW = 80, SeatH = 104;
-    internal static readonly Vec2 SeatHip = new(40f, 80f);
+    internal static readonly Vec2 SeatHip = new(40f, 82f);
     internal const int ManagerW = 128, ManagerH = 192;
     internal static readonly Vec2 ManagerFeet = new(64f, 182f);
     internal const float ManagerScale = 1.12f;

@@ -20,9 +20,9 @@ internal static class UiArt
         s.Register(TownArt.Def(ArtNames.UpgradeArrow, 72, 88, new Vec2(36f, 84f), UpgradeArrow));
         s.Register(Centered(ArtNames.Ring, 112, 112, p => RingShape(p, false)));
         s.Register(Centered(ArtNames.RingBack, 112, 112, p => RingShape(p, true)));
-        s.Register(TownArt.Def(ArtNames.TapHand, 112, 124, new Vec2(20f, 22f), Hand));
-        s.Register(TownArt.Def(ArtNames.Angry, 80, 88, new Vec2(40f, 84f), p => Emote(p, true)));
-        s.Register(TownArt.Def(ArtNames.Smile, 80, 88, new Vec2(40f, 84f), p => Emote(p, false)));
+        s.Register(TownArt.Def(ArtNames.TapHand, 120, 128, new Vec2(20f, 22f), Hand));
+        s.Register(TownArt.Def(ArtNames.Angry, 80, 96, new Vec2(40f, 92f), p => Emote(p, true)));
+        s.Register(TownArt.Def(ArtNames.Smile, 80, 96, new Vec2(40f, 92f), p => Emote(p, false)));
         s.Register(Centered(ArtNames.Coin, 56, 56, p => CoinShape(p, Vec2.zero, 23f)));
         s.Register(Centered(ArtNames.CoinSmall, 28, 28, p => CoinShape(p, Vec2.zero, 10.5f)));
         s.Register(Centered(ArtNames.Shell, 40, 36, Shell));
@@ -259,7 +259,7 @@ internal static class UiArt
             case "manager":
             {
                 Pose q = FigureArt.Rest(FigureView.Down);
-                Pen head = p.Sub(new Vec2(0f, 70f), 0.62f);
+                Pen head = p.Sub(new Vec2(0f, 33f), 0.42f);
                 var look = new FigureLook { headdress = true, beard = true, hair = Art.Hex("#e9e1cf"), beardColor = Art.Hex("#efe8d8"), skin = Art.Hex("#d99a66") };
                 FigureArt.Draw(head, FigureView.Down, q, FigureLayer.Both, look);
                 break;

@@ -10,8 +10,8 @@ namespace Halvex.Cobbleway;
 internal static class VehicleArt
 {
     const float Scale = 0.75f;
-    const int OneW = 300, OneH = 300, ManyW = 360, ManyH = 360;
-    static readonly Vec2 OnePivot = new(138f, 196f), ManyPivot = new(156f, 232f);
+    const int OneW = 300, OneH = 340, ManyW = 360, ManyH = 400;
+    static readonly Vec2 OnePivot = new(138f, 236f), ManyPivot = new(156f, 272f);
     const int FlagW = 104, FlagH = 80;
     static readonly Vec2 FlagAnchor = new(52f, 28f);
 
