@@ -22,6 +22,11 @@ public class HouseManager : Component
     PrestigeHouseEvent prestigeHouseEvent = null!;
     ActivateTransportStationEvent activateTransportStationEvent = null!;
 
+    // Vehicles announced while the scene is still waking up are not sent: a gate clears its
+    // vehicle on its first frame, and every parked vehicle of a managed station announces itself
+    // again one frame after it parked.
+    bool started;
+
     static readonly CountedLogLine TotalRequestLine = new("HouseManager: Total transport request num: {0}");
 
     readonly Action<TransportRequest> onGetTransportRequest;
@@ -61,6 +66,8 @@ public class HouseManager : Component
         // The dispatcher listens to the prestige too; only our own listener goes.
         prestigeHouseEvent.RemoveListener(onPrestigeHouse);
     }
+
+    protected override void Start() => started = true;
 
     // ---- new requests ------------------------------------------------------------------------
 
@@ -115,6 +122,7 @@ public class HouseManager : Component
 
     void OnTransportAvailable(TransportController transportController)
     {
+        if (!started) return;
         if (!ServePendingRequest(transportController)) askToSendTransportEvent.Invoke(transportController);
     }
 
