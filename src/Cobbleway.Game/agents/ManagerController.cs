@@ -200,6 +200,14 @@ public class ManagerController : ClickHandlerBase
             counter = 0f;
             waitTime = effect.WaitTime;
         }
+        else
+        {
+            // A fresh record (after a prestige, say) must not inherit the timers of a boost that was
+            // still running: left as they were, the next frame would show that boost again.
+            totalTime = 0f;
+            counter = 0f;
+            waitTime = 0;
+        }
     }
 
     static EffectState StateFor(double untilEnd, double untilRecovered) =>

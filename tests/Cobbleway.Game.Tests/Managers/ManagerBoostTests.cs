@@ -110,6 +110,23 @@ public class ManagerBoostTests : IDisposable
     }
 
     [Fact]
+    public void A_fresh_record_handed_over_while_a_boost_runs_leaves_the_boost_free_to_use()
+    {
+        town.User().Start();
+        town.Step();
+        Assert.True(M.HandleEffectActivation());
+        town.RunSeconds(10);
+        // What a prestige does to the figure: a new record that never ran a boost.
+        var fresh = town.data.GetCurrentUserManagerData()!;
+        M.UserManagerData = new UserManagerData(fresh.managerType, fresh.managerId, fresh.placeId, true);
+        M.SetEffectState();
+        Assert.Equal(EffectState.Inactive, M.GetEffectState());
+        town.Step();
+        Assert.Equal(EffectState.Inactive, M.GetEffectState());
+        Assert.True(ButtonShown);
+    }
+
+    [Fact]
     public void A_boost_end_beyond_its_length_after_the_clock_was_set_back_runs_its_length_from_now()
     {
         town.User().Start();
