@@ -15,7 +15,7 @@ internal static class BuildingArt
         s.Register(TownArt.Def(ArtNames.CityGate, 256, 352, new Vec2(128f, 292f), CityGate, k));
         s.Register(TownArt.Def(ArtNames.GateHut, 310, 294, new Vec2(136f, 216f), GateHut, k));
         s.Register(TownArt.Def(ArtNames.QueueMark, 72, 44, new Vec2(36f, 22f), QueueMark));
-        s.Register(TownArt.Def(ArtNames.QueuePost, 48, 96, new Vec2(24f, 86f), QueuePost));
+        s.Register(TownArt.Def(ArtNames.QueuePost, 56, 96, new Vec2(24f, 86f), QueuePost));
         for (int style = 1; style <= ArtNames.StationStyles; style++)
         {
             int st = style;
@@ -224,7 +224,9 @@ internal static class BuildingArt
         p.CircleO(new Vec2(0f, -66f), 7f, Art.WoodLight, 2.5f);
         p.Line(new Vec2(-5f, -46f), new Vec2(5f, -50f), 3f, Art.Rope);
         p.Line(new Vec2(-5f, -40f), new Vec2(5f, -44f), 3f, Art.Rope);
-        p.Stroke(new[] { new Vec2(4f, -46f), new Vec2(12f, -36f), new Vec2(20f, -40f) }, 3f, Art.Rope, false);
+        // A rope hangs towards the next post of the queue.
+        p.Stroke(new[] { new Vec2(4f, -48f), new Vec2(12f, -40f), new Vec2(22f, -37f) }, 3f + 3f, Art.Outline, false);
+        p.Stroke(new[] { new Vec2(4f, -48f), new Vec2(12f, -40f), new Vec2(22f, -37f) }, 3f, Art.Rope, false);
     }
 
     // ---- stations ------------------------------------------------------------------------------

@@ -37,7 +37,7 @@ internal static class GroundArt
             s.Register(TownArt.Def(ArtNames.Bush(i), 120, 96, new Vec2(60f, 84f), p => Bush(p, v)));
         }
         s.Register(TownArt.Def(ArtNames.Fern, 112, 88, new Vec2(56f, 78f), Fern));
-        s.Register(TownArt.Def(ArtNames.Palm, 224, 340, new Vec2(96f, 326f), Palm, TownArt.BuildingScale));
+        s.Register(TownArt.Def(ArtNames.Palm, 236, 352, new Vec2(96f, 338f), Palm, TownArt.BuildingScale));
         s.Register(TownArt.Def(ArtNames.Cycad, 160, 176, new Vec2(80f, 162f), Cycad));
         s.Register(TownArt.Def(ArtNames.Bones, 112, 72, new Vec2(56f, 56f), Bones));
         s.Register(TownArt.Def(ArtNames.Skull, 144, 112, new Vec2(72f, 96f), Skull));
@@ -268,12 +268,12 @@ internal static class GroundArt
             p.Line(trunk[i] + new Vec2(-w * 0.5f, 0f), trunk[i] + new Vec2(w * 0.5f, -2f), 2f, Art.WoodDark);
         }
         // Fronds hanging out from the crown.
-        float[] angles = { -2.9f, -2.35f, -1.75f, -1.2f, -0.6f, -0.1f, 0.35f };
+        float[] angles = { -3.05f, -2.6f, -2.1f, -1.6f, -1.1f, -0.55f, -0.05f, 0.4f };
         for (int i = 0; i < angles.Length; i++)
         {
             float a = angles[i];
             Vec2 d = new(MathF.Cos(a), MathF.Sin(a));
-            float len = 82f;
+            float len = 96f;
             Vec2 tip = top + d * len + new Vec2(0f, 34f * MathF.Abs(d.x));
             Vec2 mid = top + d * (len * 0.55f) + new Vec2(0f, -6f);
             var leaf = new List<Vec2>();
@@ -282,13 +282,13 @@ internal static class GroundArt
             {
                 float t = k / 6f;
                 Vec2 q = Bezier(top, mid, tip, t);
-                leaf.Add(q + n * (13f * MathF.Sin(t * MathF.PI) * (k % 2 == 0 ? 1f : 0.7f)));
+                leaf.Add(q + n * (17f * MathF.Sin(t * MathF.PI) * (k % 2 == 0 ? 1f : 0.8f)));
             }
             for (int k = 6; k >= 0; k--)
             {
                 float t = k / 6f;
                 Vec2 q = Bezier(top, mid, tip, t);
-                leaf.Add(q - n * (11f * MathF.Sin(t * MathF.PI) * (k % 2 == 0 ? 1f : 0.7f)));
+                leaf.Add(q - n * (14f * MathF.Sin(t * MathF.PI) * (k % 2 == 0 ? 1f : 0.8f)));
             }
             p.PolyO(leaf.ToArray(), i % 2 == 0 ? Art.Leaf : Art.Moss, 3f);
             var vein = new Vec2[7];
