@@ -116,22 +116,28 @@ public sealed class SpriteAtlas : IDisposable
 
         if (entries.Length < registry.Count) Array.Resize(ref entries, Math.Max(registry.Count, entries.Length * 2));
         int failed = 0;
-        foreach (var pl in placements)
+        int pageBase = pages.Count;
+        // Sprites bake in parallel: each draws into its own canvas and resolves into its own
+        // padded box of a page, so they never touch the same pixels. Art drawing routines are
+        // pure functions of the canvas they are given.
+        Parallel.For(0, placements.Count, () => (RasterCanvas?)null, (k, _, canvas) =>
         {
+            var pl = placements[k];
             Sprite sprite = registry.Get(first + pl.index);
             SpriteDef def = sprite.def;
-            var canvas = new RasterCanvas(def.pixelWidth, def.pixelHeight);
+            if (canvas == null) canvas = new RasterCanvas(def.pixelWidth, def.pixelHeight);
+            else canvas.Reset(def.pixelWidth, def.pixelHeight);
             try { def.draw?.Invoke(canvas); }
             catch (Exception ex)
             {
-                failed++;
+                Interlocked.Increment(ref failed);
                 Log.Error($"Atlas - sprite '{def.name}' failed to draw: {ex.GetType().Name}: {ex.Message}");
             }
             canvas.Resolve(pixels[pl.page], pageSizes[pl.page].w, pl.x, pl.y, AtlasPacker.Padding);
             float ppu = def.pixelsPerUnit > 0f ? def.pixelsPerUnit : 100f;
             entries[sprite.id] = new AtlasEntry
             {
-                page = pages.Count + pl.page,
+                page = pageBase + pl.page,
                 source = new Rectangle(pl.x, pl.y, def.pixelWidth, def.pixelHeight),
                 worldWidth = def.pixelWidth / ppu,
                 worldHeight = def.pixelHeight / ppu,
@@ -140,7 +146,8 @@ public sealed class SpriteAtlas : IDisposable
                 borderX = Math.Clamp(def.border.x, 0f, def.pixelWidth * 0.5f),
                 borderY = Math.Clamp(def.border.y, 0f, def.pixelHeight * 0.5f),
             };
-        }
+            return canvas;
+        }, _ => { });
         for (int p = 0; p < pageSizes.Count; p++) pages.Add(Upload(pixels[p], pageSizes[p].w, pageSizes[p].h));
         count = registry.Count;
         Log.Info($"Atlas - baked {n} sprites into {pageSizes.Count} page(s) in {watch.ElapsedMilliseconds} ms{(failed > 0 ? $", {failed} failed" : "")}");
