@@ -235,12 +235,11 @@ public sealed class RasterCanvas : ICanvas
         float len = d.magnitude;
         if (len < 1e-4f) return;
         Vec2 n = new Vec2(-d.y / len, d.x / len) * half;
-        // Wound like AddEllipse (positive area), so a stroke's pieces add up instead of cancelling.
-        bool flip = d.x * n.y - d.y * n.x < 0f;
-        scratch.Add(flip ? a - n : a + n);
-        scratch.Add(flip ? b - n : b + n);
-        scratch.Add(flip ? b + n : b - n);
-        scratch.Add(flip ? a + n : a - n);
+        // Wound like AddEllipse (positive area with y down), so a stroke's pieces add up instead of cancelling.
+        scratch.Add(a - n);
+        scratch.Add(b - n);
+        scratch.Add(b + n);
+        scratch.Add(a + n);
         contourEnds.Add(scratch.Count);
     }
 
