@@ -141,37 +141,19 @@ public sealed class World
     public void RegisterTemplate(Template template) => templates[template.name] = template;
     public Template? FindTemplate(string name) => templates.TryGetValue(name, out var t) ? t : null;
 
-    public SceneObject Instantiate(Template template, SceneObject? parent = null)
-    {
-        var root = new SceneObject(this, template.name, parent, deferActivation: true);
-        template.Build(root);
-        if (!root.destroyed && !IsBuildingScene)
-        {
-            root.FinishConstruction();
-            root.WakeTree();
-        }
-        else if (!root.destroyed && parent != null)
-        {
-            // Inside a scene build the enclosing root finishes it; only its own flag is lifted here.
-            root.constructing = false;
-        }
-        return root;
-    }
+    public SceneObject Instantiate(Template template, SceneObject? parent = null) => Instantiate(template, null, parent);
 
-    public SceneObject Instantiate(Template template, Vec3 position, SceneObject? parent = null)
+    public SceneObject Instantiate(Template template, Vec3 position, SceneObject? parent = null) => Instantiate(template, (Vec3?)position, parent);
+
+    SceneObject Instantiate(Template template, Vec3? position, SceneObject? parent)
     {
         var root = new SceneObject(this, template.name, parent, deferActivation: true);
-        root.position = position;
+        if (position.HasValue) root.position = position.Value;
         template.Build(root);
-        if (!root.destroyed && !IsBuildingScene)
-        {
-            root.FinishConstruction();
-            root.WakeTree();
-        }
-        else if (!root.destroyed && parent != null)
-        {
-            root.constructing = false;
-        }
+        // A top-level copy made while a scene is built wakes with the rest of that scene.
+        if (root.destroyed || (parent == null && IsBuildingScene)) return root;
+        root.FinishConstruction();
+        root.WakeTree();
         return root;
     }
 
