@@ -146,13 +146,7 @@ public class BoardingGateData : IBoardingGateData
     float GetWalkingSpeedCoefficient()
     {
         UserManagerData? manager = GetCurrentUserManagerData();
-        if (manager == null) return 1f;
-        double now = Utils.GetUnixTime(World.Current.clock.Now);
-        if (manager.lastEffectTime <= now) return 1f;
-        EffectMaster[] effects = GetManagerMaster().GetEffects();
-        for (int i = 0; i < effects.Length; i++)
-            if (effects[i].EffectType == EffectType.WalkSpeedBooster) return effects[i].Value;
-        return 1f;
+        return manager == null ? 1f : GetManagerMaster().GetRunningBoost(manager, EffectType.WalkSpeedBooster);
     }
 
     // ---- costs ---------------------------------------------------------------------------------

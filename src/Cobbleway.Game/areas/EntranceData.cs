@@ -133,13 +133,7 @@ public class EntranceData : IEntranceData
     float GetManagerFameCoefficient()
     {
         UserManagerData? manager = GetCurrentUserManagerData();
-        if (manager == null) return 1f;
-        double now = Utils.GetUnixTime(World.Current.clock.Now);
-        if (manager.lastEffectTime <= now) return 1f;
-        EffectMaster[] effects = GetManagerMaster().GetEffects();
-        for (int i = 0; i < effects.Length; i++)
-            if (effects[i].EffectType == EffectType.FameBooster) return effects[i].Value;
-        return 1f;
+        return manager == null ? 1f : GetManagerMaster().GetRunningBoost(manager, EffectType.FameBooster);
     }
 
     // ---- costs ---------------------------------------------------------------------------------

@@ -1,3 +1,5 @@
+using Cobbleway.Engine;
+
 namespace Halvex.Cobbleway;
 
 /// <summary>Design of one manager: who it is and its timed effects (the first one is used).</summary>
@@ -27,4 +29,17 @@ public sealed class ManagerMaster
     public string Title => title;
 
     public EffectMaster[] GetEffects() => effects;
+
+    /// <summary>
+    /// While the boost recorded in <paramref name="record"/> runs (its end time is still ahead), the
+    /// value of this manager's first effect of the given kind; otherwise, or without one, 1.
+    /// </summary>
+    public float GetRunningBoost(UserManagerData? record, EffectType type)
+    {
+        if (record == null) return 1f;
+        if (record.lastEffectTime <= Utils.GetUnixTime(World.Current.clock.Now)) return 1f;
+        for (int i = 0; i < effects.Length; i++)
+            if (effects[i].EffectType == type) return effects[i].Value;
+        return 1f;
+    }
 }

@@ -247,15 +247,9 @@ public class TransportStationData : ITransportStationData
     public float GetManagerSpeedCoefficient()
     {
         UserManagerData? manager = GetCurrentUserManagerData();
-        if (manager == null) return 1f;
-        double now = Utils.GetUnixTime(World.Current.clock.Now);
-        if (manager.lastEffectTime <= now) return 1f;
         ManagerMaster[] managers = Common.GetManagerMasters();
-        if (managers == null || managers.Length == 0) return 1f;
-        EffectMaster[] effects = managers[0].GetEffects();
-        for (int i = 0; i < effects.Length; i++)
-            if (effects[i].EffectType == EffectType.CarSpeedBooster) return effects[i].Value;
-        return 1f;
+        if (manager == null || managers == null || managers.Length == 0) return 1f;
+        return managers[0].GetRunningBoost(manager, EffectType.CarSpeedBooster);
     }
 
     // ---- prestige and unlocking ----------------------------------------------------------------
