@@ -159,6 +159,27 @@ public class LifecycleTests
         Assert.Equal(0, host.world.routines.RunningCount);
     }
 
+    sealed class StartsInUpdate : Component
+    {
+        public Timed? target;
+        protected internal override void Update()
+        {
+            if (target == null) return;
+            target.StartCoroutine(target.Routine());
+            target = null;
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_inside_update_resumes_on_the_next_frame_not_the_same_one()
+    {
+        var host = NewHost();
+        var t = new SceneObject("t").AddComponent<Timed>();
+        new SceneObject("starter").AddComponent(new StartsInUpdate { target = t });
+        host.RunFrames(3);
+        Assert.Equal(new[] { "R0@1", "R1@2", "R2@3" }, t.log);
+    }
+
     [Fact]
     public void A_routine_stops_when_its_object_is_hidden()
     {

@@ -32,6 +32,7 @@ public sealed class SpriteDef
     public float pixelsPerUnit = 100f;
     /// <summary>Slices for UI images that stretch (left, bottom, right, top in pixels); zero for none.</summary>
     public Vec2 border;
+    /// <summary>Draws the sprite. Hosts may bake several sprites at once on different threads, so it must touch nothing but the canvas.</summary>
     public Action<ICanvas>? draw;
 }
 

@@ -15,6 +15,7 @@ public sealed class Routine
     internal Component owner = null!;
     internal readonly Stack<IEnumerator> stack = new(2);
     internal double waitUntil;
+    internal long lastFrame;
     internal bool finished;
     public bool IsFinished => finished;
 }
@@ -64,6 +65,8 @@ public sealed class Routines
         {
             Routine r = scratch[i];
             if (r.finished) continue;
+            // Started or resumed already this frame (a routine begun inside Update): next frame.
+            if (r.lastFrame == world.time.frameCount) continue;
             if (r.waitUntil > now) continue;
             if (!Advance(r)) running.Remove(r);
         }
@@ -73,6 +76,7 @@ public sealed class Routines
     // Runs the routine to its next yield; false when it has finished.
     bool Advance(Routine r)
     {
+        r.lastFrame = world.time.frameCount;
         while (r.stack.Count > 0)
         {
             if (r.finished || !r.owner.isActiveAndEnabled && r.owner.awoken) { r.finished = true; return false; }
