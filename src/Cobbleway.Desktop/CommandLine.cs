@@ -10,6 +10,7 @@ public sealed class Options
     public string? screenshot;
     public string? dataDir;
     public bool headless;
+    public bool autoplay;
     public double? benchFps;
     public int? seed;
     public bool help;
@@ -24,6 +25,7 @@ public sealed class Options
                       else ~/.local/share/Cobbleway)
   --headless          run the first scene without a window (needs --frames or --seconds)
   --seed N            seed the game's random numbers
+  --autoplay          a simple player plays the main scene (taps, upgrades, managers, stations)
   --bench-fps SECONDS measure the frame rate and CPU time of the demo next to an empty
                       raylib loop, SECONDS per measurement, and print them
   --help              show this text
@@ -60,6 +62,9 @@ At exit the host prints a one-line summary of the run on stdout.";
                     break;
                 case "--headless":
                     o.headless = true;
+                    break;
+                case "--autoplay":
+                    o.autoplay = true;
                     break;
                 case "--frames":
                     if (!NeedsValue(out var f) || !long.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out long frames) || frames <= 0)

@@ -99,6 +99,7 @@ public static class Session
 
     public static World CreateWorld(Options options, ILocalClock clock, IPreferenceStore prefs)
     {
+        GameBootstrap.Autoplay = options.autoplay;
         var world = new World(options.seed is int seed ? new SeededRandom(seed) : null, clock) { prefs = prefs };
         world.MakeCurrent();
         return world;

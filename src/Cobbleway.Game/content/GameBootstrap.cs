@@ -10,17 +10,47 @@ namespace Halvex.Cobbleway;
 /// </summary>
 public static class GameBootstrap
 {
-    /// <summary>The scene a host loads first; COBBLEWAY_SCENE names another (the art gallery, for one).</summary>
-    public static string FirstScene => Environment.GetEnvironmentVariable("COBBLEWAY_SCENE") is { Length: > 0 } scene ? scene : DemoScene.SceneName;
+    /// <summary>The design data the main scene was registered with; null when it could not be loaded.</summary>
+    public static DesignData? Data { get; private set; }
 
-    public static void Configure(World world)
+    /// <summary>Set by the host's --autoplay flag: a simple player plays the main scene through the event system.</summary>
+    public static bool Autoplay { get; set; }
+
+    /// <summary>
+    /// The scene a host loads first: the main scene, or the demo when the design data is broken
+    /// (the error has been logged). COBBLEWAY_SCENE names another (the art gallery, for one).
+    /// </summary>
+    public static string FirstScene =>
+        Environment.GetEnvironmentVariable("COBBLEWAY_SCENE") is { Length: > 0 } scene ? scene
+        : Data != null ? MainScene.SceneName : DemoScene.SceneName;
+
+    public static void Configure(World world) => Configure(world, null);
+
+    /// <summary>Registers every scene; dataDir names the design data folder (null: the usual search).</summary>
+    public static void Configure(World world, string? dataDir)
     {
         ArgumentNullException.ThrowIfNull(world);
         DemoScene.Register(world);
         ArtGalleryScene.Register(world);
+        Data = DesignData.TryLoad(dataDir, out DesignData? data) ? data : null;
+        if (Data == null) return;
+        MainScene.Register(world, Data);
+        if (Autoplay) AutoPlayer.Install(world);
     }
 
-    /// <summary>The one line a host prints when a run ends.</summary>
-    public static string Summary(World world) => string.Format(CultureInfo.InvariantCulture,
-        "frames={0} seconds={1:0.00} scene={2}", world.time.frameCount, world.time.time, world.activeSceneName);
+    /// <summary>The one line a host prints when a run ends; the main scene adds money, income and passengers.</summary>
+    public static string Summary(World world)
+    {
+        string line = string.Format(CultureInfo.InvariantCulture,
+            "frames={0} seconds={1:0.00} scene={2}", world.time.frameCount, world.time.time, world.activeSceneName);
+        MainScene.Parts? parts = MainScene.Current(world);
+        if (parts == null || world.activeSceneName != MainScene.SceneName) return line;
+        GameManager gm = parts.gameManager;
+        return line + string.Format(CultureInfo.InvariantCulture,
+            " money={0:0.##} cps={1:0.##} spawned={2} boarded={3} stations={4}",
+            gm.GetUserMoney(), gm.GetCps(), parts.lobby.LastPassengerId, parts.stats.Boarded, gm.GetWorkingStationNum())
+            + (AutoPlayer.Of(world) is { } player
+                ? string.Format(CultureInfo.InvariantCulture, " taps={0} purchases={1} milestones={2}", player.Taps, player.Purchases, player.Milestones())
+                : "");
+    }
 }

@@ -31,6 +31,7 @@ public sealed class DesignData
         DesignFile.Catalog<BoardingGateMaster>("gates.json"),
         DesignFile.Catalog<TransportHouseBase>("station_common.json"),
         DesignFile.Catalog<TransportStationMaster>("stations.json"),
+        DesignFile.Single<TownLayout>("town.json"),
     ];
 
     readonly Dictionary<Type, object> singles = new();
@@ -53,6 +54,8 @@ public sealed class DesignData
     public IReadOnlyList<BoardingGateMaster> BoardingGates => All<BoardingGateMaster>();
     /// <summary>Every transport station's design, in file order (ids 1, 2, 3, ...).</summary>
     public IReadOnlyList<TransportStationMaster> Stations => All<TransportStationMaster>();
+    /// <summary>Where everything of the main scene stands.</summary>
+    public TownLayout Town => Single<TownLayout>();
 
     public EffectMaster GetEffect(int id) => Get<EffectMaster>(id);
     public ManagerMaster GetManager(int id) => Get<ManagerMaster>(id);

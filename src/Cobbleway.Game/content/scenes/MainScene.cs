@@ -1,0 +1,378 @@
+using Cobbleway.Engine;
+
+namespace Halvex.Cobbleway;
+
+/// <summary>
+/// Builds "MainScene" from the design data: the camera, the game manager with every area's data,
+/// the passenger pool, the entrance, a gate per gate design, a station per station design, the
+/// dispatcher and the house manager, the ground and decoration, and the HUD. Every scene-wired
+/// field of those components is set here, from the data and the town layout.
+/// </summary>
+public static class MainScene
+{
+    public const string SceneName = "MainScene";
+    public const int PassengerPoolSize = 24;
+
+    static readonly ColorRgba Sky = ColorRgba.FromHex("#8fae55");
+    static readonly Vec3 RingLift = new(0f, 1.55f, 0f);
+    static readonly Vec3 ArrowLift = new(0f, 2.6f, 0f);
+
+    /// <summary>Registers the town art, the agent templates and the scene.</summary>
+    public static void Register(World world, DesignData data)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(data);
+        TownArt.Register(world.sprites);
+        TownTemplates.Register(world);
+        world.RegisterScene(SceneName, w => Build(w, data));
+    }
+
+    /// <summary>What the last build made, for the summary line, the simple player and tests.</summary>
+    public sealed class Parts
+    {
+        public GameManager gameManager = null!;
+        public LobbyArea lobby = null!;
+        public BoardingGate[] gates = [];
+        public TransportHouse[] stations = [];
+        public TransportDispatcher dispatcher = null!;
+        public HouseManager houseManager = null!;
+        public UITopBar topBar = null!;
+        public UIHUDManager hud = null!;
+        public Camera camera = null!;
+        public Canvas canvas = null!;
+        public TownStats stats = null!;
+    }
+
+    /// <summary>The parts of the scene built last in a world; null before the first build.</summary>
+    public static Parts? Current(World world) => built.TryGetValue(world, out Parts? p) && !p.gameManager.IsDestroyed ? p : null;
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Parts> built = new();
+
+    public static void Build(World world, DesignData data)
+    {
+        TownLayout town = data.Town;
+        var parts = new Parts();
+        built.AddOrUpdate(world, parts);
+
+        var cameraObject = new SceneObject(world, "Main Camera")
+        {
+            position = new Vec3(town.cameraCentre.x, town.cameraCentre.y, 0f),
+        };
+        parts.camera = cameraObject.AddComponent<Camera>();
+        parts.camera.orthographicSize = town.cameraSize;
+        parts.camera.backgroundColor = Sky;
+        new SceneObject(world, nameof(InputModuleV2)).AddComponent<InputModuleV2>();
+
+        // Every area's runtime data over its design; the game manager and the areas share them.
+        var entranceData = new EntranceData(data.Entrance);
+        var gateDatas = new BoardingGateData[data.BoardingGates.Count];
+        for (int i = 0; i < gateDatas.Length; i++) gateDatas[i] = new BoardingGateData(data.BoardingGates[i]);
+        var stationDatas = new TransportStationData[data.Stations.Count];
+        for (int i = 0; i < stationDatas.Length; i++) stationDatas[i] = new TransportStationData(data.Stations[i]);
+
+        var gmObject = new SceneObject(world, nameof(GameManager));
+        GameManager gm = parts.gameManager = gmObject.AddComponent<GameManager>();
+        gm.gameSettings = data.GameSettings;
+        gm.coreCoefficient = data.CoreCoefficient;
+        gm.lobbyData = entranceData;
+        gm.boardingGateDatas = gateDatas;
+        gm.houseDatas = stationDatas;
+
+        parts.stats = new SceneObject(world, nameof(TownStats)).AddComponent<TownStats>();
+
+        var poolObject = new SceneObject(world, nameof(PassengerObjectManager));
+        PassengerObjectManager pool = poolObject.AddComponent<PassengerObjectManager>();
+        pool.passengerTemplate = world.FindTemplate(TownTemplates.PassengerTemplate);
+        pool.initNum = PassengerPoolSize;
+
+        TownGround.Build(world, town);
+        HudBuilder.Build(world, data, parts);
+        gm.topBar = parts.topBar;
+
+        parts.lobby = BuildEntrance(world, data, town, entranceData);
+        parts.gates = new BoardingGate[gateDatas.Length];
+        for (int i = 0; i < gateDatas.Length; i++) parts.gates[i] = BuildGate(world, data, town, gateDatas[i]);
+        parts.stations = new TransportHouse[stationDatas.Length];
+        var stationObjects = new SceneObject[stationDatas.Length];
+        for (int i = 0; i < stationDatas.Length; i++)
+        {
+            parts.stations[i] = BuildStation(world, data, town, stationDatas[i], parts.canvas);
+            stationObjects[i] = parts.stations[i].gameObject;
+        }
+
+        var dispatcherObject = new SceneObject(world, nameof(TransportDispatcher));
+        TransportDispatcher dispatcher = parts.dispatcher = dispatcherObject.AddComponent<TransportDispatcher>();
+        dispatcher.boardingGates = OrderedGates(town, parts.gates);
+        dispatcher.cityWanderLower = town.wanderLower;
+        dispatcher.cityWanderUpper = town.wanderUpper;
+        dispatcher.cityExitLowerPoint = town.cityExitLower;
+        dispatcher.cityExitUpperPoint = town.cityExitUpper;
+
+        var brokerObject = new SceneObject(world, nameof(HouseManager));
+        parts.houseManager = brokerObject.AddComponent<HouseManager>();
+        parts.houseManager.transportStations = OrderedStations(town, parts.stations);
+    }
+
+    // The layout's order is the order the searches go.
+    static BoardingGate[] OrderedGates(TownLayout town, BoardingGate[] gates)
+    {
+        var ordered = new List<BoardingGate>(gates.Length);
+        foreach (GateLayout g in town.gates)
+            foreach (BoardingGate gate in gates)
+                if (gate.gateData.masterData.Id == g.gateId) ordered.Add(gate);
+        return ordered.ToArray();
+    }
+
+    static SceneObject[] OrderedStations(TownLayout town, TransportHouse[] stations)
+    {
+        var ordered = new List<SceneObject>(stations.Length);
+        foreach (StationLayout s in town.stations)
+            foreach (TransportHouse house in stations)
+                if (house.houseData.masterData.Id == s.stationId) ordered.Add(house.gameObject);
+        return ordered.ToArray();
+    }
+
+    // ---- entrance ------------------------------------------------------------------------------
+
+    static LobbyArea BuildEntrance(World world, DesignData data, TownLayout town, EntranceData entranceData)
+    {
+        EntranceLayout e = town.entrance;
+        var root = new SceneObject(world, "Entrance") { tag = Configs.TagLobbyArea };
+
+        var building = Sprite(world, root, "Building", ArtNames.EntranceBuilding, e.building);
+        building.AddComponent<GateClickHandler>();
+        Tap(building, new Vec2(3.6f, 2.6f), new Vec2(0f, 1.2f));
+        Sprite(world, root, "CityGate", ArtNames.CityGate, e.cityGate);
+
+        LobbyArea lobby = root.AddComponent<LobbyArea>();
+        lobby.spawnPoint = Point(world, root, "SpawnPoint", e.spawnPoint);
+        lobby.entryQueuePoint = Point(world, root, "EntryQueuePoint", e.entryQueuePoint);
+        lobby.firstSlot = Point(world, root, "FirstSlot", e.firstSlot);
+        lobby.cityGateLowerPoint = Point(world, root, "CityGateLowerPoint", e.cityGateLowerPoint);
+        lobby.cityGateUpperPoint = Point(world, root, "CityGateUpperPoint", e.cityGateUpperPoint);
+        lobby.escapeLowerPoint = Point(world, root, "EscapeLowerPoint", e.escapeLowerPoint);
+        lobby.escapeUpperPoint = Point(world, root, "EscapeUpperPoint", e.escapeUpperPoint);
+        lobby.lobbyData = entranceData;
+        lobby.managerCostMaster = data.GetManagerCost("lobby");
+        lobby.clothesColors = town.clothesColors;
+        lobby.radialProgress = Ring(world, root, e.ring + RingLift);
+        lobby.upgradeArrow = Arrow(world, root, e.upgradeArrow + ArrowLift);
+        lobby.managerController = Manager(world, root, Configs.TagManagerLobby, e.manager, out _);
+        QueueMarks(world, root, e.firstSlot, data.Entrance.MaxQueueSize, data.Entrance.PassengerOffsetInQueue);
+        return lobby;
+    }
+
+    // ---- gates ---------------------------------------------------------------------------------
+
+    static BoardingGate BuildGate(World world, DesignData data, TownLayout town, BoardingGateData gateData)
+    {
+        int id = gateData.masterData.Id;
+        GateLayout g = town.FindGate(id) ?? throw new InvalidOperationException("town.json has no layout for gate " + id);
+        var root = new SceneObject(world, "BoardingGate" + id) { tag = Configs.TagBoardingGate };
+
+        var hut = Sprite(world, root, "Hut", ArtNames.GateHut, g.hut);
+        hut.AddComponent<GateClickHandler>();
+        Tap(hut, new Vec2(1.8f, 1.6f), new Vec2(0f, 0.7f));
+
+        BoardingGate gate = root.AddComponent<BoardingGate>();
+        gate.queueStartPoint = Point(world, root, "QueueStartPoint", g.queueStartPoint);
+        gate.firstSlot = Point(world, root, "FirstSlot", g.firstSlot);
+        gate.gateData = gateData;
+        gate.managerCostMaster = data.GetManagerCost("boarding");
+        gate.radialProgress = Ring(world, root, g.ring + RingLift);
+        gate.upgradeArrow = Arrow(world, root, g.upgradeArrow + ArrowLift);
+        gate.managerController = Manager(world, root, Configs.TagManagerBoarding, g.manager, out SceneObject spot);
+        gate.managerObject = spot;
+
+        var checkin = new SceneObject(world, "Checkin", root) { position = g.checkin };
+        SpriteRenderer mammoth = checkin.AddComponent<SpriteRenderer>();
+        Animator mammothAnimator = checkin.AddComponent<Animator>();
+        foreach (ArtAnim anim in ArtNames.MammothAnims)
+            mammothAnimator.AddState(anim.name, Clip(world.sprites, anim, f => ArtNames.Mammoth(anim.name, f)));
+        mammoth.sprite = world.sprites.Find(ArtNames.Mammoth(ArtNames.Idle, 0));
+        checkin.AddComponent<CheckinFigure>().animator = mammothAnimator;
+        gate.checkinObject = checkin;
+
+        BoardingGateBase common = gateData.masterData.CommonData;
+        QueueMarks(world, root, g.firstSlot, common.MaxQueueSize, common.PassengerOffsetInQueue);
+        return gate;
+    }
+
+    // ---- stations ------------------------------------------------------------------------------
+
+    static TransportHouse BuildStation(World world, DesignData data, TownLayout town, TransportStationData stationData, Canvas canvas)
+    {
+        int id = stationData.masterData.Id;
+        StationLayout s = town.FindStation(id) ?? throw new InvalidOperationException("town.json has no layout for station " + id);
+        var root = new SceneObject(world, "TransportStation" + id) { tag = Configs.TagTransportHouse };
+
+        int style = Math.Clamp(s.style, 1, ArtNames.StationStyles);
+        SceneObject main = Sprite(world, root, "MainBuilding", ArtNames.Station(style), s.building);
+        main.AddComponent<HouseMainBuilding>();
+        Tap(main, new Vec2(3.4f, 3f), new Vec2(0f, 1.2f));
+
+        SceneObject animated = Sprite(world, root, "AnimatedMainBuilding", ArtNames.StationAnimated(style, 0), s.building);
+        animated.AddComponent<HouseMainBuilding>();
+        Tap(animated, new Vec2(3.4f, 3f), new Vec2(0f, 1.2f));
+        var frames = new Sprite?[ArtNames.StationAnimFrames];
+        for (int f = 0; f < frames.Length; f++) frames[f] = world.sprites.Find(ArtNames.StationAnimated(style, f));
+        Animator buildingAnimator = animated.AddComponent<Animator>();
+        buildingAnimator.AddState(Configs.AnimationIdleName, new AnimationClip(Configs.AnimationIdleName, ArtNames.StationAnimFps, loop: true).AddSprites(frames));
+
+        TransportHouse house = root.AddComponent<TransportHouse>();
+        house.transport1SeatTemplate = world.FindTemplate(TownTemplates.OneSeatTemplate);
+        house.transportManySeatsTemplate = world.FindTemplate(TownTemplates.ManySeatsTemplate);
+        house.transportSlots = s.transportSlots;
+        house.boardingGateRoutes = s.boardingGateRoutes;
+        house.comeBackRoutes = s.comeBackRoutes;
+        house.managerCostMaster = data.GetManagerCost("station");
+        house.houseData = stationData;
+        house.mainBuilding = main;
+        house.mainBuildingRenderer = main.GetComponent<SpriteRenderer>();
+        house.animatedMainBuilding = animated;
+        house.managerController = Manager(world, root, Configs.TagManagerTransportHouse, s.manager, out SceneObject spot);
+        house.managerObject = spot;
+        house.upgradeArrow = Arrow(world, root, s.upgradeArrow + ArrowLift);
+        house.effectContainer = Point(world, root, "EffectContainer", s.building);
+
+        // The price sign of a locked station: the board in the town, its price on the HUD over it.
+        SceneObject sign = Sprite(world, root, "UnlockCost", ArtNames.PriceSign, s.priceSign);
+        sign.GetComponent<SpriteRenderer>()!.sortingLayer = SortingLayer.Overlay;
+        house.unlockCostCanvas = sign;
+        house.unlockCostText = HudBuilder.WorldLabel(world, canvas, sign, new Vec3(0f, 0.62f, 0f), "PriceLabel" + id);
+
+        // The station's bird perches by the building while it works.
+        SceneObject bird = Sprite(world, root, "Bird", ArtNames.Bird(ArtNames.BirdIdle, 0), s.bird);
+        Animator birdAnimator = bird.AddComponent<Animator>();
+        foreach (ArtAnim anim in ArtNames.BirdAnims)
+            birdAnimator.AddState(anim.name, Clip(world.sprites, anim, f => ArtNames.Bird(anim.name, f)));
+        house.birdObject = bird;
+
+        foreach (TransportSlot slot in s.transportSlots)
+        {
+            var mark = Sprite(world, root, "ParkingMark" + slot.transportId, ArtNames.ParkingMark, slot.position);
+            mark.GetComponent<SpriteRenderer>()!.sortingLayer = SortingLayer.Ground;
+            mark.GetComponent<SpriteRenderer>()!.sortingOrder = 5;
+        }
+        return house;
+    }
+
+    // ---- pieces --------------------------------------------------------------------------------
+
+    static AnimationClip Clip(SpriteRegistry sprites, ArtAnim anim, Func<int, string> name)
+    {
+        var frames = new Sprite?[anim.frames];
+        for (int f = 0; f < frames.Length; f++) frames[f] = sprites.Find(name(f));
+        return new AnimationClip(anim.name, anim.fps, anim.loop).AddSprites(frames);
+    }
+
+    static SceneObject Point(World world, SceneObject parent, string name, Vec3 at) => new(world, name, parent) { position = at };
+
+    static SceneObject Sprite(World world, SceneObject parent, string name, string sprite, Vec3 at)
+    {
+        var o = new SceneObject(world, name, parent) { position = at };
+        o.AddComponent<SpriteRenderer>().sprite = world.sprites.Find(sprite);
+        return o;
+    }
+
+    static void Tap(SceneObject o, Vec2 size, Vec2 offset)
+    {
+        ClickArea area = o.AddComponent<ClickArea>();
+        area.size = size;
+        area.offset = offset;
+    }
+
+    /// <summary>A progress ring over a spot, hidden until its owner starts it.</summary>
+    static UIRadialProgress Ring(World world, SceneObject parent, Vec3 at)
+    {
+        var ring = new SceneObject(world, "RadialProgress", parent) { position = at };
+        SpriteRenderer fill = ring.AddComponent<SpriteRenderer>();
+        fill.sprite = world.sprites.Find(ArtNames.Ring);
+        fill.sortingLayer = SortingLayer.Overlay;
+        fill.sortingOrder = 1;
+        fill.fillMethod = FillMethod.Radial360;
+        fill.fillAmount = 0f;
+        var back = new SceneObject(world, "Back", ring);
+        SpriteRenderer b = back.AddComponent<SpriteRenderer>();
+        b.sprite = world.sprites.Find(ArtNames.RingBack);
+        b.sortingLayer = SortingLayer.Overlay;
+        b.depthAnchor = ring;
+        UIRadialProgress progress = ring.AddComponent<UIRadialProgress>();
+        progress.LoadingBar = fill;
+        ring.SetActive(false);
+        return progress;
+    }
+
+    static SceneObject Arrow(World world, SceneObject parent, Vec3 at)
+    {
+        var arrow = Sprite(world, parent, "UpgradeArrow", ArtNames.UpgradeArrow, at);
+        arrow.GetComponent<SpriteRenderer>()!.sortingLayer = SortingLayer.Overlay;
+        arrow.AddComponent<ClipAnimation>().clip = AnimationClip.Bob("ArrowBob", 0.2f, 0.9f);
+        arrow.SetActive(false);
+        return arrow;
+    }
+
+    /// <summary>
+    /// A manager corner: the figure with its idle and wave, the boost button over it, the marker of
+    /// a running boost, and the ad board shown while the place has no manager.
+    /// </summary>
+    static ManagerController Manager(World world, SceneObject parent, string tag, Vec3 at, out SceneObject spot)
+    {
+        SpriteRegistry sprites = world.sprites;
+        spot = new SceneObject(world, "Manager", parent) { tag = tag, position = at };
+        var figure = new SceneObject(world, "Figure", spot);
+        SpriteRenderer body = figure.AddComponent<SpriteRenderer>();
+        body.sprite = sprites.Find(ArtNames.Manager(ArtNames.Idle, 0));
+        Animator animator = figure.AddComponent<Animator>();
+        foreach (ArtAnim anim in ArtNames.ManagerAnims)
+            animator.AddState(anim.name, Clip(sprites, anim, f => ArtNames.Manager(anim.name, f)));
+
+        SceneObject board = Sprite(world, spot, "AdBoard", ArtNames.AdBoard, at);
+
+        var container = new SceneObject(world, "EffectContainer", figure) { localPosition = new Vec3(0f, 1.9f, 0f) };
+        container.SetActive(false);
+        SceneObject marker = Sprite(world, container, "EffectMarker", ArtNames.Sparkle, at + new Vec3(0f, 1.9f, 0f));
+        marker.GetComponent<SpriteRenderer>()!.sortingLayer = SortingLayer.Overlay;
+        marker.SetActive(false);
+
+        var button = new SceneObject(world, "EffectButton", figure) { localPosition = new Vec3(0.55f, 1.7f, 0f) };
+        SpriteRenderer icon = button.AddComponent<SpriteRenderer>();
+        icon.sortingLayer = SortingLayer.Overlay;
+        ManagerEffectButton effectButton = button.AddComponent<ManagerEffectButton>();
+        Tap(button, new Vec2(0.6f, 0.6f), Vec2.zero);
+        button.SetActive(false);
+
+        ManagerController m = spot.AddComponent<ManagerController>();
+        m.animator = animator;
+        m.managerObject = figure;
+        m.adBoard = board;
+        m.effectContainer = container;
+        m.effectObject = marker;
+        m.effectButtonObj = button;
+        m.effectImage = icon;
+        m.lobbyEffectSprite = sprites.Find(ArtNames.Icon("speed"));
+        m.checkinEffectSprite = sprites.Find(ArtNames.Icon("ticket"));
+        m.houseEffectSprite = sprites.Find(ArtNames.Icon("speed"));
+        effectButton.managerController = m;
+        figure.AddComponent<ManagerAnimEventListener>().managerController = m;
+        Tap(spot, new Vec2(0.9f, 1.6f), new Vec2(0f, 0.75f));
+        return m;
+    }
+
+    /// <summary>Marks on the ground where the queue's places are, head first.</summary>
+    static void QueueMarks(World world, SceneObject parent, Vec3 firstSlot, int places, float offset)
+    {
+        Sprite? mark = world.sprites.Find(ArtNames.QueueMark);
+        for (int k = 0; k < places; k++)
+        {
+            var o = new SceneObject(world, "QueueMark", parent)
+            {
+                position = new Vec3(firstSlot.x - offset * k * Configs.XOffset, firstSlot.y - offset * k * Configs.YOffset, 0f),
+            };
+            SpriteRenderer r = o.AddComponent<SpriteRenderer>();
+            r.sprite = mark;
+            r.sortingLayer = SortingLayer.Ground;
+            r.sortingOrder = 4;
+        }
+    }
+}
