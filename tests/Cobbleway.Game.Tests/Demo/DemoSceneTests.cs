@@ -20,7 +20,7 @@ public class DemoSceneTests
             world.audio = audio;
             input = ScriptedInput.Install(world);
             host = new HeadlessHost(world);
-            host.LoadScene(GameBootstrap.FirstScene);
+            host.LoadScene(DemoScene.SceneName);
         }
 
         public T Find<T>() where T : class => world.FindObjectOfType<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");

@@ -68,6 +68,9 @@ public sealed class TownLayout : IDesignChecked
                     $"is {Show(g.transportStop)}, but gate {g.gateId}'s away route in gates.json starts at {Show(away[0])}; a vehicle leaves from where it boards");
         }
 
+        // Station ids out of the 1, 2, 3, ... run are the station file's own error, reported there.
+        for (int i = 0; i < stationMasters.Count; i++)
+            if (stationMasters[i].Id > stationMasters.Count) return;
         for (int i = 0; i < stationMasters.Count; i++)
             if (FindStation(stationMasters[i].Id) == null)
                 check.Fail(nameof(stations), $"has no entry for station {stationMasters[i].Id} of stations.json");

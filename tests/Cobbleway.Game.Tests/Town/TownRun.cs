@@ -1,0 +1,69 @@
+using Cobbleway.Engine;
+using Cobbleway.Game.Tests.Data;
+using Halvex.Cobbleway;
+
+namespace Cobbleway.Game.Tests.Town;
+
+/// <summary>
+/// The real main scene from the shipped design data on the headless host, from a new game, on a
+/// store and a manual clock of its own. Taps go through scripted input and the event system.
+/// </summary>
+sealed class TownRun : IDisposable
+{
+    public static readonly DesignData Data = DesignData.Load(DataFolders.Repository());
+
+    public readonly IPreferenceStore store = new MemoryPreferenceStore();
+    public readonly ManualClock clock = new(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Local));
+    public readonly HeadlessHost host;
+    public readonly ScriptedInput input;
+
+    public TownRun(DesignData? data = null, int seed = 3)
+    {
+        var world = new World(new SeededRandom(seed), clock) { prefs = store };
+        host = new HeadlessHost(world);
+        input = ScriptedInput.Install(world);
+        MainScene.Register(world, data ?? Data);
+        host.LoadScene(MainScene.SceneName);
+    }
+
+    public World World => host.world;
+    public MainScene.Parts Parts => MainScene.Current(host.world) ?? throw new InvalidOperationException("The main scene is not loaded");
+    public GameManager Gm => Parts.gameManager;
+    public double Seconds => host.world.time.time;
+
+    public void Step() => host.Step();
+
+    public void RunSeconds(double seconds) => host.RunSeconds(seconds);
+
+    /// <summary>Steps while the condition is false, for at most the given seconds; true when it came about.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    {
+        double end = Seconds + maxSeconds;
+        while (!condition())
+        {
+            if (Seconds >= end) return false;
+            Step();
+        }
+        return true;
+    }
+
+    /// <summary>Taps a point of the town through the camera: pressed on one frame, released on the next.</summary>
+    public void TapWorld(Vec3 worldPoint)
+    {
+        Vec2 screen = Parts.camera.WorldToScreenPoint(worldPoint);
+        input.Tap(screen);
+        Step();
+        Step();
+    }
+
+    /// <summary>Tears the scene down, so its components stop listening to the shared events before the next test.</summary>
+    public void Dispose()
+    {
+        World world = host.world;
+        for (int i = world.RootObjects.Count - 1; i >= 0; i--)
+            if (i < world.RootObjects.Count) world.Destroy(world.RootObjects[i]);
+    }
+
+    public TransportController Vehicle(int station, int id) =>
+        Parts.stations[station - 1].GetTransportController(id) ?? throw new InvalidOperationException($"Station {station} has no vehicle {id}");
+}
