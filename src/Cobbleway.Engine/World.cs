@@ -50,10 +50,12 @@ public sealed class World
     public Camera? mainCamera;
 
     readonly List<SceneObject> roots = new();
-    readonly List<Component?> updateList = new(256);
-    int updateHoles;
-    readonly List<Renderer?> renderList = new(256);
-    int renderHoles;
+    // Every live component (pause and quit reach them all); those still to start or with an
+    // Update; those with a LateUpdate; the renderers.
+    readonly ComponentList<Component> liveList = new(ListKind.Live);
+    readonly ComponentList<Component> updateList = new(ListKind.Update);
+    readonly ComponentList<Component> lateList = new(ListKind.Late);
+    readonly ComponentList<Renderer> renderList = new(ListKind.Render);
     readonly List<IWorldSystem> earlySystems = new();
     readonly List<IWorldSystem> lateSystems = new();
     readonly Dictionary<string, Action<World>> sceneBuilders = new();
@@ -83,7 +85,7 @@ public sealed class World
     internal bool IsBuildingScene => buildingScene > 0;
 
     public IReadOnlyList<SceneObject> RootObjects => roots;
-    public int LiveComponentCount => updateList.Count - updateHoles;
+    public int LiveComponentCount => liveList.LiveCount;
 
     // ---- systems ---------------------------------------------------------------------------
 
@@ -228,13 +230,10 @@ public sealed class World
                 if (!c.ShouldBeLive || c.live) return;
             }
             c.live = true;
-            c.updateSlot = updateList.Count;
-            updateList.Add(c);
-            if (c is Renderer r)
-            {
-                r.renderSlot = renderList.Count;
-                renderList.Add(r);
-            }
+            liveList.Add(c);
+            if (!c.started || c.hooks.update) updateList.Add(c);
+            if (c.hooks.lateUpdate) lateList.Add(c);
+            if (c is Renderer r) renderList.Add(r);
             Guard(c, 1);
         }
         else if (!should && c.live)
@@ -248,18 +247,20 @@ public sealed class World
 
     void Unregister(Component c)
     {
-        if (c.updateSlot >= 0 && c.updateSlot < updateList.Count && updateList[c.updateSlot] == c)
-        {
-            updateList[c.updateSlot] = null;
-            updateHoles++;
-        }
-        c.updateSlot = -1;
-        if (c is Renderer r && r.renderSlot >= 0 && r.renderSlot < renderList.Count && renderList[r.renderSlot] == r)
-        {
-            renderList[r.renderSlot] = null;
-            renderHoles++;
-        }
-        c.renderSlot = -1;
+        liveList.Remove(c);
+        updateList.Remove(c);
+        lateList.Remove(c);
+        if (c is Renderer r) renderList.Remove(r);
+    }
+
+    /// <summary>Game time of the last LateUpdate walk.</summary>
+    internal double lateUpdateTime;
+
+    /// <summary>Takes a live component off (or back on) the LateUpdate walk without disabling it.</summary>
+    internal void SetLateUpdateSuspended(Component c, bool suspended)
+    {
+        if (suspended) lateList.Remove(c);
+        else if (c.live && c.lateSlot < 0 && c.hooks.lateUpdate) lateList.Add(c);
     }
 
     // Lifecycle hooks run guarded: one faulty component logs and the frame goes on.
@@ -347,6 +348,8 @@ public sealed class World
                 c.started = true;
                 Guard(c, 4);
                 if (!c.live) continue;
+                // Started and nothing to do each frame: off the walk from now on.
+                if (!c.hooks.update) { updateList.Remove(c); continue; }
             }
             Guard(c, 5);
         }
@@ -355,13 +358,14 @@ public sealed class World
         routines.ResumeAll();
         for (int i = 0; i < lateSystems.Count; i++) lateSystems[i].Tick(this);
 
-        n = updateList.Count;
+        n = lateList.Count;
         for (int i = 0; i < n; i++)
         {
-            Component? c = updateList[i];
+            Component? c = lateList[i];
             if (c == null || !c.live || !c.started) continue;
             Guard(c, 6);
         }
+        lateUpdateTime = time.time;
 
         if (pendingScene != null) LoadSceneNow(pendingScene);
     }
@@ -369,32 +373,10 @@ public sealed class World
     // Closes the holes left by components that stopped, keeping the others in order.
     void Compact()
     {
-        if (updateHoles > 0)
-        {
-            int w = 0;
-            for (int r = 0; r < updateList.Count; r++)
-            {
-                Component? c = updateList[r];
-                if (c == null) continue;
-                c.updateSlot = w;
-                updateList[w++] = c;
-            }
-            updateList.RemoveRange(w, updateList.Count - w);
-            updateHoles = 0;
-        }
-        if (renderHoles > 0)
-        {
-            int w = 0;
-            for (int r = 0; r < renderList.Count; r++)
-            {
-                Renderer? c = renderList[r];
-                if (c == null) continue;
-                c.renderSlot = w;
-                renderList[w++] = c;
-            }
-            renderList.RemoveRange(w, renderList.Count - w);
-            renderHoles = 0;
-        }
+        liveList.Compact();
+        updateList.Compact();
+        lateList.Compact();
+        renderList.Compact();
     }
 
     /// <summary>Collects this frame's drawing: world sprites sorted back to front, then the UI in order.</summary>
@@ -417,10 +399,10 @@ public sealed class World
     {
         if (paused == value) return;
         paused = value;
-        int n = updateList.Count;
+        int n = liveList.Count;
         for (int i = 0; i < n; i++)
         {
-            Component? c = updateList[i];
+            Component? c = liveList[i];
             if (c != null && c.live) Guard(c, 7);
         }
     }
@@ -431,10 +413,10 @@ public sealed class World
         if (hasQuit) return;
         hasQuit = true;
         quitRequested = true;
-        int n = updateList.Count;
+        int n = liveList.Count;
         for (int i = 0; i < n; i++)
         {
-            Component? c = updateList[i];
+            Component? c = liveList[i];
             if (c != null && c.live) Guard(c, 8);
         }
         for (int i = roots.Count - 1; i >= 0; i--)

@@ -38,7 +38,12 @@ public sealed class Animator : Component
     public float speed = 1f;
 
     /// <summary>Raised with the state's name each time its clip reaches its end (see the class notes).</summary>
-    public event Action<string>? clipEnded;
+    public event Action<string>? clipEnded
+    {
+        add { clipEndedHandlers += value; Wake(); }
+        remove { clipEndedHandlers -= value; }
+    }
+    Action<string>? clipEndedHandlers;
 
     readonly Dictionary<string, State> states = new();
     readonly List<State> stateOrder = new();
@@ -93,6 +98,7 @@ public sealed class Animator : Component
         s.endListeners.CopyTo(a, 0);
         a[^1] = callback;
         s.endListeners = a;
+        Wake();
     }
 
     public void RemoveClipEndListener(string stateName, Action callback)
@@ -117,7 +123,29 @@ public sealed class Animator : Component
     public bool IsPlaying(string stateName) => current != null && current.name == stateName;
 
     /// <summary>Seconds into the current play of the clip (within one loop).</summary>
-    public float stateTime => time;
+    public float stateTime
+    {
+        get
+        {
+            Peek(out float t, out _);
+            return t;
+        }
+    }
+
+    // The play head as it stands now, also while asleep (when the stored one lags).
+    void Peek(out float t, out int loops)
+    {
+        t = time;
+        loops = loopsDone;
+        if (!sleeping || current == null) return;
+        bool e = ended;
+        float slept = (float)(world.time.time - sleptAt) * MathF.Max(0f, speed);
+        if (slept > 0f && float.IsFinite(slept))
+        {
+            int ends = BoundClip.Advance(current.clip, ref t, ref e, slept);
+            if (current.clip.loop) loops += ends;
+        }
+    }
 
     /// <summary>
     /// Progress of the current state: 0 at its start, 1 at the end of one play; a looping clip goes
@@ -128,9 +156,10 @@ public sealed class Animator : Component
         get
         {
             if (current == null) return 0f;
+            Peek(out float t, out int loops);
             float len = current.clip.length;
             if (len <= 0f) return ended ? 1f : 0f;
-            return current.clip.loop ? loopsDone + time / len : Mathf.Clamp01(time / len);
+            return current.clip.loop ? loops + t / len : Mathf.Clamp01(t / len);
         }
     }
 
@@ -173,6 +202,7 @@ public sealed class Animator : Component
 
     void Begin(State s, float normalizedOffset)
     {
+        Wake();
         current = s;
         loopsDone = 0;
         ended = false;
@@ -216,6 +246,11 @@ public sealed class Animator : Component
 
     protected internal override void OnDisable()
     {
+        if (sleeping)
+        {
+            sleeping = false;
+            gameObject.scaleChanged -= wakeOnScale;
+        }
         fading = null;
         pose.Release();
     }
@@ -226,7 +261,53 @@ public sealed class Animator : Component
         float dt = startedFrame == world.time.frameCount ? 0f : world.time.deltaTime * MathF.Max(0f, speed);
         if (!float.IsFinite(dt)) dt = 0f;
         Advance(dt);
+        // A figure part hidden by a zero scale draws nothing, so there is nothing to sample; when no
+        // one waits for its clip to end it sleeps off the frame walk until its scale is set again.
+        if (IsHidden())
+        {
+            if (fading == null && current.endListeners.Length == 0 && clipEndedHandlers == null) Sleep();
+            return;
+        }
         Sample();
+    }
+
+    bool IsHidden()
+    {
+        Vec3 scale = gameObject.localScale;
+        return scale.x == 0f || scale.y == 0f;
+    }
+
+    // ---- sleeping while hidden -------------------------------------------------------------------
+    // Hidden parts of the game's figures are most animators in the town; asleep they cost nothing
+    // per frame, yet their time runs on: waking moves the clip on by the time slept.
+
+    bool sleeping;
+    double sleptAt;
+    Action<SceneObject>? wakeOnScale;
+
+    void Sleep()
+    {
+        sleeping = true;
+        sleptAt = world.time.time;
+        world.SetLateUpdateSuspended(this, true);
+        wakeOnScale ??= _ => { if (!IsHidden()) Wake(); };
+        gameObject.scaleChanged += wakeOnScale;
+    }
+
+    void Wake()
+    {
+        if (!sleeping) return;
+        sleeping = false;
+        gameObject.scaleChanged -= wakeOnScale;
+        if (!isActiveAndEnabled) return;
+        // Catch up on the LateUpdates slept through; one still due this frame takes its own step.
+        float slept = (float)(world.lateUpdateTime - sleptAt) * MathF.Max(0f, speed);
+        if (current != null && slept > 0f && float.IsFinite(slept))
+        {
+            int ends = BoundClip.Advance(current.clip, ref time, ref ended, slept);
+            if (current.clip.loop) loopsDone += ends;
+        }
+        world.SetLateUpdateSuspended(this, false);
     }
 
     /// <summary>Moves the animator on by <paramref name="deltaTime"/> seconds of its own time and samples it (tests, tools).</summary>
@@ -260,7 +341,7 @@ public sealed class Animator : Component
                 try { listeners[i](); }
                 catch (Exception ex) { Log.Exception(ex, $"Clip end of '{s.name}' on '{name}'"); }
             }
-            try { clipEnded?.Invoke(s.name); }
+            try { clipEndedHandlers?.Invoke(s.name); }
             catch (Exception ex) { Log.Exception(ex, $"Clip end of '{s.name}' on '{name}'"); }
             if (serial != playSerial || IsDestroyed) return;
         }

@@ -18,15 +18,22 @@ public abstract class Component
     internal bool started;
     internal bool live;          // OnEnable has run and OnDisable has not
     internal bool destroyed;
+    internal int liveSlot = -1;
     internal int updateSlot = -1;
+    internal int lateSlot = -1;
     internal int renderSlot = -1;
+    internal HookSet hooks;
 
     public SceneObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
     public World world => gameObject.world;
     public string name => gameObject.name;
     public string tag => gameObject.tag;
 
-    internal void Attach(SceneObject obj) => owner = obj;
+    internal void Attach(SceneObject obj)
+    {
+        owner = obj;
+        hooks = HookSet.Of(GetType());
+    }
 
     /// <summary>Whether the component itself is switched on; it runs only when its object is active too.</summary>
     public bool enabled

@@ -57,7 +57,18 @@ public sealed class SceneObject
     public bool IsDestroyed => destroyed;
 
     public Vec3 localPosition { get => localPos; set => localPos = value; }
-    public Vec3 localScale { get => localScl; set => localScl = value; }
+    public Vec3 localScale
+    {
+        get => localScl;
+        set
+        {
+            localScl = value;
+            scaleChanged?.Invoke(this);
+        }
+    }
+
+    /// <summary>Told when the local scale is set (a sleeping animator wakes when its part shows).</summary>
+    internal Action<SceneObject>? scaleChanged;
 
     /// <summary>World position: the parent's world position plus this one's local position scaled by the parent's world scale.</summary>
     public Vec3 position

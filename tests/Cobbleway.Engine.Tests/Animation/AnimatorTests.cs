@@ -43,6 +43,37 @@ public class AnimatorTests
         return f;
     }
 
+    [Fact]
+    public void A_part_hidden_by_zero_scale_keeps_its_time_and_shows_the_right_frame_when_shown_again()
+    {
+        var host = NewHost();
+        var f = NewFigure(host.world);
+        f.animator.Play("Run");
+        host.RunFrames(3);                  // 0.15 s: frame 1
+        f.root.localScale = Vec3.zero;      // hidden, as a figure hides the parts it does not face with
+        host.RunFrames(4);                  // 0.35 s in
+        Assert.Equal(0.35f, f.animator.stateTime, 3);
+        Sprite shownWhileHidden = f.body.sprite!;
+        f.root.localScale = Vec3.one;
+        host.RunFrames(1);                  // 0.4 s: the loop starts over
+        Assert.Equal(0f, f.animator.stateTime, 3);
+        Assert.Same(f.run[0], f.body.sprite);
+        Assert.NotSame(f.run[0], shownWhileHidden);
+    }
+
+    [Fact]
+    public void A_hidden_part_whose_clip_end_is_awaited_still_reports_the_end_on_time()
+    {
+        var host = NewHost();
+        var f = NewFigure(host.world);
+        int ends = 0;
+        f.animator.Play("Wave");            // 0.5 s, no loop
+        f.animator.AddClipEndListener("Wave", () => ends++);
+        f.root.localScale = Vec3.zero;
+        host.RunFrames(11);
+        Assert.Equal(1, ends);
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(1, 0, 0)]
