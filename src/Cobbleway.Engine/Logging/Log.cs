@@ -6,6 +6,9 @@ public enum LogLevel { Info, Warning, Error }
 public interface ILogSink
 {
     void Write(LogLevel level, string line);
+
+    /// <summary>A line built in a buffer; sinks that can take it without a string override this.</summary>
+    void Write(LogLevel level, ReadOnlySpan<char> line) => Write(level, line.ToString());
 }
 
 /// <summary>
@@ -20,9 +23,28 @@ public static class Log
 
     public static int ErrorCount => errorCount;
 
+    /// <summary>True when some sink takes lines; interpolated lines are not even built otherwise.</summary>
+    public static bool HasSinks => sinks.Length > 0;
+
     public static void Info(string line) => Write(LogLevel.Info, line);
     public static void Warning(string line) => Write(LogLevel.Warning, line);
     public static void Error(string line) => Write(LogLevel.Error, line);
+
+    public static void Info(ref LogLine line) => Write(LogLevel.Info, ref line);
+    public static void Warning(ref LogLine line) => Write(LogLevel.Warning, ref line);
+    public static void Error(ref LogLine line) => Write(LogLevel.Error, ref line);
+
+    static void Write(LogLevel level, ref LogLine line)
+    {
+        if (level == LogLevel.Error) Interlocked.Increment(ref errorCount);
+        ILogSink[] s = sinks;
+        ReadOnlySpan<char> text = line.Text;
+        try
+        {
+            for (int i = 0; i < s.Length; i++) s[i].Write(level, text);
+        }
+        finally { line.Release(); }
+    }
 
     public static void Exception(Exception ex, string context) =>
         Write(LogLevel.Error, $"{context}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
@@ -34,11 +56,13 @@ public static class Log
         for (int i = 0; i < s.Length; i++) s[i].Write(level, line);
     }
 
-    public static string Format(LogLevel level, string line) => level switch
+    public static string Format(LogLevel level, string line) => Prefix(level) + line;
+
+    public static string Prefix(LogLevel level) => level switch
     {
-        LogLevel.Warning => "Warning: " + line,
-        LogLevel.Error => "Error: " + line,
-        _ => line,
+        LogLevel.Warning => "Warning: ",
+        LogLevel.Error => "Error: ",
+        _ => "",
     };
 
     /// <summary>Replaces every sink (the default writes to stderr).</summary>
@@ -50,22 +74,50 @@ public static class Log
 
 public sealed class StderrSink : ILogSink
 {
-    public void Write(LogLevel level, string line) => Console.Error.WriteLine(Log.Format(level, line));
+    public void Write(LogLevel level, string line) => Write(level, line.AsSpan());
+
+    public void Write(LogLevel level, ReadOnlySpan<char> line)
+    {
+        TextWriter w = Console.Error;
+        w.Write(Log.Prefix(level));
+        w.WriteLine(line);
+    }
 }
 
-/// <summary>Appends lines to a file, flushing each so a killed process keeps its last words.</summary>
+/// <summary>
+/// Appends lines to a file. Warnings and errors reach the disk at once; other lines at most half a
+/// second later, so a busy game is not held up by the disk and a killed process loses little.
+/// </summary>
 public sealed class FileSink : ILogSink, IDisposable
 {
     readonly StreamWriter writer;
     readonly object gate = new();
+    long lastFlush = Environment.TickCount64;
 
     public FileSink(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
     }
 
-    public void Write(LogLevel level, string line) { lock (gate) writer.WriteLine(Log.Format(level, line)); }
+    public void Write(LogLevel level, string line) => Write(level, line.AsSpan());
+
+    public void Write(LogLevel level, ReadOnlySpan<char> line)
+    {
+        lock (gate)
+        {
+            writer.Write(Log.Prefix(level));
+            writer.WriteLine(line);
+            long now = Environment.TickCount64;
+            if (level != LogLevel.Info || now - lastFlush >= 500)
+            {
+                writer.Flush();
+                lastFlush = now;
+            }
+        }
+    }
+
+    public void Flush() { lock (gate) writer.Flush(); }
     public void Dispose() { lock (gate) writer.Dispose(); }
 }
 

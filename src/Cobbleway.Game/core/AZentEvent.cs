@@ -8,95 +8,111 @@ namespace Halvex.Cobbleway;
 /// <summary>An event without payload.</summary>
 public abstract class AZentEvent : IZentEvent
 {
-    Action[] callback = Array.Empty<Action>();
+    readonly ListenerList<Action> callback = new();
 
     protected AZentEvent() { }
 
     /// <summary>Appends a listener; one added twice is called twice.</summary>
-    public void AddListener(Action handler) => ListenerList.Add(ref callback, handler);
+    public void AddListener(Action handler) => callback.Add(handler);
 
     /// <summary>Removes the last entry with the same receiver and method.</summary>
-    public void RemoveListener(Action handler) => ListenerList.RemoveLast(ref callback, handler);
+    public void RemoveListener(Action handler) => callback.RemoveLast(handler);
 
-    public void RemoveAllListeners() => ListenerList.Clear(ref callback);
+    public void RemoveAllListeners() => callback.Clear();
 
-    public int ListenerCount() => callback.Length;
+    public int ListenerCount() => callback.Count;
 
     public void Invoke()
     {
-        Action[] list = callback;
-        for (int i = 0; i < list.Length; i++) list[i]();
+        Action[] list = callback.BeginRaise(out int n);
+        try
+        {
+            for (int i = 0; i < n; i++) list[i]();
+        }
+        finally { callback.EndRaise(list); }
     }
 }
 
 /// <summary>An event with one payload value.</summary>
 public abstract class AZentEvent<T> : IZentEvent
 {
-    Action<T>[] callback = Array.Empty<Action<T>>();
+    readonly ListenerList<Action<T>> callback = new();
 
     protected AZentEvent() { }
 
     /// <summary>Appends a listener; one added twice is called twice.</summary>
-    public void AddListener(Action<T> handler) => ListenerList.Add(ref callback, handler);
+    public void AddListener(Action<T> handler) => callback.Add(handler);
 
     /// <summary>Removes the last entry with the same receiver and method.</summary>
-    public void RemoveListener(Action<T> handler) => ListenerList.RemoveLast(ref callback, handler);
+    public void RemoveListener(Action<T> handler) => callback.RemoveLast(handler);
 
-    public void RemoveAllListeners() => ListenerList.Clear(ref callback);
+    public void RemoveAllListeners() => callback.Clear();
 
-    public int ListenerCount() => callback.Length;
+    public int ListenerCount() => callback.Count;
 
     public void Invoke(T arg)
     {
-        Action<T>[] list = callback;
-        for (int i = 0; i < list.Length; i++) list[i](arg);
+        Action<T>[] list = callback.BeginRaise(out int n);
+        try
+        {
+            for (int i = 0; i < n; i++) list[i](arg);
+        }
+        finally { callback.EndRaise(list); }
     }
 }
 
 /// <summary>An event with two payload values.</summary>
 public abstract class AZentEvent<T0, T1> : IZentEvent
 {
-    Action<T0, T1>[] callback = Array.Empty<Action<T0, T1>>();
+    readonly ListenerList<Action<T0, T1>> callback = new();
 
     protected AZentEvent() { }
 
     /// <summary>Appends a listener; one added twice is called twice.</summary>
-    public void AddListener(Action<T0, T1> handler) => ListenerList.Add(ref callback, handler);
+    public void AddListener(Action<T0, T1> handler) => callback.Add(handler);
 
     /// <summary>Removes the last entry with the same receiver and method.</summary>
-    public void RemoveListener(Action<T0, T1> handler) => ListenerList.RemoveLast(ref callback, handler);
+    public void RemoveListener(Action<T0, T1> handler) => callback.RemoveLast(handler);
 
-    public void RemoveAllListeners() => ListenerList.Clear(ref callback);
+    public void RemoveAllListeners() => callback.Clear();
 
-    public int ListenerCount() => callback.Length;
+    public int ListenerCount() => callback.Count;
 
     public void Invoke(T0 arg0, T1 arg1)
     {
-        Action<T0, T1>[] list = callback;
-        for (int i = 0; i < list.Length; i++) list[i](arg0, arg1);
+        Action<T0, T1>[] list = callback.BeginRaise(out int n);
+        try
+        {
+            for (int i = 0; i < n; i++) list[i](arg0, arg1);
+        }
+        finally { callback.EndRaise(list); }
     }
 }
 
 /// <summary>An event with three payload values.</summary>
 public abstract class AZentEvent<T0, T1, T2> : IZentEvent
 {
-    Action<T0, T1, T2>[] callback = Array.Empty<Action<T0, T1, T2>>();
+    readonly ListenerList<Action<T0, T1, T2>> callback = new();
 
     protected AZentEvent() { }
 
     /// <summary>Appends a listener; one added twice is called twice.</summary>
-    public void AddListener(Action<T0, T1, T2> handler) => ListenerList.Add(ref callback, handler);
+    public void AddListener(Action<T0, T1, T2> handler) => callback.Add(handler);
 
     /// <summary>Removes the last entry with the same receiver and method.</summary>
-    public void RemoveListener(Action<T0, T1, T2> handler) => ListenerList.RemoveLast(ref callback, handler);
+    public void RemoveListener(Action<T0, T1, T2> handler) => callback.RemoveLast(handler);
 
-    public void RemoveAllListeners() => ListenerList.Clear(ref callback);
+    public void RemoveAllListeners() => callback.Clear();
 
-    public int ListenerCount() => callback.Length;
+    public int ListenerCount() => callback.Count;
 
     public void Invoke(T0 arg0, T1 arg1, T2 arg2)
     {
-        Action<T0, T1, T2>[] list = callback;
-        for (int i = 0; i < list.Length; i++) list[i](arg0, arg1, arg2);
+        Action<T0, T1, T2>[] list = callback.BeginRaise(out int n);
+        try
+        {
+            for (int i = 0; i < n; i++) list[i](arg0, arg1, arg2);
+        }
+        finally { callback.EndRaise(list); }
     }
 }

@@ -1,43 +1,90 @@
 namespace Halvex.Cobbleway;
 
 /// <summary>
-/// The listener list behind every event: an immutable array replaced on each change, so a raise
-/// walks the array it read at its start without copying and later changes wait for the next raise.
+/// The listener list behind every event. A raise walks the array it read at its start; a change
+/// made while a raise walks it goes to a second array (copy on write), which becomes the list from
+/// then on. When no raise runs, changes are made in place. The two arrays take turns, so the game's
+/// steady pattern — a leg handler that clears its event and adds the next leg during the raise —
+/// allocates nothing.
 /// </summary>
-internal static class ListenerList
+internal sealed class ListenerList<TDelegate> where TDelegate : Delegate
 {
-    public static void Add<TDelegate>(ref TDelegate[] list, TDelegate handler) where TDelegate : Delegate
+    TDelegate[] items = Array.Empty<TDelegate>();
+    int count;
+    int raising;          // raises of this event in progress (they nest when a listener raises it again)
+    bool itemsInRaise;    // some raise in progress walks the current array
+    TDelegate[]? spare;   // an array no raise walks, kept for the next copy
+
+    public int Count => count;
+
+    public TDelegate[] BeginRaise(out int n)
+    {
+        raising++;
+        itemsInRaise = true;
+        n = count;
+        return items;
+    }
+
+    public void EndRaise(TDelegate[] walked)
+    {
+        if (--raising > 0) return;
+        itemsInRaise = false;
+        // The array the outermost raise walked was replaced: nobody reads it now, so keep it.
+        if (!ReferenceEquals(walked, items) && walked.Length > 0)
+        {
+            Array.Clear(walked);
+            spare = walked;
+        }
+    }
+
+    public void Add(TDelegate handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        TDelegate[] old = list;
-        var next = new TDelegate[old.Length + 1];
-        Array.Copy(old, next, old.Length);
-        next[old.Length] = handler;
-        list = next;
+        MakeWritable(count + 1, keep: true);
+        items[count++] = handler;
     }
 
     /// <summary>Drops the last entry equal to <paramref name="handler"/>; nothing happens when none is.</summary>
-    public static void RemoveLast<TDelegate>(ref TDelegate[] list, TDelegate? handler) where TDelegate : Delegate
+    public void RemoveLast(TDelegate? handler)
     {
         if (handler is null) return;
-        TDelegate[] old = list;
-        for (int i = old.Length - 1; i >= 0; i--)
+        for (int i = count - 1; i >= 0; i--)
         {
-            if (!SameListener(old[i], handler)) continue;
-            if (old.Length == 1)
-            {
-                list = Array.Empty<TDelegate>();
-                return;
-            }
-            var next = new TDelegate[old.Length - 1];
-            Array.Copy(old, 0, next, 0, i);
-            Array.Copy(old, i + 1, next, i, old.Length - i - 1);
-            list = next;
+            if (!SameListener(items[i], handler)) continue;
+            MakeWritable(count, keep: true);
+            Array.Copy(items, i + 1, items, i, count - i - 1);
+            items[--count] = null!;
             return;
         }
     }
 
-    public static void Clear<TDelegate>(ref TDelegate[] list) where TDelegate : Delegate => list = Array.Empty<TDelegate>();
+    public void Clear()
+    {
+        if (count == 0) return;
+        if (itemsInRaise) MakeWritable(0, keep: false);
+        else Array.Clear(items, 0, count);
+        count = 0;
+    }
+
+    // Makes the current array safe to change and at least `capacity` long, copying the entries
+    // over when asked.
+    void MakeWritable(int capacity, bool keep)
+    {
+        if (!itemsInRaise && items.Length >= capacity) return;
+        TDelegate[] next;
+        if (spare != null && spare.Length >= capacity)
+        {
+            next = spare;
+            spare = null;
+        }
+        else next = new TDelegate[Math.Max(4, Math.Max(capacity, items.Length) * 2)];
+        if (keep) Array.Copy(items, next, count);
+        else count = 0;
+        TDelegate[] old = items;
+        items = next;
+        if (itemsInRaise) itemsInRaise = false;          // the raise keeps walking the old one
+        else if (old.Length > 0) { Array.Clear(old); spare ??= old; }
+    }
 
     // Components build a fresh delegate each time they add or remove a handler, so two listeners
     // are the same when they call the same method on the same receiver, whatever the delegate object.

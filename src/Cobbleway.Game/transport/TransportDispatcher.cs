@@ -330,10 +330,7 @@ public class TransportDispatcher : Component
 
     IEnumerator PrepareBoarding(BoardingGate gate)
     {
-        // Resumed on a later frame than the one it started in, whichever phase of the frame started it.
-        long startFrame = world.time.frameCount;
-        do yield return null;
-        while (world.time.frameCount == startFrame);
+        yield return null;
         // A gate removed meanwhile (a scene being torn down) has nobody left to board.
         if (gate.IsDestroyed) yield break;
         gate.SetPassengerReadyForBoarding();

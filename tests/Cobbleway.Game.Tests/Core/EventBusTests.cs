@@ -257,4 +257,54 @@ public class EventBusTests
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
     }
+
+    // A walker's legs: each arrival handler clears the event and adds the next leg's handler.
+    sealed class Walker
+    {
+        public readonly NoPayloadEvent arrived = new();
+        public int legs;
+        readonly Action toA, toB;
+        public Walker() { toA = LegA; toB = LegB; }
+        public void Start() => arrived.AddListener(toA);
+        void LegA() { legs++; arrived.RemoveAllListeners(); arrived.AddListener(toB); }
+        void LegB() { legs++; arrived.RemoveAllListeners(); arrived.AddListener(toA); }
+    }
+
+    [Fact]
+    public void Changing_the_list_inside_a_raise_allocates_nothing_once_warm()
+    {
+        var w = new Walker();
+        w.Start();
+        for (int i = 0; i < 10; i++) w.arrived.Invoke();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) w.arrived.Invoke();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1010, w.legs);
+        Assert.Equal(1, w.arrived.ListenerCount());
+    }
+
+    [Fact]
+    public void A_listener_that_raises_the_same_event_again_sees_each_raise_keep_its_own_snapshot()
+    {
+        var e = new IntEvent();
+        var seen = new List<string>();
+        void Outer(int n)
+        {
+            seen.Add($"outer{n}");
+            if (n > 0) return;
+            e.RemoveAllListeners();
+            e.AddListener(Inner);
+            e.Invoke(1);              // the nested raise sees only the new list
+            e.AddListener(Late);      // changed again while the outer raise still walks its list
+        }
+        void Inner(int n) => seen.Add($"inner{n}");
+        void Late(int n) => seen.Add($"late{n}");
+        e.AddListener(Outer);
+        e.AddListener(Late);
+        e.Invoke(0);
+        Assert.Equal(new[] { "outer0", "inner1", "late0" }, seen);
+        seen.Clear();
+        e.Invoke(2);
+        Assert.Equal(new[] { "inner2", "late2" }, seen);
+    }
 }
