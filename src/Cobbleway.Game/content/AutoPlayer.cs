@@ -24,6 +24,7 @@ public sealed class AutoPlayer : IWorldSystem
     readonly World world;
     ScriptedInput? input;
     float tapTimer, decisionTimer;
+    int lastMinuteLogged;
 
     /// <summary>Taps sent through the event system.</summary>
     public int Taps { get; private set; }
@@ -60,6 +61,13 @@ public sealed class AutoPlayer : IWorldSystem
             if (w.input != input) w.input = input;
         }
         NoteMilestones(parts);
+        int minute = (int)(w.time.time / 60.0);
+        if (minute > lastMinuteLogged)
+        {
+            lastMinuteLogged = minute;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "AutoPlayer - minute {0}: money {1:0} cps {2:0.##} boarded {3} stations {4}",
+                minute, parts.gameManager.GetUserMoney(), parts.gameManager.GetCps(), parts.stats.Boarded, parts.gameManager.GetWorkingStationNum()));
+        }
 
         float dt = w.time.deltaTime;
         tapTimer += dt;

@@ -62,6 +62,8 @@ sealed class TownRun : IDisposable
         World world = host.world;
         for (int i = world.RootObjects.Count - 1; i >= 0; i--)
             if (i < world.RootObjects.Count) world.Destroy(world.RootObjects[i]);
+        // The tutorial's vehicle role is taken once per app run; the next test is a new run.
+        TransportController.showGuideHandForTransportFlag = false;
     }
 
     public TransportController Vehicle(int station, int id) =>

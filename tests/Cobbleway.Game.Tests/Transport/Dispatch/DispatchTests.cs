@@ -214,8 +214,8 @@ public class DispatchTests
             gates = new[] { Gate(1), Gate(2), Gate(3) },
             stations = new[]
             {
-                // Every vehicle bought and at the prestige level.
-                new TownPlan.Station { id = 1, manager = false, vehicles = 5, vehicleLevel = 30, gates = new[] { 1, 2 } },
+                // Every vehicle bought and at the top level, past any prestige threshold.
+                new TownPlan.Station { id = 1, manager = false, vehicles = 5, vehicleLevel = 150, gates = new[] { 1, 2 } },
                 Station(2, "W", new[] { 3 }),
             },
         };
