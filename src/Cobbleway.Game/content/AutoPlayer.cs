@@ -89,10 +89,12 @@ public sealed class AutoPlayer : IWorldSystem
     void NoteMilestones(MainScene.Parts parts)
     {
         TransportHouse[] stations = parts.stations;
-        while (stationOpenedAt.Count < stations.Length) stationOpenedAt.Add(double.NaN);
+        // Stations already open when the player starts (a saved game) were not opened in this run.
+        while (stationOpenedAt.Count < stations.Length)
+            stationOpenedAt.Add(stations[stationOpenedAt.Count].houseData.IsWorking() ? double.NegativeInfinity : double.NaN);
         for (int i = 0; i < stations.Length; i++)
             if (double.IsNaN(stationOpenedAt[i]) && stations[i].houseData.IsWorking()) stationOpenedAt[i] = world.time.time;
-        if (double.IsNaN(firstPrestigeReadyAt))
+        if (double.IsNaN(firstPrestigeReadyAt) && stations.Length > 0)
             for (int i = 0; i < stations.Length; i++)
                 if (stations[i].houseData.IsWorking() && stations[i].houseData.CanDoPrestige()) firstPrestigeReadyAt = world.time.time;
     }
@@ -102,7 +104,7 @@ public sealed class AutoPlayer : IWorldSystem
     {
         var parts = new List<string>();
         for (int i = 1; i < stationOpenedAt.Count; i++)
-            if (!double.IsNaN(stationOpenedAt[i])) parts.Add($"s{i + 1}@{Clock(stationOpenedAt[i])}");
+            if (double.IsFinite(stationOpenedAt[i])) parts.Add($"s{i + 1}@{Clock(stationOpenedAt[i])}");
         if (!double.IsNaN(firstPrestigeReadyAt)) parts.Add("prestige@" + Clock(firstPrestigeReadyAt));
         return parts.Count == 0 ? "-" : string.Join(",", parts);
     }
