@@ -12,4 +12,8 @@ public interface IBoardingGateData
     bool HasManager();
     /// <summary>Seconds one boarding step takes at the gate's level.</summary>
     float GetBoardingTime();
+    /// <summary>The route a full vehicle leaves this gate by.</summary>
+    TripRoute GetTripRoute();
+    /// <summary>The way a vehicle faces while it boards here.</summary>
+    LookingDirection GetTransportLookingDirection();
 }

@@ -175,9 +175,7 @@ public class TransportController : MovingObject, IBoardingVehicle
         TransportHouse house = myHouse ?? throw new InvalidOperationException($"Vehicle '{name}' has no station");
         data.boardingGateRoute = house.GetBoardingGateRoute(data.id, data.boardingGateId);
         IBoardingGateData gate = GameManager.Instance.GetBoardingGateDataById(data.boardingGateId);
-        data.tripRoute = gate is BoardingGateData gateData
-            ? gateData.GetTripRoute()
-            : throw new InvalidOperationException("Boarding gate " + data.boardingGateId + " has no trip route");
+        data.tripRoute = gate.GetTripRoute();
         float comeBack = data.comeBackRoute != null ? data.comeBackRoute.distance : 0f;
         data.totalTripTime = (data.boardingGateRoute.distance + data.tripRoute.distance + comeBack) / data.GetTransportSpeed()
             + house.GetTransportStationData().GetTripTime();
@@ -605,8 +603,7 @@ public class TransportController : MovingObject, IBoardingVehicle
                 if (parkingSlot != null) SetDirectionAndAnimation(parkingSlot.direction, Configs.AnimationIdleName);
                 break;
             case TransportState.Boarding:
-                if (GameManager.Instance.GetBoardingGateDataById(transportData!.boardingGateId) is BoardingGateData gate)
-                    SetDirectionAndAnimation(gate.GetTransportLookingDirection(), Configs.AnimationIdleName);
+                SetDirectionAndAnimation(GameManager.Instance.GetBoardingGateDataById(transportData!.boardingGateId).GetTransportLookingDirection(), Configs.AnimationIdleName);
                 break;
         }
     }

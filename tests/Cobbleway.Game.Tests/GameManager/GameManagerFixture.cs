@@ -52,6 +52,8 @@ sealed class FakeGateData : IBoardingGateData
     public bool IsUnlocked() => record?.isUnlocked ?? false;
     public bool HasManager() => record != null && record.managerId > 0;
     public float GetBoardingTime() => boardingTime;
+    public TripRoute GetTripRoute() => new();
+    public LookingDirection GetTransportLookingDirection() => LookingDirection.NorthWest;
 }
 
 sealed class FakeStationData : ITransportStationData

@@ -14,6 +14,8 @@ sealed class StandInGate : IBoardingGateData
     public bool IsUnlocked() => true;
     public bool HasManager() => false;
     public float GetBoardingTime() => boardingTime;
+    public TripRoute GetTripRoute() => new();
+    public LookingDirection GetTransportLookingDirection() => LookingDirection.NorthWest;
 }
 
 sealed class StandInAdsIncome : IAdsIncomeMultiplier
