@@ -57,7 +57,11 @@ public static unsafe class DesktopHost
         World world = Session.CreateWorld(options, new SystemLocalClock(), prefs);
         world.screenWidth = Raylib.GetScreenWidth();
         world.screenHeight = Raylib.GetScreenHeight();
-        GameBootstrap.Configure(world);
+        if (!GameBootstrap.Configure(world))
+        {
+            Raylib.CloseWindow();
+            return Program.ExitFailure;
+        }
 
         var renderer = new RaylibRenderer(world);
         RaylibAudio? audio = StartAudio(world);

@@ -121,7 +121,7 @@ public static class HeadlessRun
         // The local clock follows game time, so a fast headless run sees the time it simulates.
         var clock = new ManualClock(DateTime.Now);
         World world = Session.CreateWorld(options, clock, Session.OpenStore(dataDir));
-        GameBootstrap.Configure(world);
+        if (!GameBootstrap.Configure(world)) return Program.ExitFailure;
         var host = new HeadlessHost(world);
         host.LoadScene(GameBootstrap.FirstScene);
         long frames = 0;

@@ -16,26 +16,35 @@ public static class GameBootstrap
     /// <summary>Set by the host's --autoplay flag: a simple player plays the main scene through the event system.</summary>
     public static bool Autoplay { get; set; }
 
-    /// <summary>
-    /// The scene a host loads first: the main scene, or the demo when the design data is broken
-    /// (the error has been logged). COBBLEWAY_SCENE names another (the art gallery, for one).
-    /// </summary>
+    /// <summary>The scene a host loads first: the main scene, unless COBBLEWAY_SCENE names another (the demo, the art gallery).</summary>
     public static string FirstScene =>
-        Environment.GetEnvironmentVariable("COBBLEWAY_SCENE") is { Length: > 0 } scene ? scene
-        : Data != null ? MainScene.SceneName : DemoScene.SceneName;
+        Environment.GetEnvironmentVariable("COBBLEWAY_SCENE") is { Length: > 0 } scene ? scene : MainScene.SceneName;
 
-    public static void Configure(World world) => Configure(world, null);
+    public static bool Configure(World world) => Configure(world, null);
 
-    /// <summary>Registers every scene; dataDir names the design data folder (null: the usual search).</summary>
-    public static void Configure(World world, string? dataDir)
+    /// <summary>
+    /// Registers every scene; dataDir names the design data folder (null: the usual search).
+    /// False when the first scene cannot be loaded — broken design data (its one error line is in
+    /// the log) or an unknown COBBLEWAY_SCENE; the host then stops instead of starting a game that
+    /// would run on wrong numbers.
+    /// </summary>
+    public static bool Configure(World world, string? dataDir)
     {
         ArgumentNullException.ThrowIfNull(world);
         DemoScene.Register(world);
         ArtGalleryScene.Register(world);
         Data = DesignData.TryLoad(dataDir, out DesignData? data) ? data : null;
-        if (Data == null) return;
-        MainScene.Register(world, Data);
-        if (Autoplay) AutoPlayer.Install(world);
+        if (Data != null)
+        {
+            MainScene.Register(world, Data);
+            if (Autoplay) AutoPlayer.Install(world);
+        }
+        string first = FirstScene;
+        if (world.HasScene(first)) return true;
+        Log.Error(first == MainScene.SceneName
+            ? "Cobbleway - cannot start: the design data above needs mending first"
+            : $"Cobbleway - cannot start: there is no scene named {first}");
+        return false;
     }
 
     /// <summary>The one line a host prints when a run ends; the main scene adds money, income and passengers.</summary>

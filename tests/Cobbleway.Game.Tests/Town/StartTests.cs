@@ -1,0 +1,36 @@
+using Cobbleway.Engine;
+using Cobbleway.Game.Tests.Data;
+using Halvex.Cobbleway;
+
+namespace Cobbleway.Game.Tests.Town;
+
+public sealed class StartTests : IDisposable
+{
+    readonly MemorySink log = new();
+
+    public StartTests() => Log.AddSink(log);
+    public void Dispose() => Log.RemoveSink(log);
+
+    [Fact]
+    public void Broken_design_data_stops_the_start_with_one_line_naming_the_file_and_no_game_runs()
+    {
+        using var data = new TempDataFolder();
+        data.Delete("managers.json");
+        var world = new World(new SeededRandom(1)).MakeCurrent();
+
+        Assert.False(GameBootstrap.Configure(world, data.path));
+
+        Assert.False(world.HasScene(MainScene.SceneName));
+        Assert.Contains(log.lines, l => l.level == LogLevel.Error && l.line.Contains("managers.json", StringComparison.Ordinal));
+        Assert.True(log.Contains("Cobbleway - cannot start"));
+    }
+
+    [Fact]
+    public void The_shipped_data_starts_the_main_scene()
+    {
+        var world = new World(new SeededRandom(1)).MakeCurrent();
+        Assert.True(GameBootstrap.Configure(world));
+        Assert.Equal(MainScene.SceneName, GameBootstrap.FirstScene);
+        Assert.True(world.HasScene(GameBootstrap.FirstScene));
+    }
+}
