@@ -429,7 +429,14 @@ public class PassengerController : MovingObject
     void ShowAngryIcon()
     {
         if (effects is Component c && c.IsDestroyed) effects = null;
-        effects ??= world.FindObjectOfType<IAttachedEffects>();
+        // Not wired: looked for once, not at every turned-away passenger (a scene walk).
+        if (effects == null && !effectsSearched)
+        {
+            effectsSearched = true;
+            effects = world.FindObjectOfType<IAttachedEffects>();
+        }
         effects?.TriggerAttached(Configs.VfxHashAngry, EmotionOffset, gameObject);
     }
+
+    bool effectsSearched;
 }

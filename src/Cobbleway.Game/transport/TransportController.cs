@@ -71,7 +71,7 @@ public class TransportController : MovingObject, IBoardingVehicle
     readonly Action arrivedToParkingSlot;
     readonly Action<int> onReceiveSpeedUpEvent;
     readonly Action handlePassGuideSignal;
-    long effectSearchFrame = -1;
+    bool effectsSearched;
 
     public TransportController()
     {
@@ -630,12 +630,12 @@ public class TransportController : MovingObject, IBoardingVehicle
         }
     }
 
-    // A scene without an effect controller plays no effects; it is searched at most once a frame.
+    // The scene builder wires the effect controller; one not wired is looked for once, not at every
+    // fare (a scene walk), and a scene without one plays no effects.
     void FindEffects()
     {
-        long frame = world.time.frameCount;
-        if (frame == effectSearchFrame) return;
-        effectSearchFrame = frame;
+        if (effectsSearched) return;
+        effectsSearched = true;
         attachedEffects ??= world.FindObjectOfType<IAttachedEffects>();
         placedEffects ??= world.FindObjectOfType<IPlacedEffects>();
     }
