@@ -130,15 +130,31 @@ public sealed class AnimationClip
     {
         get
         {
-            if (explicitLength > 0f) return explicitLength;
-            int frames = 0;
-            for (int i = 0; i < spriteTracks.Count; i++) frames = Math.Max(frames, spriteTracks[i].frames.Length);
-            if (frames > 0) return frameRate > 0f ? frames / frameRate : 0f;
-            float last = 0f;
-            for (int i = 0; i < propertyTracks.Count; i++) last = MathF.Max(last, propertyTracks[i].lastKeyTime);
-            return last;
+            // Read several times a frame by every animator: worked out again only after a change.
+            if (lengthVersion != version || lengthFrameRate != frameRate)
+            {
+                cachedLength = ComputeLength();
+                lengthVersion = version;
+                lengthFrameRate = frameRate;
+            }
+            return cachedLength;
         }
         set { explicitLength = value > 0f && float.IsFinite(value) ? value : 0f; version++; }
+    }
+
+    int lengthVersion = -1;
+    float lengthFrameRate;
+    float cachedLength;
+
+    float ComputeLength()
+    {
+        if (explicitLength > 0f) return explicitLength;
+        int frames = 0;
+        for (int i = 0; i < spriteTracks.Count; i++) frames = Math.Max(frames, spriteTracks[i].frames.Length);
+        if (frames > 0) return frameRate > 0f ? frames / frameRate : 0f;
+        float last = 0f;
+        for (int i = 0; i < propertyTracks.Count; i++) last = MathF.Max(last, propertyTracks[i].lastKeyTime);
+        return last;
     }
 
     /// <summary>Sets the length in seconds (0 goes back to the length the tracks give).</summary>
