@@ -235,7 +235,8 @@ internal static class CreatureArt
             {
                 p.LineO(top, foot, 15f, far ? dark : skin, 3f);
                 p.EllipseO(foot + new Vec2(3f, 0f), 9f, 5f, far ? dark : skin, 2.5f);
-            }));
+            }
+            ));
         }
         // Tail, body, frill and head.
         Vec2 tail0 = s.P(u - 0.3f, v, 0.42f + bob), tail1 = s.P(u - 0.62f, v, 0.2f + bob);
@@ -243,7 +244,8 @@ internal static class CreatureArt
         {
             p.Line(tail0, tail1, 12f + 6f, Art.Outline);
             p.Line(tail0, tail1, 12f, skin);
-        }));
+        }
+        ));
         parts.Add((s.Depth(u, v), () =>
         {
             Vec2 c0 = s.P(u - 0.22f, v, 0.45f + bob), c1 = s.P(u + 0.12f, v, 0.48f + bob);
@@ -255,7 +257,8 @@ internal static class CreatureArt
             foreach (float k in new[] { 0.2f, 0.5f, 0.8f }) p.Ellipse(Pen.Lerp(c0, c1, k) + new Vec2(0f, -6f + 6f * k), 6f, 4f, dark);
             // A harness strap across the back.
             p.Line(Pen.Lerp(c0, c1, 0.55f) + new Vec2(0f, -34f), Pen.Lerp(c0, c1, 0.55f) + new Vec2(0f, 30f), 6f, Art.Leather);
-        }));
+        }
+        ));
         Vec2 hc = s.P(u + 0.48f, v, 0.56f + bob);
         Vec2 fr = s.P(u + 0.36f, v, 0.66f + bob);
         Vec2 fwd = (s.P(1f, 0f, 0f) - s.P(0f, 0f, 0f)).normalized;
@@ -273,7 +276,8 @@ internal static class CreatureArt
             p.Circle(eye, 4.5f, Art.White);
             p.Circle(eye + fwd * 1.2f, 2.8f, Art.Eye);
             p.Ellipse(hc + fwd * 2f + new Vec2(0f, 8f), 5f, 3f, Art.Blush);
-        }));
+        }
+        ));
         parts.Sort((a, b) => a.depth.CompareTo(b.depth));
         foreach (var part in parts) part.draw();
     }

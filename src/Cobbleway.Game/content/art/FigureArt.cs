@@ -428,56 +428,56 @@ internal static class FigureArt
         {
             case FigureView.Down:
             case FigureView.DownRight:
-            {
-                float sh = v == FigureView.DownRight ? 4f : 0f;
-                // Around the crown with spikes, from the left temple to the right one.
-                for (int i = 0; i <= 10; i++)
                 {
-                    float a = MathF.PI + i * MathF.PI / 10f;
-                    float r = i % 2 == 0 ? 22f : 26.5f;
-                    if (i == 0 || i == 10) r = 21f;
-                    pts.Add(hc + new Vec2(MathF.Cos(a) * r - (i == 0 ? sh : 0f), MathF.Sin(a) * r + (i == 0 ? 4f + sh : 0f)));
+                    float sh = v == FigureView.DownRight ? 4f : 0f;
+                    // Around the crown with spikes, from the left temple to the right one.
+                    for (int i = 0; i <= 10; i++)
+                    {
+                        float a = MathF.PI + i * MathF.PI / 10f;
+                        float r = i % 2 == 0 ? 22f : 26.5f;
+                        if (i == 0 || i == 10) r = 21f;
+                        pts.Add(hc + new Vec2(MathF.Cos(a) * r - (i == 0 ? sh : 0f), MathF.Sin(a) * r + (i == 0 ? 4f + sh : 0f)));
+                    }
+                    // Fringe back across the forehead.
+                    float[] fx = { 17f, 10f, 4f, -3f, -10f, -17f };
+                    float[] fy = { -8f, -11f, -8f, -12f, -9f, -10f };
+                    for (int i = 0; i < fx.Length; i++) pts.Add(hc + new Vec2(fx[i] + sh, fy[i]));
+                    if (v == FigureView.DownRight) pts.Add(hc + new Vec2(-12f, 2f));
+                    break;
                 }
-                // Fringe back across the forehead.
-                float[] fx = { 17f, 10f, 4f, -3f, -10f, -17f };
-                float[] fy = { -8f, -11f, -8f, -12f, -9f, -10f };
-                for (int i = 0; i < fx.Length; i++) pts.Add(hc + new Vec2(fx[i] + sh, fy[i]));
-                if (v == FigureView.DownRight) pts.Add(hc + new Vec2(-12f, 2f));
-                break;
-            }
             case FigureView.Right:
-            {
-                pts.Add(hc + new Vec2(15f, -10f));
-                for (int i = 0; i <= 9; i++)
                 {
-                    float a = -MathF.PI * 0.32f - i * MathF.PI * 0.8f / 9f;
-                    float r = i % 2 == 0 ? 22.5f : 26f;
-                    pts.Add(hc + new Vec2(MathF.Cos(a) * r, MathF.Sin(a) * r));
+                    pts.Add(hc + new Vec2(15f, -10f));
+                    for (int i = 0; i <= 9; i++)
+                    {
+                        float a = -MathF.PI * 0.32f - i * MathF.PI * 0.8f / 9f;
+                        float r = i % 2 == 0 ? 22.5f : 26f;
+                        pts.Add(hc + new Vec2(MathF.Cos(a) * r, MathF.Sin(a) * r));
+                    }
+                    pts.Add(hc + new Vec2(-21f, 8f));
+                    pts.Add(hc + new Vec2(-15f, 15f));
+                    pts.Add(hc + new Vec2(-9f, 6f));
+                    pts.Add(hc + new Vec2(-4f, -4f));
+                    pts.Add(hc + new Vec2(6f, -9f));
+                    break;
                 }
-                pts.Add(hc + new Vec2(-21f, 8f));
-                pts.Add(hc + new Vec2(-15f, 15f));
-                pts.Add(hc + new Vec2(-9f, 6f));
-                pts.Add(hc + new Vec2(-4f, -4f));
-                pts.Add(hc + new Vec2(6f, -9f));
-                break;
-            }
             default:
-            {
-                // From behind: the hair covers the head down to the nape.
-                float sh = v == FigureView.UpRight ? -3f : 0f;
-                for (int i = 0; i <= 16; i++)
                 {
-                    float a = MathF.PI * 0.75f + i * MathF.PI * 1.5f / 16f;
-                    float r = i % 2 == 0 ? 21.5f : 25f;
-                    if (i > 3 && i < 13) r += 0.5f;
-                    pts.Add(hc + new Vec2(MathF.Cos(a) * r + sh, MathF.Sin(a) * r - 1f));
+                    // From behind: the hair covers the head down to the nape.
+                    float sh = v == FigureView.UpRight ? -3f : 0f;
+                    for (int i = 0; i <= 16; i++)
+                    {
+                        float a = MathF.PI * 0.75f + i * MathF.PI * 1.5f / 16f;
+                        float r = i % 2 == 0 ? 21.5f : 25f;
+                        if (i > 3 && i < 13) r += 0.5f;
+                        pts.Add(hc + new Vec2(MathF.Cos(a) * r + sh, MathF.Sin(a) * r - 1f));
+                    }
+                    pts.Add(hc + new Vec2(8f + sh, 17f));
+                    pts.Add(hc + new Vec2(3f + sh, 13f));
+                    pts.Add(hc + new Vec2(-2f + sh, 18f));
+                    pts.Add(hc + new Vec2(-8f + sh, 14f));
+                    break;
                 }
-                pts.Add(hc + new Vec2(8f + sh, 17f));
-                pts.Add(hc + new Vec2(3f + sh, 13f));
-                pts.Add(hc + new Vec2(-2f + sh, 18f));
-                pts.Add(hc + new Vec2(-8f + sh, 14f));
-                break;
-            }
         }
         var arr = pts.ToArray();
         p.PolyO(arr, look.hair, 2.5f);

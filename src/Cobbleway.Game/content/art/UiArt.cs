@@ -257,13 +257,13 @@ internal static class UiArt
                 p.Line(new Vec2(0f, 10f), new Vec2(0f, 20f), 4f, Art.Outline);
                 break;
             case "manager":
-            {
-                Pose q = FigureArt.Rest(FigureView.Down);
-                Pen head = p.Sub(new Vec2(0f, 33f), 0.42f);
-                var look = new FigureLook { headdress = true, beard = true, hair = Art.Hex("#e9e1cf"), beardColor = Art.Hex("#efe8d8"), skin = Art.Hex("#d99a66") };
-                FigureArt.Draw(head, FigureView.Down, q, FigureLayer.Both, look);
-                break;
-            }
+                {
+                    Pose q = FigureArt.Rest(FigureView.Down);
+                    Pen head = p.Sub(new Vec2(0f, 33f), 0.42f);
+                    var look = new FigureLook { headdress = true, beard = true, hair = Art.Hex("#e9e1cf"), beardColor = Art.Hex("#efe8d8"), skin = Art.Hex("#d99a66") };
+                    FigureArt.Draw(head, FigureView.Down, q, FigureLayer.Both, look);
+                    break;
+                }
             case "gift":
                 p.RoundRectO(-24f, -6f, 48f, 34f, 5f, Art.RedOchre, 3f);
                 p.RoundRectO(-28f, -16f, 56f, 14f, 5f, Art.Hex("#d9674b"), 3f);
