@@ -118,6 +118,8 @@ public class LifecycleTests
     {
         public readonly List<string> log = new();
         public void A() => log.Add($"A@{world.time.frameCount}");
+        public int ticks;
+        public void Tick() => ticks++;
         public void B() => log.Add($"B@{world.time.frameCount}");
         public IEnumerator Routine()
         {
@@ -178,6 +180,53 @@ public class LifecycleTests
         new SceneObject("starter").AddComponent(new StartsInUpdate { target = t });
         host.RunFrames(3);
         Assert.Equal(new[] { "R0@1", "R1@2", "R2@3" }, t.log);
+    }
+
+    [Fact]
+    public void A_next_frame_call_runs_once_on_the_next_frame_and_not_for_a_hidden_owner()
+    {
+        var host = NewHost();
+        var t = new SceneObject("t").AddComponent<Timed>();
+        host.Step();
+        t.InvokeNextFrame(t.A);
+        Assert.Empty(t.log);
+        host.RunFrames(3);
+        Assert.Equal(new[] { "A@2" }, t.log);
+
+        t.InvokeNextFrame(t.A);
+        t.gameObject.SetActive(false);
+        host.RunFrames(2);
+        t.gameObject.SetActive(true);
+        host.RunFrames(2);
+        Assert.Equal(new[] { "A@2" }, t.log);
+    }
+
+    [Fact]
+    public void A_handle_of_an_ended_routine_stops_nothing_once_its_object_is_reused()
+    {
+        var host = NewHost();
+        var t = new SceneObject("t").AddComponent<Timed>();
+        RoutineHandle first = t.StartCoroutine(t.Routine());
+        host.RunFrames(3);
+        Assert.False(first.IsRunning);
+        RoutineHandle second = t.StartCoroutine(t.Routine());
+        t.StopCoroutine(first);
+        Assert.True(second.IsRunning);
+        host.RunFrames(3);
+        Assert.Equal(6, t.log.Count);
+    }
+
+    [Fact]
+    public void Routines_and_next_frame_calls_allocate_nothing_once_warm()
+    {
+        var host = NewHost();
+        var t = new SceneObject("t").AddComponent<Timed>();
+        Action a = t.Tick;
+        for (int i = 0; i < 20; i++) { t.InvokeNextFrame(a); host.Step(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) { t.InvokeNextFrame(a); host.Step(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(220, t.ticks);
     }
 
     [Fact]

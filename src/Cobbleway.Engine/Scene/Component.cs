@@ -77,8 +77,10 @@ public abstract class Component
     public bool IsInvoking() => world.timers.IsPending(this, null);
 
     /// <summary>Runs <paramref name="routine"/> now up to its first yield; it resumes once per frame after Update.</summary>
-    public Routine StartCoroutine(IEnumerator routine) => world.routines.Start(this, routine);
-    public void StopCoroutine(Routine? routine) { if (routine != null) world.routines.Stop(routine); }
+    public RoutineHandle StartCoroutine(IEnumerator routine) => world.routines.Start(this, routine);
+    /// <summary>A routine that waits one frame and then calls <paramref name="action"/>, without an enumerator to allocate.</summary>
+    public RoutineHandle InvokeNextFrame(Action action) => world.routines.StartNextFrame(this, action);
+    public void StopCoroutine(RoutineHandle routine) => world.routines.Stop(routine);
     public void StopAllCoroutines() => world.routines.StopAll(this);
 
     public static void Destroy(SceneObject? obj) { if (obj != null && !obj.IsDestroyed) obj.world.Destroy(obj); }

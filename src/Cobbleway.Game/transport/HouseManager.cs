@@ -27,7 +27,6 @@ public class HouseManager : Component
     // again one frame after it parked.
     bool started;
 
-    static readonly CountedLogLine TotalRequestLine = new("HouseManager: Total transport request num: {0}");
 
     readonly Action<TransportRequest> onGetTransportRequest;
     readonly Action<TransportController> onTransportAvailable;
@@ -90,7 +89,7 @@ public class HouseManager : Component
         if (HasPendingRequestForGate(request.BoardingGateId)) return;
         request.RequestStatus = TransportRequestStatus.WaitingAvailableTransport;
         transportRequests.Add(request);
-        Log.Info(TotalRequestLine.For(transportRequests.Count));
+        Log.Info($"HouseManager: Total transport request num: {transportRequests.Count}");
     }
 
     /// <summary>Sends the vehicle of the first working station serving the gate that has one ready.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using Cobbleway.Engine;
 
 namespace Halvex.Cobbleway;
@@ -143,7 +142,7 @@ public class TransportController : MovingObject, IBoardingVehicle
                     data.potentialPassengerNum = 0;
                     data.parkingTime = 0f;
                     if (parkingSlot != null) SetDirectionAndAnimation(parkingSlot.direction, Configs.AnimationIdleName);
-                    StartCoroutine(AnnounceParkedNextFrame());
+                    InvokeNextFrame(announceParked ??= AnnounceParked);
                     GameManager gm = GameManager.Instance;
                     shouldCountToShowHint = gm.IsFinishTutorial() && gm.GetPlayingTime() <= HINT_PERIOD;
                     timeCounter = 0f;
@@ -164,11 +163,9 @@ public class TransportController : MovingObject, IBoardingVehicle
     }
 
     // The station checks for a vehicle to send out once the parking has settled.
-    IEnumerator AnnounceParkedNextFrame()
-    {
-        yield return null;
-        myHouse?.HandleTransportAtParking();
-    }
+    // One frame after parking the station hears of it (a routine of one frame, kept as a delegate).
+    Action? announceParked;
+    void AnnounceParked() => myHouse?.HandleTransportAtParking();
 
     void PrepareTripData(TransportData data)
     {
@@ -369,10 +366,10 @@ public class TransportController : MovingObject, IBoardingVehicle
         TransportData? data = transportData;
         if (data != null && data.state == TransportState.Boarding)
         {
-            Log.Info("Checking IsReadyForBoarding: potentialPassengerNum = " + data.potentialPassengerNum);
+            Log.Info($"Checking IsReadyForBoarding: potentialPassengerNum = {data.potentialPassengerNum}");
             return data.potentialPassengerNum < data.GetSeatNum();
         }
-        Log.Info("Current state of transport is: " + StateName(State));
+        Log.Info($"Current state of transport is: {StateName(State)}");
         return false;
     }
 
@@ -412,7 +409,7 @@ public class TransportController : MovingObject, IBoardingVehicle
         }
         else
         {
-            Log.Info(string.Format("The current passenger num {0} should be less than {1}", colors.Count, seats));
+            Log.Info($"The current passenger num {colors.Count} should be less than {seats}");
         }
     }
 

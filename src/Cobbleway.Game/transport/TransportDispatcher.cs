@@ -1,4 +1,3 @@
-using System.Collections;
 using Cobbleway.Engine;
 
 namespace Halvex.Cobbleway;
@@ -47,8 +46,6 @@ public class TransportDispatcher : Component
     PrestigeHouseEvent prestigeHouseEvent = null!;
     RequestTransportEvent requestTransportEvent = null!;
 
-    static readonly CountedLogLine TotalRequestLine = new("TransportDispatcher: Total transport request num: {0}");
-    static readonly CountedLogLine NextRequestLine = new("Dispatcher will make a transport request to boarding gate {0}.");
 
     // Handlers made once, so subscribing allocates nothing.
     readonly Action<PassengerObject> onPassengerArrivedCityGate;
@@ -114,6 +111,8 @@ public class TransportDispatcher : Component
 
     protected override void OnDisable()
     {
+        // Its one-frame routine ends with it, and so do the hand-offs it was to make.
+        boardingNextFrame.Clear();
         // The dispatcher is the only listener of these; clearing them also drops a listener a
         // second dispatcher may have left behind.
         passengerArrivedCityGateEvent.RemoveAllListeners();
@@ -259,7 +258,7 @@ public class TransportDispatcher : Component
         currentRequestId++;
         var request = new TransportRequest(currentRequestId, gate.Id);
         transportRequests.Add(request);
-        Log.Info(TotalRequestLine.For(transportRequests.Count));
+        Log.Info($"TransportDispatcher: Total transport request num: {transportRequests.Count}");
         request.Gate = gate;
         request.RequestStatus = TransportRequestStatus.SentMessageToHouseManager;
         // The house manager answers inside this raise; the status may already have moved on.
@@ -326,15 +325,31 @@ public class TransportDispatcher : Component
     void OnStartBoarding(int gateId) => GetBoardingGateById(gateId).StartLoading(true);
 
     /// <summary>One frame later the gate's front passenger becomes ready; a gate manager starts boarding it.</summary>
-    void PrepareBoardingNextFrame(BoardingGate gate) => StartCoroutine(PrepareBoarding(gate));
-
-    IEnumerator PrepareBoarding(BoardingGate gate)
+    void PrepareBoardingNextFrame(BoardingGate gate)
     {
-        yield return null;
-        // A gate removed meanwhile (a scene being torn down) has nobody left to board.
-        if (gate.IsDestroyed) yield break;
-        gate.SetPassengerReadyForBoarding();
-        if (gate.HasManager()) gate.StartLoading(false);
+        // One routine of one frame serves every gate asked for in this frame, in the order asked.
+        boardingNextFrame.Add(gate);
+        if (boardingNextFrame.Count == 1) InvokeNextFrame(prepareBoarding ??= PrepareBoarding);
+    }
+
+    readonly List<BoardingGate> boardingNextFrame = new();
+    readonly List<BoardingGate> boardingNow = new();
+    Action? prepareBoarding;
+
+    void PrepareBoarding()
+    {
+        // Gates asked for while these are handled wait for the frame after.
+        boardingNow.AddRange(boardingNextFrame);
+        boardingNextFrame.Clear();
+        for (int i = 0; i < boardingNow.Count; i++)
+        {
+            BoardingGate gate = boardingNow[i];
+            // A gate removed meanwhile (a scene being torn down) has nobody left to board.
+            if (gate.IsDestroyed) continue;
+            gate.SetPassengerReadyForBoarding();
+            if (gate.HasManager()) gate.StartLoading(false);
+        }
+        boardingNow.Clear();
     }
 
     void OnFinishBoarding(BoardingGate gate)
@@ -368,7 +383,7 @@ public class TransportDispatcher : Component
             // The next vehicle is asked for whether or not anyone waits.
             if (DoNotHaveTransportRequest(gateId))
             {
-                Log.Info(NextRequestLine.For(gateId));
+                Log.Info($"Dispatcher will make a transport request to boarding gate {gateId}.");
                 MakeTransportRequest(gate);
             }
         }
