@@ -42,13 +42,13 @@ internal sealed class DesignBinder
 
     internal sealed class Catalog
     {
-        public required DesignFile spec;
+        public required DesignFile file;
         public readonly List<object> items = new();
         public readonly List<string> entryNames = new();
         public readonly List<JsonElement> elements = new();
         public readonly Dictionary<int, object> byId = new();
         public readonly Dictionary<string, object> byName = new(StringComparer.Ordinal);
-        public bool ById => spec.keyedById;
+        public bool ById => file.keyedById;
     }
 
     static readonly Dictionary<Type, FieldPlan[]> planCache = new();
@@ -66,36 +66,36 @@ internal sealed class DesignBinder
         var docs = new List<JsonDocument>();
         try
         {
-            var singles = new List<(DesignFile spec, object asset, JsonElement root)>();
+            var singles = new List<(DesignFile file, object asset, JsonElement root)>();
             // Pass 1: parse every file and create every catalogue entry with its key, so that
             // references can point anywhere, in any order.
-            foreach (var spec in files)
+            foreach (var file in files)
             {
-                string? text = readText(spec.fileName)
-                    ?? throw new DesignDataException(spec.fileName, null, null, "the file is missing (looked in " + missingWhere + ")");
-                JsonDocument doc = Parse(spec.fileName, text);
+                string? text = readText(file.fileName)
+                    ?? throw new DesignDataException(file.fileName, null, null, "the file is missing (looked in " + missingWhere + ")");
+                JsonDocument doc = Parse(file.fileName, text);
                 docs.Add(doc);
-                if (spec.isCatalog) binder.ReadKeys(spec, doc.RootElement);
+                if (file.isCatalog) binder.ReadKeys(file, doc.RootElement);
                 else
                 {
                     if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                        throw new DesignDataException(spec.fileName, null, null, "must hold one JSON object, found " + Describe(doc.RootElement));
-                    singles.Add((spec, Create(spec.type), doc.RootElement));
+                        throw new DesignDataException(file.fileName, null, null, "must hold one JSON object, found " + Describe(doc.RootElement));
+                    singles.Add((file, Create(file.type), doc.RootElement));
                 }
             }
 
             // Pass 2: fill every field.
-            foreach (var (spec, asset, root) in singles)
+            foreach (var (file, asset, root) in singles)
             {
-                binder.BindObject(asset, root, new Place(spec.fileName, spec.type.Name, ""), null);
-                data.AddSingle(spec.type, asset);
+                binder.BindObject(asset, root, new Place(file.fileName, file.type.Name, ""), null);
+                data.AddSingle(file.type, asset);
             }
-            foreach (var spec in files)
+            foreach (var file in files)
             {
-                if (!spec.isCatalog) continue;
-                Catalog c = binder.catalogs[spec.type];
+                if (!file.isCatalog) continue;
+                Catalog c = binder.catalogs[file.type];
                 for (int i = 0; i < c.items.Count; i++)
-                    binder.BindObject(c.items[i], c.elements[i], new Place(spec.fileName, c.entryNames[i], ""), c.ById ? null : "name");
+                    binder.BindObject(c.items[i], c.elements[i], new Place(file.fileName, c.entryNames[i], ""), c.ById ? null : "name");
                 data.AddCatalog(c);
             }
 
@@ -124,21 +124,21 @@ internal sealed class DesignBinder
         }
     }
 
-    void ReadKeys(DesignFile spec, JsonElement root)
+    void ReadKeys(DesignFile file, JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Array)
-            throw new DesignDataException(spec.fileName, null, null, "must hold a JSON array of entries, found " + Describe(root));
-        var c = new Catalog { spec = spec };
-        catalogs.Add(spec.type, c);
+            throw new DesignDataException(file.fileName, null, null, "must hold a JSON array of entries, found " + Describe(root));
+        var c = new Catalog { file = file };
+        catalogs.Add(file.type, c);
         int index = 0;
         foreach (JsonElement e in root.EnumerateArray())
         {
             index++;
             string anonymous = "entry #" + index.ToString(inv);
-            var place = new Place(spec.fileName, anonymous, "");
+            var place = new Place(file.fileName, anonymous, "");
             if (e.ValueKind != JsonValueKind.Object)
                 throw place.Error("must be a JSON object, found " + Describe(e));
-            object asset = Create(spec.type);
+            object asset = Create(file.type);
             string entryName;
             if (c.ById)
             {
@@ -148,7 +148,7 @@ internal sealed class DesignBinder
                     throw idPlace.Error("expected a whole number, found " + Describe(idValue));
                 if (id < 1) throw idPlace.Error($"is {id}, but ids start at 1");
                 entryName = "entry id " + id.ToString(inv);
-                if (c.byId.ContainsKey(id)) throw new DesignDataException(spec.fileName, entryName, "id", "is used by an earlier entry");
+                if (c.byId.ContainsKey(id)) throw new DesignDataException(file.fileName, entryName, "id", "is used by an earlier entry");
                 c.byId.Add(id, asset);
             }
             else
@@ -160,7 +160,7 @@ internal sealed class DesignBinder
                 string name = nameValue.GetString()!;
                 if (name.Length == 0) throw namePlace.Error("must not be empty");
                 entryName = "entry '" + name + "'";
-                if (c.byName.ContainsKey(name)) throw new DesignDataException(spec.fileName, entryName, "name", "is used by an earlier entry");
+                if (c.byName.ContainsKey(name)) throw new DesignDataException(file.fileName, entryName, "name", "is used by an earlier entry");
                 c.byName.Add(name, asset);
             }
             c.items.Add(asset);
@@ -294,19 +294,19 @@ internal sealed class DesignBinder
 
     static object ReadReference(Catalog c, JsonElement e, Place place)
     {
-        string what = c.spec.type.Name;
+        string what = c.file.type.Name;
         if (c.ById)
         {
             if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int id))
-                throw place.Error($"expected an id from {c.spec.fileName} (a whole number), found " + Describe(e));
+                throw place.Error($"expected an id from {c.file.fileName} (a whole number), found " + Describe(e));
             if (c.byId.TryGetValue(id, out object? asset)) return asset;
-            throw place.Error($"names {what} id {id.ToString(inv)}, which {c.spec.fileName} does not hold");
+            throw place.Error($"names {what} id {id.ToString(inv)}, which {c.file.fileName} does not hold");
         }
         if (e.ValueKind != JsonValueKind.String)
-            throw place.Error($"expected a name from {c.spec.fileName} (a text), found " + Describe(e));
+            throw place.Error($"expected a name from {c.file.fileName} (a text), found " + Describe(e));
         string name = e.GetString()!;
         if (c.byName.TryGetValue(name, out object? named)) return named;
-        throw place.Error($"names {what} '{name}', which {c.spec.fileName} does not hold");
+        throw place.Error($"names {what} '{name}', which {c.file.fileName} does not hold");
     }
 
     static double ReadNumber(JsonElement e, Place place)

@@ -97,10 +97,10 @@ public sealed class DesignData
 
     internal void AddCatalog(DesignBinder.Catalog c)
     {
-        catalogs[c.spec.type] = c;
-        var arr = Array.CreateInstance(c.spec.type, c.items.Count);
+        catalogs[c.file.type] = c;
+        var arr = Array.CreateInstance(c.file.type, c.items.Count);
         for (int i = 0; i < c.items.Count; i++) arr.SetValue(c.items[i], i);
-        lists[c.spec.type] = arr;
+        lists[c.file.type] = arr;
     }
 
     /// <summary>Reads and checks every file of the game's data in dataDir. Throws <see cref="DesignDataException"/>.</summary>
