@@ -275,17 +275,15 @@ public sealed class World
                 case 2: c.OnDisable(); break;
                 case 3: c.OnDestroy(); break;
                 case 4: c.Start(); break;
-                case 5: c.Update(); break;
-                case 6: c.LateUpdate(); break;
                 case 7: c.OnApplicationPause(paused); break;
                 case 8: c.OnApplicationQuit(); break;
             }
         }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"{c.GetType().Name} on '{(c.IsDestroyed ? "?" : c.gameObject.name)}'");
-        }
+        catch (Exception ex) { HookFailed(c, ex); }
     }
+
+    static void HookFailed(Component c, Exception ex) =>
+        Log.Exception(ex, $"{c.GetType().Name} on '{(c.IsDestroyed ? "?" : c.gameObject.name)}'");
 
     internal void RunGuarded(Action action, Component owner)
     {
@@ -351,7 +349,9 @@ public sealed class World
                 // Started and nothing to do each frame: off the walk from now on.
                 if (!c.hooks.update) { updateList.Remove(c); continue; }
             }
-            Guard(c, 5);
+            // The busiest hook is called directly rather than through Guard's switch.
+            try { c.Update(); }
+            catch (Exception ex) { HookFailed(c, ex); }
         }
 
         timers.RunDue();
@@ -363,7 +363,8 @@ public sealed class World
         {
             Component? c = lateList[i];
             if (c == null || !c.live || !c.started) continue;
-            Guard(c, 6);
+            try { c.LateUpdate(); }
+            catch (Exception ex) { HookFailed(c, ex); }
         }
         lateUpdateTime = time.time;
 

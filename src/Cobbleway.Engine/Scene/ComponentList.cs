@@ -26,32 +26,39 @@ internal enum ListKind { Live, Update, Late, Render }
 
 /// <summary>
 /// Components in the order they joined. Leaving leaves a hole (so a walk in progress is not
-/// disturbed); holes close at the next <see cref="Compact"/>, keeping the order.
+/// disturbed); <see cref="Compact"/> closes the holes, keeping the order, once they are a fair
+/// share of the list — components come and go every frame (pooled passengers, sleeping
+/// animators), and rewriting the whole list each time would cost more than stepping over holes.
 /// </summary>
 internal sealed class ComponentList<T> where T : Component
 {
+    // A struct around the reference spares the array store its covariance check.
+    struct Entry { public T? item; }
+
     readonly ListKind kind;
-    readonly List<T?> items = new(256);
+    Entry[] items = new Entry[256];
+    int count;
     int holes;
 
     public ComponentList(ListKind kind) { this.kind = kind; }
 
-    public int Count => items.Count;
-    public int LiveCount => items.Count - holes;
-    public T? this[int i] => items[i];
+    public int Count => count;
+    public int LiveCount => count - holes;
+    public T? this[int i] => items[i].item;
 
     public void Add(T c)
     {
-        SetSlot(c, items.Count);
-        items.Add(c);
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        SetSlot(c, count);
+        items[count++].item = c;
     }
 
     public void Remove(T c)
     {
         int slot = GetSlot(c);
-        if (slot >= 0 && slot < items.Count && items[slot] == c)
+        if (slot >= 0 && slot < count && items[slot].item == c)
         {
-            items[slot] = null;
+            items[slot].item = null;
             holes++;
         }
         SetSlot(c, -1);
@@ -59,16 +66,21 @@ internal sealed class ComponentList<T> where T : Component
 
     public void Compact()
     {
-        if (holes == 0) return;
+        if (holes == 0 || (holes < 64 && holes * 8 < count)) return;
         int w = 0;
-        for (int r = 0; r < items.Count; r++)
+        for (int r = 0; r < count; r++)
         {
-            T? c = items[r];
+            T? c = items[r].item;
             if (c == null) continue;
-            SetSlot(c, w);
-            items[w++] = c;
+            if (w != r)
+            {
+                SetSlot(c, w);
+                items[w].item = c;
+            }
+            w++;
         }
-        items.RemoveRange(w, items.Count - w);
+        Array.Clear(items, w, count - w);
+        count = w;
         holes = 0;
     }
 
