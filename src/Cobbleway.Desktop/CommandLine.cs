@@ -50,10 +50,15 @@ At exit the host prints a one-line summary of the run on stdout.";
             bool NeedsValue(out string v)
             {
                 if (value != null) { v = value; return true; }
-                if (i + 1 < args.Length) { v = args[++i]; return true; }
+                // A forgotten value must not swallow the next flag (--data-dir --headless);
+                // a value that starts with "--" can still be given as --flag=value.
+                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) { v = args[++i]; return true; }
                 v = "";
                 return false;
             }
+            // A switch given a value (--headless=false) would otherwise be taken as on.
+            if (value != null && a is "--help" or "--headless" or "--autoplay")
+            { error = $"{a} takes no value, not '{value}'"; return o; }
             switch (a)
             {
                 case "--help":
