@@ -62,16 +62,9 @@ public class BoardingGateData : IBoardingGateData
     // A damaged or hand-edited save may hold levels the design cannot price; bring them into range.
     void ClampSavedLevels(BoardingGatePersistent record)
     {
-        record.boardingLevel = Clamped("boarding level", record.boardingLevel, Math.Max(1, Common.MaxLevel));
-        record.queueSize = Clamped("queue size", record.queueSize, Math.Max(1, Common.MaxQueueSize));
-    }
-
-    int Clamped(string what, int value, int max)
-    {
-        if (value >= 1 && value <= max) return value;
-        int fixedValue = Math.Clamp(value, 1, max);
-        Log.Warning($"BoardingGateData - gate {masterData.Id}: saved {what} {value} is outside 1..{max}; using {fixedValue}");
-        return fixedValue;
+        string place = $"BoardingGateData - gate {masterData.Id}";
+        record.boardingLevel = SavedLevels.Clamp(place, "boarding level", record.boardingLevel, Math.Max(1, Common.MaxLevel));
+        record.queueSize = SavedLevels.Clamp(place, "queue size", record.queueSize, Math.Max(1, Common.MaxQueueSize));
     }
 
     /// <summary>Saves the gate record, then the manager record if there is one.</summary>

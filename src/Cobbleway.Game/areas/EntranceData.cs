@@ -61,17 +61,9 @@ public class EntranceData : IEntranceData
     {
         int maxLevel = Math.Max(1, masterData.maxLevel);
         int maxQueue = Math.Max(1, masterData.MaxQueueSize);
-        record.fameLevel = Clamped("fame level", record.fameLevel, maxLevel);
-        record.securityCheckLevel = Clamped("security-check level", record.securityCheckLevel, maxLevel);
-        record.queueSize = Clamped("queue size", record.queueSize, maxQueue);
-    }
-
-    static int Clamped(string what, int value, int max)
-    {
-        if (value >= 1 && value <= max) return value;
-        int fixedValue = Math.Clamp(value, 1, max);
-        Log.Warning($"EntranceData - saved {what} {value} is outside 1..{max}; using {fixedValue}");
-        return fixedValue;
+        record.fameLevel = SavedLevels.Clamp("EntranceData", "fame level", record.fameLevel, maxLevel);
+        record.securityCheckLevel = SavedLevels.Clamp("EntranceData", "security-check level", record.securityCheckLevel, maxLevel);
+        record.queueSize = SavedLevels.Clamp("EntranceData", "queue size", record.queueSize, maxQueue);
     }
 
     /// <summary>Saves the entrance record, then the manager record if there is one.</summary>
