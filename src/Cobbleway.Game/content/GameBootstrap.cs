@@ -36,6 +36,7 @@ public static class GameBootstrap
         Data = DesignData.TryLoad(dataDir, out DesignData? data) ? data : null;
         if (Data != null)
         {
+            ConfigureServices(world, Data);
             MainScene.Register(world, Data);
             if (Autoplay) AutoPlayer.Install(world);
         }
@@ -45,6 +46,21 @@ public static class GameBootstrap
             ? "Cobbleway - cannot start: the design data above needs mending first"
             : $"Cobbleway - cannot start: there is no scene named {first}");
         return false;
+    }
+
+    /// <summary>
+    /// Points the video and analytics layers at their settings and the analytics at the data
+    /// folder beside the save (none when the save is kept in memory, as in tests).
+    /// </summary>
+    static void ConfigureServices(World world, DesignData data)
+    {
+        ServiceSettings services = data.Services;
+        if (Halvex.Ads.AdManagerFactory.GetAdManager() is Halvex.Ads.MediationAdManager ads) ads.settings = services;
+        string? folder = world.prefs is FilePreferenceStore file ? Path.GetDirectoryName(Path.GetFullPath(file.FilePath)) : null;
+        Halvex.Analytics.IAnalyticsOutput? output = folder != null && services.analyticsEnabled
+            ? new Halvex.Analytics.FileAnalyticsOutput(folder, services.analyticsMaxBytes)
+            : null;
+        Halvex.Analytics.AnalyticsSdk.Configure(output, output != null ? folder : null);
     }
 
     /// <summary>The one line a host prints when a run ends; the main scene adds money, income and passengers.</summary>

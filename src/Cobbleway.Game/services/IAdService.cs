@@ -4,7 +4,7 @@ namespace Halvex.Ads;
 public interface IAdService
 {
     /// <summary>Raised when the welcome income video was watched and its reward granted.</summary>
-    event EventHandler RewardedMultipleWelcomeIncome;
+    event EventHandler? RewardedMultipleWelcomeIncome;
     /// <summary>Shows the welcome income video; false when none could be started.</summary>
     bool ShowMultipleIncome();
     /// <summary>Tells the advertising SDK that the app went to the background or came back.</summary>

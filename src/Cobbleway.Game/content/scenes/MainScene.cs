@@ -41,6 +41,13 @@ public static class MainScene
         public Camera camera = null!;
         public Canvas canvas = null!;
         public TownStats stats = null!;
+        public Canvas popupCanvas = null!;
+        public RandomGiftController giftController = null!;
+        public AdsIncomeMultipleManager adsIncome = null!;
+        public UIRandomGift randomGiftPopup = null!;
+        public UIFreeGift freeGiftPopup = null!;
+        public UIWelcome welcomePopup = null!;
+        public UIRatingPopup ratingPopup = null!;
     }
 
     /// <summary>The parts of the scene built last in a world; null before the first build.</summary>
@@ -88,10 +95,12 @@ public static class MainScene
         TownGround.Build(world, town);
         HudBuilder.Build(world, data, parts);
         gm.topBar = parts.topBar;
+        RewardsBuilder.Build(world, data, parts);
 
         parts.lobby = BuildEntrance(world, data, town, entranceData);
         parts.gates = new BoardingGate[gateDatas.Length];
         for (int i = 0; i < gateDatas.Length; i++) parts.gates[i] = BuildGate(world, data, town, gateDatas[i]);
+        foreach (BoardingGate gate in parts.gates) gate.analytics ??= Halvex.Analytics.GameAnalytics.Facade;
         parts.stations = new TransportHouse[stationDatas.Length];
         var stationObjects = new SceneObject[stationDatas.Length];
         for (int i = 0; i < stationDatas.Length; i++)

@@ -1,0 +1,82 @@
+using Cobbleway.Engine;
+using Halvex.Ads;
+
+namespace Halvex.Cobbleway;
+
+/// <summary>
+/// Shown at start when money was earned while the game was closed: collect it, or watch a
+/// rewarded video for a multiple of it (the game manager pays that one once the video was watched).
+/// </summary>
+public class UIWelcome : Component, IWelcomePopup
+{
+    public UIText? incomeText;
+    public UIText? multiplierText;
+    public UIButton? viewAdsButton;
+    /// <summary>The popup's root, shown and hidden; this object when not wired.</summary>
+    public SceneObject? popupObject;
+    public GameSettings gameSettings = new();
+    public IPopupSfx? sfx;
+    public ICoinReceiveSfx? coinSfx;
+    public AAdManager? adManager;
+
+    /// <summary>The offline income offered.</summary>
+    public double incomeCoin;
+    bool paid;
+    AAdManager? subscribedAds;
+    readonly EventHandler onRewardedAdReady;
+
+    public UIWelcome() { onRewardedAdReady = OnRewardedAdReady; }
+
+    SceneObject Root => popupObject ?? gameObject;
+    AAdManager Ads => adManager ??= AdManagerFactory.GetAdManager();
+
+    protected override void OnEnable()
+    {
+        subscribedAds = Ads;
+        subscribedAds.RewardedAdReady += onRewardedAdReady;
+    }
+
+    protected override void OnDisable()
+    {
+        if (subscribedAds != null) subscribedAds.RewardedAdReady -= onRewardedAdReady;
+        subscribedAds = null;
+    }
+
+    public void ShowPopup(double income)
+    {
+        incomeCoin = income;
+        paid = false;
+        if (incomeText != null) incomeText.text = BigNumberUtils.FormatNumber(income);
+        if (viewAdsButton != null) viewAdsButton.interactable = Ads.IsRewardedVideoAvailable();
+        if (multiplierText != null) multiplierText.text = "X" + gameSettings.idleMultiplier.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Root.SetActive(true);
+    }
+
+    public bool IsShowing() => Root.activeInHierarchy;
+
+    /// <summary>The collect button: the plain offline income, once.</summary>
+    public void OnExitButtonClicked()
+    {
+        Root.SetActive(false);
+        // A second press in the same frame (or a stray call) must not pay twice.
+        if (paid) return;
+        paid = true;
+        GameManager.Instance.HandleUserMoneyChanged(MoneyChangeType.Earning, incomeCoin);
+        coinSfx?.TriggerCoinReceiveSfx();
+    }
+
+    /// <summary>The video button: the game manager asks for the video and pays the multiple when it was watched.</summary>
+    public void OnViewAdsClicked()
+    {
+        Root.SetActive(false);
+        sfx?.TriggerClosePopupSfx();
+        if (paid) return;
+        paid = true;
+        EventManager.GetEventObject<MultipleWelcomeIncomeEvent>().Invoke();
+    }
+
+    public void OnRewardedAdReady(object? sender, EventArgs args)
+    {
+        if (viewAdsButton != null) viewAdsButton.interactable = true;
+    }
+}
