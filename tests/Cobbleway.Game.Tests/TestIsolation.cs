@@ -19,6 +19,11 @@ public sealed class IsolatedWorldAttribute : BeforeAfterTestAttribute
     public override void After(MethodInfo methodUnderTest)
     {
         if (World.HasCurrent) World.Current.Quit();
+        // The ad manager and the analytics layer live for the process; each test is a new one.
+        Halvex.Ads.AdManagerFactory.adManager = null;
+        Halvex.Analytics.AnalyticsSdk.Configure(null, null);
+        Halvex.Analytics.AnalyticsSdk.PlayerAllowsCollection = true;
+        Configs.AnalyticsAppIsReady = false;
         foreach (object e in ((IDictionary)events.GetValue(null)!).Values)
             e.GetType().GetMethod("RemoveAllListeners")!.Invoke(e, null);
     }
