@@ -9,11 +9,11 @@ namespace Cobbleway.Game.Tests.Services;
 
 public sealed class AnalyticsTests
 {
-    static MemoryAnalyticsOutput Start()
+    static async Task<MemoryAnalyticsOutput> Start()
     {
         var output = new MemoryAnalyticsOutput();
         AnalyticsSdk.Configure(output, null);
-        GameAnalytics.InitializeAnalytics(false).Wait();
+        await GameAnalytics.InitializeAnalytics(false);
         Assert.True(Configs.AnalyticsAppIsReady);
         return output;
     }
@@ -47,13 +47,13 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
-    public void Before_the_start_up_check_has_completed_nothing_is_sent_nor_kept()
+    public async Task Before_the_start_up_check_has_completed_nothing_is_sent_nor_kept()
     {
         var output = new MemoryAnalyticsOutput();
         AnalyticsSdk.Configure(output, null);
         GameAnalytics.LogPrestige(1, 1, 10f);
         Assert.False(GameAnalytics.LogTutorialStep(1));
-        GameAnalytics.InitializeAnalytics(true).Wait();
+        await GameAnalytics.InitializeAnalytics(true);
         Assert.Empty(output.Lines);
         Assert.True(GameAnalytics.LogTutorialStep(2));
         Assert.Equal(new[] { "tutorial tutorial_step=2" }, Events(output));
@@ -61,9 +61,9 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
-    public void Names_parameters_and_encodings_are_written_exactly()
+    public async Task Names_parameters_and_encodings_are_written_exactly()
     {
-        MemoryAnalyticsOutput output = Start();
+        MemoryAnalyticsOutput output = await Start();
         GameAnalytics.LogWatchAd("Prestige");
         GameAnalytics.LogWatchAd("prestige");
         GameAnalytics.LogWatchAd("");
@@ -111,9 +111,9 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
-    public void An_upgrade_an_unlock_and_a_prestige_in_the_town_write_their_lines()
+    public async Task An_upgrade_an_unlock_and_a_prestige_in_the_town_write_their_lines()
     {
-        MemoryAnalyticsOutput output = Start();
+        MemoryAnalyticsOutput output = await Start();
         using var town = new TownRun();
         town.RunSeconds(2);
         GameManager gm = town.Gm;
@@ -148,7 +148,7 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
-    public void The_file_is_capped_with_one_rotated_file_and_the_user_id_is_made_once_in_the_data_folder()
+    public async Task The_file_is_capped_with_one_rotated_file_and_the_user_id_is_made_once_in_the_data_folder()
     {
         using var dir = new TempDataFolder(copyRealData: false);
         var file = new FileAnalyticsOutput(dir.path, 2048);
@@ -158,7 +158,7 @@ public sealed class AnalyticsTests
         Assert.Equal(id, File.ReadAllText(Path.Combine(dir.path, AnalyticsSdk.UserIdFileName)).Trim());
         Assert.Matches("^[0-9a-f]{32}$", id);
 
-        GameAnalytics.InitializeAnalytics(false).Wait();
+        await GameAnalytics.InitializeAnalytics(false);
         for (int i = 0; i < 100; i++) GameAnalytics.LogTapping(i, i);
         Assert.True(new FileInfo(file.FilePath).Length <= 2048);
         Assert.True(new FileInfo(file.RotatedPath).Length <= 2048);
@@ -169,13 +169,13 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
-    public void With_collection_off_nothing_is_written_not_even_the_user_id()
+    public async Task With_collection_off_nothing_is_written_not_even_the_user_id()
     {
         using var dir = new TempDataFolder(copyRealData: false);
         AnalyticsSdk.Configure(new FileAnalyticsOutput(dir.path, 1 << 20), dir.path);
         GameAnalytics.CollectionEnabled = false;
         AnalyticsSdk.LoadOrCreateUserId();
-        GameAnalytics.InitializeAnalytics(false).Wait();
+        await GameAnalytics.InitializeAnalytics(false);
         GameAnalytics.LogPrestige(1, 1, 1f);
         GameAnalytics.SetUPFame(3);
         Assert.Empty(Directory.GetFiles(dir.path));
@@ -186,7 +186,7 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_made_leaves_analytics_silent_with_one_error_line()
+    public async Task A_folder_that_cannot_be_made_leaves_analytics_silent_with_one_error_line()
     {
         var log = new MemorySink();
         Log.AddSink(log);
@@ -194,7 +194,7 @@ public sealed class AnalyticsTests
         {
             string blocker = Path.GetTempFileName();
             AnalyticsSdk.Configure(new MemoryAnalyticsOutput(), Path.Combine(blocker, "inside"));
-            GameAnalytics.InitializeAnalytics(false).Wait();
+            await GameAnalytics.InitializeAnalytics(false);
             Assert.False(Configs.AnalyticsAppIsReady);
             Assert.True(log.Contains("Could not resolve all Analytics dependencies: UnavailablePermission"));
             File.Delete(blocker);
