@@ -12,14 +12,17 @@ sealed class TownRun : IDisposable
 {
     public static readonly DesignData Data = DesignData.Load(DataFolders.Repository());
 
-    public readonly IPreferenceStore store = new MemoryPreferenceStore();
-    public readonly ManualClock clock = new(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Local));
+    public readonly IPreferenceStore store;
+    public readonly ManualClock clock;
     public readonly HeadlessHost host;
     public readonly ScriptedInput input;
 
-    public TownRun(DesignData? data = null, int seed = 3)
+    /// <summary>A new game, or (given the store and clock of an earlier run) the same game started again.</summary>
+    public TownRun(DesignData? data = null, int seed = 3, IPreferenceStore? store = null, ManualClock? clock = null)
     {
-        var world = new World(new SeededRandom(seed), clock) { prefs = store };
+        this.store = store ?? new MemoryPreferenceStore();
+        this.clock = clock ?? new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Local));
+        var world = new World(new SeededRandom(seed), this.clock) { prefs = this.store };
         host = new HeadlessHost(world);
         input = ScriptedInput.Install(world);
         MainScene.Register(world, data ?? Data);
@@ -64,6 +67,14 @@ sealed class TownRun : IDisposable
             if (i < world.RootObjects.Count) world.Destroy(world.RootObjects[i]);
         // The tutorial's vehicle role is taken once per app run; the next test is a new run.
         TransportController.showGuideHandForTransportFlag = false;
+    }
+
+    /// <summary>Presses a UI button through the event system at its place on screen.</summary>
+    public void Press(UIButton button)
+    {
+        input.Tap(button.gameObject.GetComponent<UIRect>()!.GetScreenCenter());
+        Step();
+        Step();
     }
 
     public TransportController Vehicle(int station, int id) =>
