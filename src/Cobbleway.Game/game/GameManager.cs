@@ -314,10 +314,10 @@ public class GameManager : Component
     }
 
     /// <summary>Asks for the rating once, a moment after the configured vehicle was bought.</summary>
-    public void CheckToShowRatingPopup(int houseId, int transportId)
+    public void CheckToShowRatingPopup(TransportData transportData)
     {
-        if (UserData.isShowRating) return;
-        if (houseId != gameSettings.stationIdToShowRating || transportId != gameSettings.transportIdToShowRating) return;
+        if (transportData == null || UserData.isShowRating) return;
+        if (transportData.houseId != gameSettings.stationIdToShowRating || transportData.id != gameSettings.transportIdToShowRating) return;
         Invoke(ShowRatingPopup, RATING_DELAY);
     }
 

@@ -520,7 +520,7 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         UpgradePopup.OnExitButtonClicked();
         Effects.TriggerAt(Configs.VfxHashBuyNewTransport, created.position + BuyEffectOffset);
         UnlockSfx.TriggerUnlockSfx();
-        gm.CheckToShowRatingPopup(data.houseId, data.id);
+        gm.CheckToShowRatingPopup(data);
     }
 
     // ---- upgrade -------------------------------------------------------------------------------
