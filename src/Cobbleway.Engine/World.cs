@@ -21,9 +21,10 @@ public interface IWorldSystem
 /// </summary>
 public sealed class World
 {
-    static World? current;
+    // A thread's own: worlds run on separate threads never see each other.
+    [ThreadStatic] static World? current;
 
-    /// <summary>The world the host is running. Static lookups (Instance accessors, Time) go through it.</summary>
+    /// <summary>The world this thread is running. Static lookups (Instance accessors, Time) go through it.</summary>
     public static World Current
     {
         get => current ?? throw new InvalidOperationException("No world is running");
