@@ -43,6 +43,8 @@ public sealed class World
     public IAudioBackend audio = NullAudio.Instance;
     public IPreferenceStore prefs = new MemoryPreferenceStore();
     public IPlatform platform = new DefaultPlatform();
+    /// <summary>Measures text for labels that wrap or shrink; the desktop host puts its font here.</summary>
+    public ITextMeasure textMeasure = ApproxTextMeasure.Instance;
 
     /// <summary>Window size in pixels; the UI scales from its reference resolution to this.</summary>
     public int screenWidth = 1280;
