@@ -16,12 +16,27 @@ public class UIFreeGift : Component
     public UIText? watchText;
     /// <summary>The popup's root, shown and hidden; this object when not wired.</summary>
     public SceneObject? popupObject;
+    /// <summary>The popup layer's window on the root, when the popup has one.</summary>
+    public UIPopup? popup;
     public IPopupSfx? sfx;
 
     ReactOnRandomGiftEvent? reactEvent;
     RewardItem? rewardItem;
 
     SceneObject Root => popupObject ?? gameObject;
+    IPopupSfx Sfx => GameServices.Pick(sfx, GameServices.Of(world).popupSfx);
+
+    void ShowRoot()
+    {
+        if (popup != null) popup.Show();
+        else Root.SetActive(true);
+    }
+
+    void HideRoot()
+    {
+        if (popup != null) popup.Hide();
+        else Root.SetActive(false);
+    }
 
     public RewardItem? GetRewardItem() => rewardItem;
 
@@ -37,8 +52,8 @@ public class UIFreeGift : Component
             Utils.UpdateValueText(valueText, m);
             if (watchText != null) watchText.text = string.Format(CultureInfo.InvariantCulture, WatchTextFormat, m.BonusMultiplier.ToString("0.##", CultureInfo.InvariantCulture));
         }
-        Root.SetActive(true);
-        sfx?.TriggerOpenPopupSfx();
+        ShowRoot();
+        Sfx.TriggerOpenPopupSfx();
     }
 
     public void OnWatchButtonClicked()
@@ -55,8 +70,8 @@ public class UIFreeGift : Component
 
     public void Hide()
     {
-        Root.SetActive(false);
-        sfx?.TriggerClosePopupSfx();
+        HideRoot();
+        Sfx.TriggerClosePopupSfx();
     }
 
     public bool IsShowing() => Root.activeInHierarchy;

@@ -26,6 +26,8 @@ public class UIRandomGift : Component
     public UIText? confirmText;
     /// <summary>The popup's root, shown and hidden; this object when not wired.</summary>
     public SceneObject? popupObject;
+    /// <summary>The popup layer's window on the root, when the popup has one.</summary>
+    public UIPopup? popup;
     public IPopupSfx? sfx;
     public AAdManager? adManager;
 
@@ -34,6 +36,19 @@ public class UIRandomGift : Component
     Dictionary<EffectType, SceneObject>? componentDictionary;
 
     SceneObject Root => popupObject ?? gameObject;
+    IPopupSfx Sfx => GameServices.Pick(sfx, GameServices.Of(world).popupSfx);
+
+    void ShowRoot()
+    {
+        if (popup != null) popup.Show();
+        else Root.SetActive(true);
+    }
+
+    void HideRoot()
+    {
+        if (popup != null) popup.Hide();
+        else Root.SetActive(false);
+    }
     AAdManager Ads => adManager ??= AdManagerFactory.GetAdManager();
 
     public RewardItem? GetRewardItem() => rewardItem;
@@ -45,8 +60,8 @@ public class UIRandomGift : Component
         if (componentDictionary == null) InitComponentDictionary();
         rewardItem = item;
         UpdateDisplayInfo(state);
-        Root.SetActive(true);
-        sfx?.TriggerOpenPopupSfx();
+        ShowRoot();
+        Sfx.TriggerOpenPopupSfx();
     }
 
     public void OnOkButtonClicked()
@@ -63,8 +78,8 @@ public class UIRandomGift : Component
 
     public void Hide()
     {
-        Root.SetActive(false);
-        sfx?.TriggerClosePopupSfx();
+        HideRoot();
+        Sfx.TriggerClosePopupSfx();
     }
 
     public bool IsShowing() => Root.activeInHierarchy;

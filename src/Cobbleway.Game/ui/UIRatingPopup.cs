@@ -7,13 +7,27 @@ public class UIRatingPopup : Component, IRatingPopup
 {
     /// <summary>The popup's root, shown and hidden; this object when not wired.</summary>
     public SceneObject? popupObject;
+    /// <summary>The popup layer's window on the root, when the popup has one.</summary>
+    public UIPopup? popup;
     public GameSettings gameSettings = new();
 
     SceneObject Root => popupObject ?? gameObject;
 
-    public void Show() => Root.SetActive(true);
+    void ShowRoot()
+    {
+        if (popup != null) popup.Show();
+        else Root.SetActive(true);
+    }
 
-    public void Hide() => Root.SetActive(false);
+    void HideRoot()
+    {
+        if (popup != null) popup.Hide();
+        else Root.SetActive(false);
+    }
+
+    public void Show() => ShowRoot();
+
+    public void Hide() => HideRoot();
 
     public bool IsShowing() => Root.activeInHierarchy;
 

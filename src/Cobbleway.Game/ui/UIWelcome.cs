@@ -14,6 +14,8 @@ public class UIWelcome : Component, IWelcomePopup
     public UIButton? viewAdsButton;
     /// <summary>The popup's root, shown and hidden; this object when not wired.</summary>
     public SceneObject? popupObject;
+    /// <summary>The popup layer's window on the root, when the popup has one.</summary>
+    public UIPopup? popup;
     public GameSettings gameSettings = new();
     public IPopupSfx? sfx;
     public ICoinReceiveSfx? coinSfx;
@@ -28,6 +30,19 @@ public class UIWelcome : Component, IWelcomePopup
     public UIWelcome() { onRewardedAdReady = OnRewardedAdReady; }
 
     SceneObject Root => popupObject ?? gameObject;
+    IPopupSfx Sfx => GameServices.Pick(sfx, GameServices.Of(world).popupSfx);
+
+    void ShowRoot()
+    {
+        if (popup != null) popup.Show();
+        else Root.SetActive(true);
+    }
+
+    void HideRoot()
+    {
+        if (popup != null) popup.Hide();
+        else Root.SetActive(false);
+    }
     AAdManager Ads => adManager ??= AdManagerFactory.GetAdManager();
 
     protected override void OnEnable()
@@ -49,7 +64,7 @@ public class UIWelcome : Component, IWelcomePopup
         if (incomeText != null) incomeText.text = BigNumberUtils.FormatNumber(income);
         if (viewAdsButton != null) viewAdsButton.interactable = Ads.IsRewardedVideoAvailable();
         if (multiplierText != null) multiplierText.text = "X" + gameSettings.idleMultiplier.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Root.SetActive(true);
+        ShowRoot();
     }
 
     public bool IsShowing() => Root.activeInHierarchy;
@@ -57,19 +72,19 @@ public class UIWelcome : Component, IWelcomePopup
     /// <summary>The collect button: the plain offline income, once.</summary>
     public void OnExitButtonClicked()
     {
-        Root.SetActive(false);
+        HideRoot();
         // A second press in the same frame (or a stray call) must not pay twice.
         if (paid) return;
         paid = true;
         GameManager.Instance.HandleUserMoneyChanged(MoneyChangeType.Earning, incomeCoin);
-        coinSfx?.TriggerCoinReceiveSfx();
+        GameServices.Pick(coinSfx, GameServices.Of(world).coinReceiveSfx).TriggerCoinReceiveSfx();
     }
 
     /// <summary>The video button: the game manager asks for the video and pays the multiple when it was watched.</summary>
     public void OnViewAdsClicked()
     {
-        Root.SetActive(false);
-        sfx?.TriggerClosePopupSfx();
+        HideRoot();
+        Sfx.TriggerClosePopupSfx();
         if (paid) return;
         paid = true;
         EventManager.GetEventObject<MultipleWelcomeIncomeEvent>().Invoke();

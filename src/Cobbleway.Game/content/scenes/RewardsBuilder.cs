@@ -55,12 +55,15 @@ internal static class RewardsBuilder
         gift.adManager = ads;
         gift.analytics = analytics;
 
-        GameManager gm = parts.gameManager;
-        gm.adManager = ads;
-        gm.analytics = analytics;
-        gm.adsIncomeMultipleManager = multiplier;
-        gm.welcomePopup = parts.welcomePopup;
-        gm.ratingPopup = parts.ratingPopup;
+        GameServices services = GameServices.Of(world);
+        services.adService = ads;
+        services.adsIncomeMultiplier = multiplier;
+        services.welcomePopup = parts.welcomePopup;
+        services.ratingPopup = parts.ratingPopup;
+        services.gameAnalytics = analytics;
+        services.entranceAnalytics = analytics;
+        services.boardingGateAnalytics = analytics;
+        services.transportHouseAnalytics = analytics;
     }
 
     // ---- pieces --------------------------------------------------------------------------------
@@ -69,9 +72,11 @@ internal static class RewardsBuilder
     static SceneObject Popup(World world, SceneObject canvas, string name, Vec2 size, string title, out SceneObject panel)
     {
         SceneObject root = UiKit.Fill(world, canvas, name);
-        UiKit.Backdrop(world, root, "Backdrop", Dim);
+        UiKit.Backdrop(world, root, "Backdrop", Dim).gameObject.AddComponent<UIPopupBackdrop>();
         panel = UiKit.Image(world, root, "Panel", ArtNames.PanelHide, Centre, Vector(0f, 10f), size).gameObject;
         panel.GetComponent<UIImage>()!.raycastTarget = true;
+        UIPopup window = root.AddComponent<UIPopup>();
+        window.panel = panel.GetComponent<UIRect>();
         var ribbon = UiKit.Image(world, panel, "Ribbon", ArtNames.PanelWood, new Vec2(0.5f, 0f), Vector(0f, -26f), new Vec2(size.x * 0.7f, 70f), new Vec2(0.5f, 0f));
         UiKit.Label(world, ribbon.gameObject, "Title", title, 34f, Centre, Vec2.zero, new Vec2(size.x * 0.7f, 60f));
         root.SetActive(false);
@@ -79,6 +84,14 @@ internal static class RewardsBuilder
     }
 
     static Vec2 Vector(float x, float y) => new(x, y);
+
+    // Esc, the backdrop and the cross answer as the popup's own leaving button does.
+    static UIPopup Window(SceneObject root, Action onClose)
+    {
+        UIPopup window = root.GetComponent<UIPopup>()!;
+        window.onClose = onClose;
+        return window;
+    }
 
     static UIText Text(World world, SceneObject parent, string name, string text, float size, Vec2 at, Vec2 box, ColorRgba? color = null) =>
         UiKit.Label(world, parent, name, text, size, new Vec2(0.5f, 0f), at, box, TextAlign.Center, color ?? UiKit.Brown, ColorRgba.clear);
@@ -96,6 +109,7 @@ internal static class RewardsBuilder
         SceneObject root = Popup(world, canvas, "RandomGiftPopup", new Vec2(620f, 460f), "A gift!", out SceneObject panel);
         UIRandomGift popup = root.AddComponent<UIRandomGift>();
         popup.popupObject = root;
+        popup.popup = Window(root, popup.OnCloseButtonClicked);
         popup.adManager = ads;
 
         SceneObject pictures = UiKit.Box(world, panel, "Pictures", new Vec2(0.5f, 0f), Vector(-120f, 70f), new Vec2(150f, 150f), new Vec2(0.5f, 0f));
@@ -132,6 +146,7 @@ internal static class RewardsBuilder
         SceneObject root = Popup(world, canvas, "FreeGiftPopup", new Vec2(620f, 440f), "A free gift!", out SceneObject panel);
         UIFreeGift popup = root.AddComponent<UIFreeGift>();
         popup.popupObject = root;
+        popup.popup = Window(root, popup.OnExitButtonClicked);
         UiKit.Image(world, panel, "Picture", ArtNames.Shell, new Vec2(0.5f, 0f), Vector(-110f, 86f), new Vec2(140f, 126f), new Vec2(0.5f, 0f));
         popup.valueText = UiKit.Label(world, panel, "Value", "", 50f, new Vec2(0.5f, 0f), Vector(100f, 110f), new Vec2(260f, 70f), TextAlign.Left);
         popup.descriptionText = Text(world, panel, "Description", "", 28f, Vector(0f, 236f), new Vec2(560f, 70f));
@@ -151,6 +166,7 @@ internal static class RewardsBuilder
         SceneObject root = Popup(world, canvas, "WelcomePopup", new Vec2(640f, 450f), "Welcome back!", out SceneObject panel);
         UIWelcome popup = root.AddComponent<UIWelcome>();
         popup.popupObject = root;
+        popup.popup = Window(root, popup.OnExitButtonClicked);
         popup.gameSettings = data.GameSettings;
         popup.adManager = ads;
         Text(world, panel, "Caption", "While you were away, your company earned", 26f, Vector(0f, 84f), new Vec2(580f, 40f));
@@ -172,6 +188,7 @@ internal static class RewardsBuilder
         SceneObject root = Popup(world, canvas, "RatingPopup", new Vec2(600f, 400f), "Enjoying the town?", out SceneObject panel);
         UIRatingPopup popup = root.AddComponent<UIRatingPopup>();
         popup.popupObject = root;
+        popup.popup = Window(root, popup.OnNoButtonClicked);
         popup.gameSettings = data.GameSettings;
         SceneObject stars = UiKit.Box(world, panel, "Stars", new Vec2(0.5f, 0f), Vector(0f, 90f), new Vec2(400f, 80f), new Vec2(0.5f, 0f));
         for (int i = 0; i < 5; i++) UiKit.Image(world, stars, "Star" + i, ArtNames.Icon("star"), new Vec2(0f, 0.5f), Vector(i * 80f, 0f), new Vec2(76f, 76f), new Vec2(0f, 0.5f));
