@@ -19,7 +19,7 @@ public sealed class CobblewayGame
     /// <summary>The design data the main scene was registered with; null before configuring or when it could not be loaded.</summary>
     public DesignData? Data { get; private set; }
 
-    /// <summary>The scene a host loads first: the main scene, unless COBBLEWAY_SCENE names another (the demo, the art gallery).</summary>
+    /// <summary>The scene a host loads first: the start scene, unless COBBLEWAY_SCENE names another.</summary>
     public string FirstScene => GameBootstrap.FirstScene;
 
     /// <summary>
@@ -37,12 +37,13 @@ public sealed class CobblewayGame
         if (Data != null)
         {
             ConfigureServices(world, Data);
+            StartScene.Register(world, Data);
             MainScene.Register(world, Data);
             if (autoplay) AutoPlayer.Install(world);
         }
         string first = FirstScene;
         if (world.HasScene(first)) return true;
-        Log.Error(first == MainScene.SceneName
+        Log.Error(first == MainScene.SceneName || first == StartScene.SceneName
             ? "Cobbleway - cannot start: the design data above needs mending first"
             : $"Cobbleway - cannot start: there is no scene named {first}");
         return false;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Cobbleway.Engine;
 
@@ -245,12 +246,15 @@ public static class AnalyticsSdk
         });
     }
 
+    // Times keep their "+" and names their quotes readable; nothing here is embedded in HTML.
+    static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     static void Write(Action<Utf8JsonWriter> body)
     {
         IAnalyticsOutput? o = output;
         if (o == null) return;
         using var buffer = new MemoryStream(160);
-        using (var w = new Utf8JsonWriter(buffer))
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             w.WriteStartObject();
             w.WriteString("time", Now().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture));

@@ -48,6 +48,7 @@ public static class MainScene
         public UIFreeGift freeGiftPopup = null!;
         public UIWelcome welcomePopup = null!;
         public UIRatingPopup ratingPopup = null!;
+        public GuideController guide = null!;
     }
 
     /// <summary>The parts of the scene built last in a world; null before the first build.</summary>
@@ -101,6 +102,7 @@ public static class MainScene
         GameServices services = GameServices.Of(world);
         services.topBar = parts.topBar;
         gm.topBar = parts.topBar;
+        parts.guide = GuideBuilder.Build(world, parts.canvas);
         RewardsBuilder.Build(world, data, parts);
 
         parts.lobby = BuildEntrance(world, data, town, entranceData);

@@ -93,8 +93,12 @@ internal static class RewardsBuilder
         return window;
     }
 
-    static UIText Text(World world, SceneObject parent, string name, string text, float size, Vec2 at, Vec2 box, ColorRgba? color = null) =>
-        UiKit.Label(world, parent, name, text, size, new Vec2(0.5f, 0f), at, box, TextAlign.Center, color ?? UiKit.Brown, ColorRgba.clear);
+    static UIText Text(World world, SceneObject parent, string name, string text, float size, Vec2 at, Vec2 box, ColorRgba? color = null)
+    {
+        UIText t = UiKit.Label(world, parent, name, text, size, new Vec2(0.5f, 0f), at, box, TextAlign.Center, color ?? UiKit.Brown, ColorRgba.clear);
+        t.overflow = TextOverflow.Wrap;
+        return t;
+    }
 
     static void CloseCross(World world, SceneObject panel, Action onClick)
     {
