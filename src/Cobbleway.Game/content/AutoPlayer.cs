@@ -123,7 +123,7 @@ public sealed class AutoPlayer : IWorldSystem
     /// </summary>
     bool AnswerRewards(MainScene.Parts parts)
     {
-        if (world.FindObjectOfType<Halvex.Ads.RewardedVideoScreen>() != null) return true;
+        if (Halvex.Ads.AdManagerFactory.GetAdManager() is Halvex.Ads.MediationAdManager { sdk.IsShowing: true }) return true;
         rewardTimer += world.time.deltaTime;
         if (rewardTimer < 1f || input!.PendingFrames > 0) return PopupShown(parts);
         rewardTimer = 0f;
