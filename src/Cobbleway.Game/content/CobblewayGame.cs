@@ -39,6 +39,7 @@ public sealed class CobblewayGame
             ConfigureServices(world, Data);
             StartScene.Register(world, Data);
             MainScene.Register(world, Data);
+            RewardsPreview.Register(world, Data);
             if (autoplay) AutoPlayer.Install(world);
         }
         string first = FirstScene;

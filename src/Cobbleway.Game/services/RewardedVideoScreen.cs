@@ -15,6 +15,8 @@ public sealed class RewardedVideoScreen : Component
     public const string CloseButtonName = "CloseButton";
 
     const float FilmWidth = 760f, FilmHeight = 380f;
+    // The cart's feet on the film's track, and the track's rise from left to right.
+    const float CartY = 15f, TrackRise = 25f;
 
     RewardedVideoSdk? sdk;
     UIText? countdown;
@@ -24,7 +26,6 @@ public sealed class RewardedVideoScreen : Component
     UIImage? cartFrontImage;
     readonly Sprite?[] cartFrames = new Sprite?[4];
     readonly Sprite?[] pullerFrames = new Sprite?[4];
-    UIImage? sun;
     int shownSeconds = -1;
     float clock;
 
@@ -48,28 +49,14 @@ public sealed class RewardedVideoScreen : Component
         UiKit.Backdrop(world, root, "Backdrop", new ColorRgba(0.09f, 0.06f, 0.04f, 0.94f));
         var frame = UiKit.Image(world, root, "Frame", ArtNames.PanelWood, new Vec2(0.5f, 0.5f), new Vec2(0f, -10f), new Vec2(FilmWidth + 48f, FilmHeight + 48f)).gameObject;
 
-        // The film: sky, hills, road, a palm and the sun, and a cart that rolls across.
-        SceneObject film = UiKit.Box(world, frame, "Film", new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(FilmWidth, FilmHeight));
-        var sky = UiKit.Fill(world, film, "Sky").AddComponent<UIImage>();
-        sky.color = ColorRgba.FromHex("#f6cf8a");
-        sky.raycastTarget = false;
-        sun = UiKit.Image(world, film, "Sun", ArtNames.Coin, new Vec2(0f, 0f), new Vec2(560f, 40f), new Vec2(90f, 90f));
-        sun.color = new ColorRgba(1f, 0.93f, 0.7f, 1f);
-        UiKit.Image(world, film, "Volcano", ArtNames.Volcano, new Vec2(0f, 1f), new Vec2(20f, -120f), new Vec2(300f, 210f), new Vec2(0f, 1f));
-        var ground = UiKit.Box(world, film, "Ground", new Vec2(0.5f, 1f), Vec2.zero, new Vec2(FilmWidth, 140f), new Vec2(0.5f, 1f)).AddComponent<UIImage>();
-        ground.color = ColorRgba.FromHex("#94b04b");
-        ground.raycastTarget = false;
-        var road = UiKit.Box(world, film, "Road", new Vec2(0.5f, 1f), new Vec2(0f, -40f), new Vec2(FilmWidth, 46f), new Vec2(0.5f, 1f)).AddComponent<UIImage>();
-        road.color = ColorRgba.FromHex("#c99b62");
-        road.raycastTarget = false;
-        UiKit.Image(world, film, "Palm", ArtNames.Palm, new Vec2(1f, 1f), new Vec2(-40f, -70f), new Vec2(150f, 230f), new Vec2(1f, 1f));
-        UiKit.Image(world, film, "Station", ArtNames.Station(1), new Vec2(0f, 1f), new Vec2(250f, -66f), new Vec2(210f, 180f), new Vec2(0f, 1f));
+        // The film: the land and its track, and a cart rolling across it.
+        SceneObject film = UiKit.Image(world, frame, "Film", StoryArt.Film, new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(FilmWidth, FilmHeight)).gameObject;
         for (int f = 0; f < cartFrames.Length; f++)
         {
             cartFrames[f] = world.sprites.Find(ArtNames.Cart(ArtNames.OneSeat, "DownRight", ArtNames.Run, f));
             pullerFrames[f] = world.sprites.Find(ArtNames.CartFront(ArtNames.OneSeat, "DownRight", ArtNames.Run, f));
         }
-        cartImage = UiKit.Image(world, film, "Cart", null, new Vec2(0f, 1f), new Vec2(-160f, -28f), new Vec2(190f, 150f), new Vec2(0f, 1f));
+        cartImage = UiKit.Image(world, film, "Cart", null, new Vec2(0f, 1f), new Vec2(-160f, CartY), new Vec2(190f, 215f), new Vec2(0f, 1f));
         cartImage.color = ColorRgba.white;
         cart = cartImage.rectTransform;
         cartFrontImage = UiKit.Fill(world, cartImage.gameObject, "Front").AddComponent<UIImage>();
@@ -78,10 +65,14 @@ public sealed class RewardedVideoScreen : Component
         UiKit.Label(world, root, "Title", "A short film from the town", 34f, new Vec2(0.5f, 0f), new Vec2(0f, 40f), new Vec2(900f, 50f));
         countdown = UiKit.Label(world, root, "Countdown", "", 30f, new Vec2(0.5f, 1f), new Vec2(0f, -74f), new Vec2(900f, 44f));
 
-        var bar = UiKit.Image(world, root, "Progress", ArtNames.BarBack, new Vec2(0.5f, 1f), new Vec2(0f, -36f), new Vec2(FilmWidth, 26f));
-        progressFill = UiKit.Image(world, bar.gameObject, "Fill", ArtNames.BarFill, new Vec2(0f, 0.5f), Vec2.zero, new Vec2(FilmWidth, 26f), new Vec2(0f, 0.5f));
-        progressFill.fillMethod = FillMethod.Horizontal;
-        progressFill.fillAmount = 0f;
+        var bar = UiKit.Box(world, root, "Progress", new Vec2(0.5f, 1f), new Vec2(0f, -36f), new Vec2(FilmWidth, 22f)).AddComponent<UIImage>();
+        bar.color = ColorRgba.FromHex("#5a3a24");
+        bar.cornerRadius = 11f;
+        bar.raycastTarget = false;
+        progressFill = UiKit.Box(world, bar.gameObject, "Fill", new Vec2(0f, 0.5f), Vec2.zero, new Vec2(0f, 22f), new Vec2(0f, 0.5f)).AddComponent<UIImage>();
+        progressFill.color = ColorRgba.FromHex("#6dbb3c");
+        progressFill.cornerRadius = 11f;
+        progressFill.raycastTarget = false;
 
         closeButton = UiKit.Button(world, root, CloseButtonName, ArtNames.ButtonGrey, "Close (no reward)", new Vec2(1f, 0f), new Vec2(-24f, 24f),
             new Vec2(250f, 58f), OnCloseClicked, 24f);
@@ -106,20 +97,19 @@ public sealed class RewardedVideoScreen : Component
     {
         if (sdk == null) return;
         float progress = sdk.Progress;
-        if (progressFill != null) progressFill.fillAmount = progress;
+        if (progressFill?.rectTransform is { } fill) fill.sizeDelta = new Vec2(MathF.Max(22f, FilmWidth * progress), 22f);
         int seconds = (int)MathF.Ceiling(sdk.RemainingSeconds);
         if (seconds != shownSeconds && countdown != null)
         {
             shownSeconds = seconds;
             countdown.text = string.Format(CultureInfo.InvariantCulture, "Watch to the end for your reward: {0}", seconds);
         }
-        if (cart != null) cart.anchoredPosition = new Vec2(-160f + (FilmWidth + 160f) * progress, -28f);
+        if (cart != null) cart.anchoredPosition = new Vec2(-160f + (FilmWidth + 160f) * progress, CartY - TrackRise * progress);
         if (cartImage != null)
         {
             int f = (int)(clock * 10f) % cartFrames.Length;
             cartImage.sprite = cartFrames[f];
             if (cartFrontImage != null) cartFrontImage.sprite = pullerFrames[f];
         }
-        if (sun != null) sun.rectTransform!.anchoredPosition = new Vec2(560f, 40f + 20f * progress);
     }
 }

@@ -12,6 +12,8 @@ public static class StoryArt
     public const int PageCount = 3;
 
     public static string Page(int index) => "story/page/" + index;
+    /// <summary>The backdrop of the short film the rewarded videos show: the land and its track, no one on it.</summary>
+    public const string Film = "story/film";
 
     const float Horizon = 292f;
 
@@ -29,6 +31,7 @@ public static class StoryArt
         sprites.Register(Def(Page(0), OldDays));
         sprites.Register(Def(Page(1), Companies));
         sprites.Register(Def(Page(2), YourCompany));
+        sprites.Register(Def(Film, FilmBackdrop));
     }
 
     static SpriteDef Def(string name, Action<Pen> draw) => new()
@@ -54,7 +57,7 @@ public static class StoryArt
         CreatureArt.Bird(p.Sub(new Vec2(330f, 120f), 0.55f), ArtNames.BirdBoost, 1);
         CreatureArt.Bird(p.Sub(new Vec2(420f, 84f), 0.4f), ArtNames.BirdBoost, 3);
         CreatureArt.Mammoth(p.Sub(new Vec2(700f, 392f), 0.95f), CreatureArt.MammothFrame(ArtNames.Idle2, 1, 4));
-        GroundArt.Rock(p.Sub(new Vec2(560f, 440f), 0.8f), 1);
+        GroundArt.Rock(p.Sub(new Vec2(600f, 462f), 0.7f), 1);
         CartWithRider(p, new Vec2(330f, 430f), 0.9f, ArtNames.OneSeat, 1, Clothes[0]);
         Person(p, new Vec2(540f, 402f), 1.1f, FigureView.Right, Clothes[1], ArtNames.Run, 2);
         Person(p, new Vec2(150f, 440f), 1.15f, FigureView.DownRight, Clothes[2], ArtNames.Idle, 0);
@@ -91,6 +94,16 @@ public static class StoryArt
         var chief = p.Sub(new Vec2(250f, 462f), 1.75f);
         FigureArt.Draw(chief, FigureView.DownRight, FigureArt.PoseFor(FigureView.DownRight, ArtNames.Wave, 2, 4), FigureLayer.Both, TownArt.Chief);
         GroundArt.Flowers(p.Sub(new Vec2(120f, 460f), 1f));
+    }
+
+    static void FilmBackdrop(Pen p)
+    {
+        Landscape(p, new Vec2(820f, 110f), 4);
+        GroundArt.Volcano(p.Sub(new Vec2(180f, Horizon + 6f), 0.75f));
+        GroundArt.Palm(p.Sub(new Vec2(900f, 352f), 0.8f));
+        BuildingArt.Station(p.Sub(new Vec2(520f, 330f), 0.42f), 2, -1);
+        GroundArt.Bush(p.Sub(new Vec2(60f, 470f), 0.9f), 1);
+        Track(p, 400f, 56f);
     }
 
     // ---- pieces --------------------------------------------------------------------------------

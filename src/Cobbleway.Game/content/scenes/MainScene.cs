@@ -23,6 +23,7 @@ public static class MainScene
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(data);
         TownArt.Register(world.sprites);
+        StoryArt.Register(world.sprites);
         TownTemplates.Register(world);
         world.RegisterScene(SceneName, w => Build(w, data));
     }

@@ -174,8 +174,8 @@ internal static class RewardsBuilder
         popup.gameSettings = data.GameSettings;
         popup.adManager = ads;
         Text(world, panel, "Caption", "While you were away, your company earned", 26f, Vector(0f, 84f), new Vec2(580f, 40f));
-        UiKit.Image(world, panel, "Coin", ArtNames.Icon("coin"), new Vec2(0.5f, 0f), Vector(-150f, 140f), new Vec2(80f, 80f), new Vec2(0.5f, 0f));
-        popup.incomeText = UiKit.Label(world, panel, "Income", "", 56f, new Vec2(0.5f, 0f), Vector(40f, 140f), new Vec2(320f, 80f), TextAlign.Left);
+        UiKit.Image(world, panel, "Coin", ArtNames.Icon("coin"), new Vec2(0.5f, 0f), Vector(-190f, 140f), new Vec2(80f, 80f), new Vec2(0.5f, 0f));
+        popup.incomeText = UiKit.Label(world, panel, "Income", "", 56f, new Vec2(0.5f, 0f), Vector(50f, 140f), new Vec2(320f, 80f), TextAlign.Left);
         UiKit.Button(world, panel, "CollectButton", ArtNames.ButtonOrange, "Collect", new Vec2(0.5f, 1f), Vector(-140f, -30f), new Vec2(230f, 74f),
             popup.OnExitButtonClicked, 30f, new Vec2(0.5f, 1f));
         UIButton video = UiKit.Button(world, panel, "ViewAdsButton", ArtNames.ButtonGreen, "", new Vec2(0.5f, 1f), Vector(140f, -30f), new Vec2(230f, 74f),
