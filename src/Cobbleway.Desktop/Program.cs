@@ -100,7 +100,11 @@ public static class Session
 
     public static World CreateWorld(Options options, ILocalClock clock, IPreferenceStore prefs)
     {
-        var world = new World(options.seed is int seed ? new SeededRandom(seed) : null, clock) { prefs = prefs };
+        var world = new World(options.seed is int seed ? new SeededRandom(seed) : null, clock)
+        {
+            prefs = prefs,
+            platform = new Platform.DesktopPlatform(openLinks: !options.headless),
+        };
         world.MakeCurrent();
         return world;
     }

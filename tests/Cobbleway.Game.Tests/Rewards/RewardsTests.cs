@@ -276,3 +276,76 @@ public sealed class WelcomePopupTests
         again.Dispose();
     }
 }
+
+public sealed class RatingPopupTests
+{
+    sealed class NoBrowser : IPlatform
+    {
+        public string deviceUniqueIdentifier => "test";
+        public string appVersion => "0";
+        public string packageIdentifier => "com.halvex.cobbleway";
+        public int asked;
+        public bool OpenUrl(string url) { asked++; return false; }
+    }
+
+    [Fact]
+    public void Buying_the_chosen_vehicle_asks_for_a_rating_once_and_yes_opens_the_page_from_the_settings()
+    {
+        using var run = new TownRun();
+        run.Step();
+        GameManager gm = run.Gm;
+        gm.HandleUserMoneyChanged(MoneyChangeType.Debug, 1e12);
+        TransportHouse station = run.Parts.stations[0];
+        UIRatingPopup rating = run.Parts.ratingPopup;
+        GameSettings s = TownRun.Data.GameSettings;
+        Assert.Equal((1, 3), (s.stationIdToShowRating, s.transportIdToShowRating));
+
+        // Vehicles 2 and 3 of station 1: the popup comes two seconds after the third.
+        for (int id = 2; id <= 3; id++)
+        {
+            foreach (TransportData t in station.houseData.GetTransportDatas()) EventManager.GetEventObject<TransportUpgradeEvent>().Invoke(t, 30);
+            EventManager.GetEventObject<BuyTransportEvent>().Invoke(station.GetNextTransportData()!);
+            run.RunSeconds(1);
+            Assert.False(rating.IsShowing());
+        }
+        run.RunSeconds(1.1);
+        Assert.True(rating.IsShowing());
+
+        var platform = (DefaultPlatform)run.World.platform;
+        UIButton yes = rating.popupObject!.Find("Panel")!.Find("YesButton")!.GetComponent<UIButton>()!;
+        run.Press(yes);
+        Assert.Equal(new[] { "https://store.example/details?id=com.halvex.cobbleway" }, platform.openedUrls);
+        Assert.True(rating.IsShowing());
+        run.Press(rating.popupObject.Find("Panel")!.Find("NoButton")!.GetComponent<UIButton>()!);
+        Assert.False(rating.IsShowing());
+
+        // Shown once: the flag is saved with the user record and the next purchase asks nothing.
+        gm.SaveData();
+        gm.CheckToShowRatingPopup(station.houseData.GetTransportDatas()[2]);
+        run.RunSeconds(3);
+        Assert.False(rating.IsShowing());
+
+        // Without a browser the press is one log line.
+        var log = new MemorySink();
+        Log.AddSink(log);
+        try
+        {
+            var none = new NoBrowser();
+            run.World.platform = none;
+            rating.Show();
+            run.Step();
+            run.Press(yes);
+            Assert.Equal(1, none.asked);
+            Assert.Single(log.lines, l => l.line.Contains("no browser", StringComparison.Ordinal));
+        }
+        finally { Log.RemoveSink(log); }
+    }
+
+    [Theory]
+    [InlineData("https://store.example/details?id={0}", "com.halvex.cobbleway", "https://store.example/details?id=com.halvex.cobbleway")]
+    [InlineData("http://store.example/details?id={0}", "com.halvex.cobbleway", null)]
+    [InlineData("https://store.example/details?id={0}", "com.halvex.cobbleway&x=<script>", null)]
+    [InlineData("javascript:alert(1)//{0}", "com.halvex.cobbleway", null)]
+    public void The_page_address_is_a_plain_https_address_made_from_the_settings_and_the_package(string format, string package, string? expected) =>
+        Assert.Equal(expected, StorePage.Address(format, package));
+}
