@@ -34,7 +34,7 @@ public static unsafe class DesktopHost
             // Vsync would cap the measured frame rate at the display's.
             if (!bench) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(DefaultWidth, DefaultHeight, "Cobbleway");
+            Raylib.InitWindow(options.windowWidth ?? DefaultWidth, options.windowHeight ?? DefaultHeight, "Cobbleway");
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -202,7 +202,7 @@ public static unsafe class DesktopHost
             return null;
         }
         var audio = new RaylibAudio();
-        foreach (AudioClip clip in AudioLibrary.For(world).All) audio.Register(clip.name, SynthSounds.For(clip.name), SynthSounds.SampleRate);
+        foreach (AudioClip clip in AudioLibrary.For(world).All) audio.Register(clip);
         world.audio = audio;
         Log.Info($"Audio - ready, {AudioLibrary.For(world).Count} sound(s)");
         return audio;

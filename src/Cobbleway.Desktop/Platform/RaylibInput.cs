@@ -25,7 +25,32 @@ public sealed class RaylibInput : IInputSource
             up[b] = Raylib.IsMouseButtonReleased(mb);
         }
         wheel = Raylib.GetMouseWheelMove();
+        for (int k = 0; k < KeyMap.Length; k++)
+        {
+            bool on = false;
+            foreach (KeyboardKey rk in KeyMap[k]) on |= Raylib.IsKeyDown(rk);
+            keys[k] = on;
+        }
     }
+
+    // The game's keys and the keyboard keys that mean each ('+' is also '=' unshifted, and the keypad's).
+    static readonly KeyboardKey[][] KeyMap =
+    [
+        [],
+        [KeyboardKey.Left],
+        [KeyboardKey.Right],
+        [KeyboardKey.Up],
+        [KeyboardKey.Down],
+        [KeyboardKey.W],
+        [KeyboardKey.A],
+        [KeyboardKey.S],
+        [KeyboardKey.D],
+        [KeyboardKey.Equal, KeyboardKey.KpAdd],
+        [KeyboardKey.Minus, KeyboardKey.KpSubtract],
+    ];
+    readonly bool[] keys = new bool[KeyMap.Length];
+
+    public bool GetKey(KeyCode key) => (uint)key < (uint)keys.Length && keys[(int)key];
 
     public Vec2 mousePosition => position;
     public bool GetMouseButton(int button) => (uint)button < Buttons && held[button];

@@ -2,6 +2,9 @@ namespace Cobbleway.Engine;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
+/// <summary>The keyboard keys the game reads: the camera's arrows, WASD and zoom keys.</summary>
+public enum KeyCode { None, LeftArrow, RightArrow, UpArrow, DownArrow, W, A, S, D, Plus, Minus }
+
 public struct Touch
 {
     public int fingerId;
@@ -28,6 +31,8 @@ public interface IInputSource
     bool touchSupported { get; }
     int touchCount { get; }
     Touch GetTouch(int index);
+    /// <summary>Held this frame; sources without a keyboard report none.</summary>
+    bool GetKey(KeyCode key) => false;
 
     /// <summary>
     /// Called at the start of every frame before anything reads the input, possibly more than once

@@ -32,7 +32,13 @@ public static class HudBuilder
     static UITopBar TopBar(World world, SceneObject canvas)
     {
         var bar = new SceneObject(world, "TopBar", canvas);
-        bar.AddComponent<UIRect>().Place(new Vec2(0.5f, 0f), Vec2.zero, new Vec2(1280f, 96f), new Vec2(0.5f, 0f));
+        // Across the whole window, so the money sits in the top-left corner and the ad offer in the
+        // top-right one whatever the window's shape.
+        UIRect barRect = bar.AddComponent<UIRect>();
+        barRect.anchorMin = Vec2.zero;
+        barRect.anchorMax = new Vec2(1f, 0f);
+        barRect.pivot = new Vec2(0.5f, 0f);
+        barRect.sizeDelta = new Vec2(0f, 96f);
         UITopBar top = bar.AddComponent<UITopBar>();
 
         // Money: a wooden plank at the top left with a coin, the amount and the income under it.
