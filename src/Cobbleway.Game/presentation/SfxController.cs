@@ -17,7 +17,8 @@ public class SfxController : Component, IUpgradeSfx, IUnlockSfx, ICoinReceiveSfx
     public AudioClip? birdClip;
     public AudioSource? audioSource;
 
-    static SfxController? instance;
+    // One cache a thread: worlds on other threads have their own.
+    [ThreadStatic] static SfxController? instance;
 
     /// <summary>The cached controller, else the one in the scene; a scene without one is an error.</summary>
     public static SfxController Instance

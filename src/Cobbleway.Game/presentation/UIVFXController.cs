@@ -10,7 +10,8 @@ public class UIVFXController : VFXControllerBase
 {
     public const string TemplateName = "UIVFXController";
 
-    static UIVFXController? instance;
+    // One cache a thread: worlds on other threads have their own.
+    [ThreadStatic] static UIVFXController? instance;
 
     /// <summary>The cached controller, else the one in the scene, else a copy of the "UIVFXController" template, else a new empty one.</summary>
     public static UIVFXController Instance

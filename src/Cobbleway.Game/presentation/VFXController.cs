@@ -10,7 +10,8 @@ public class VFXController : VFXControllerBase, IPlacedEffects, IAttachedEffects
 {
     public const string TemplateName = "VFXController";
 
-    static VFXController? instance;
+    // One cache a thread: worlds on other threads have their own.
+    [ThreadStatic] static VFXController? instance;
 
     /// <summary>The cached controller, else the one in the scene, else a copy of the "VFXController" template, else a new empty one.</summary>
     public static VFXController Instance

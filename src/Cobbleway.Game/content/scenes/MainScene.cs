@@ -50,15 +50,19 @@ public static class MainScene
     }
 
     /// <summary>The parts of the scene built last in a world; null before the first build.</summary>
-    public static Parts? Current(World world) => built.TryGetValue(world, out Parts? p) && !p.gameManager.IsDestroyed ? p : null;
+    public static Parts? Current(World world) => world.Slot<Built>().parts is { } p && !p.gameManager.IsDestroyed ? p : null;
 
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Parts> built = new();
+    // Kept with the world, so the hosts and tools of two worlds never see each other's town.
+    sealed class Built
+    {
+        public Parts? parts;
+    }
 
     public static void Build(World world, DesignData data)
     {
         TownLayout town = data.Town;
         var parts = new Parts();
-        built.AddOrUpdate(world, parts);
+        world.Slot<Built>().parts = parts;
 
         var cameraObject = new SceneObject(world, "Main Camera")
         {
@@ -101,6 +105,8 @@ public static class MainScene
         TownGround.Build(world, town);
         ViewFrame.Build(world, Sky);
         HudBuilder.Build(world, data, parts);
+        GameServices services = GameServices.Of(world);
+        services.topBar = parts.topBar;
         gm.topBar = parts.topBar;
 
         // The town's effects outlive the scene; the UI's ripple canvas draws over the HUD.
@@ -108,6 +114,11 @@ public static class MainScene
         parts.uiVfx = UIVFXController.Instance;
         parts.sfx = BuildSfx(world);
         gm.sfxController = parts.sfx;
+        services.upgradeSfx = parts.sfx;
+        services.unlockSfx = parts.sfx;
+        services.coinReceiveSfx = parts.sfx;
+        services.attachedEffects = parts.vfx;
+        services.placedEffects = parts.vfx;
 
         parts.lobby = BuildEntrance(world, data, town, entranceData);
         parts.lobby.sfxController = parts.sfx;
