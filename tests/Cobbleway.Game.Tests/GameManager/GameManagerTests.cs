@@ -139,6 +139,7 @@ public sealed class GameManagerTests : IDisposable
         scene.settings.idleMultiplier = 3;
         scene.Start();
         var sfx = new SceneObject(scene.host.world, "Sfx").AddComponent<FakeCoinSfx>();
+        GameServices.Of(scene.host.world).coinReceiveSfx = sfx;
         double before = scene.gm.GetUserMoney();
         double offered = Assert.Single(scene.welcome.shown);
 
