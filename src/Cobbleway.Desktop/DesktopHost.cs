@@ -151,6 +151,8 @@ public static unsafe class DesktopHost
                 if (minimised) world.prefs.Save();
             }
             bool focused = Raylib.IsWindowFocused();
+            // Losing focus is often the last the game sees of a player: save as on pause.
+            if (hadFocus && !focused && !lowRate) world.SaveAll();
             if (focused) hadFocus = true;
             // A window that never had focus (no window manager, as under Xvfb) runs at full rate.
             bool wantLow = minimised || (hadFocus && !focused);

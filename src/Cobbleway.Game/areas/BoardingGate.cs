@@ -163,6 +163,9 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
 
     protected override void OnApplicationQuit() => gateData?.SaveData();
 
+    /// <summary>The autosave: saved as on pause.</summary>
+    protected override void OnApplicationSave() => gateData?.SaveData();
+
     void InitParams()
     {
         passengerQueue ??= new Queue<PassengerObject>();

@@ -81,7 +81,21 @@ public static class HudBuilder
         cover.GetComponent<UIImage>()!.color = new ColorRgba(1f, 1f, 1f, 0.75f);
         top.adsIncomeWatchAds = watch;
         ads.SetActive(false);
+
+        SaveNotice(world, bar);
         return top;
+    }
+
+    // A plain stone strip just under the bar, shown once when saving is impossible.
+    static void SaveNotice(World world, SceneObject bar)
+    {
+        var holder = new SceneObject(world, "SaveNotice", bar);
+        holder.AddComponent<UIRect>().Place(new Vec2(0.5f, 1f), new Vec2(0f, 4f), new Vec2(760f, 44f), new Vec2(0.5f, 0f));
+        UISaveNotice notice = holder.AddComponent<UISaveNotice>();
+        var panel = Image(world, holder, "Panel", ArtNames.PanelStone, new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(760f, 44f));
+        panel.GetComponent<UIImage>()!.raycastTarget = false;
+        notice.panel = panel;
+        notice.text = Label(world, panel, "Text", UISaveNotice.NoticeText, 22f, new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(740f, 36f), TextAlign.Center, Cream);
     }
 
     static void BottomBar(World world, SceneObject canvas)
