@@ -12,6 +12,7 @@ public sealed class RaylibInput : IInputSource
     readonly bool[] up = new bool[Buttons];
     Vec2 position = new(-1f, -1f);
     float wheel;
+    bool escape;
 
     public void Poll()
     {
@@ -20,11 +21,15 @@ public sealed class RaylibInput : IInputSource
         for (int b = 0; b < Buttons; b++)
         {
             var mb = (MouseButton)b;
+            bool wasHeld = held[b];
             held[b] = Raylib.IsMouseButtonDown(mb);
             down[b] = Raylib.IsMouseButtonPressed(mb);
             up[b] = Raylib.IsMouseButtonReleased(mb);
+            // A release with no held frame before it: the press came in the same poll.
+            if (up[b] && !wasHeld && !held[b]) down[b] = true;
         }
         wheel = Raylib.GetMouseWheelMove();
+        escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
     }
 
     public Vec2 mousePosition => position;
@@ -32,6 +37,7 @@ public sealed class RaylibInput : IInputSource
     public bool GetMouseButtonDown(int button) => (uint)button < Buttons && down[button];
     public bool GetMouseButtonUp(int button) => (uint)button < Buttons && up[button];
     public float mouseScrollDelta => wheel;
+    public bool GetKeyDown(KeyCode key) => key == KeyCode.Escape && escape;
     public bool touchSupported => false;
     public int touchCount => 0;
     public Touch GetTouch(int index) => throw new ArgumentOutOfRangeException(nameof(index), "The desktop has no touch input");

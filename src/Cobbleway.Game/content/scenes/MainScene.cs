@@ -44,15 +44,19 @@ public static class MainScene
     }
 
     /// <summary>The parts of the scene built last in a world; null before the first build.</summary>
-    public static Parts? Current(World world) => built.TryGetValue(world, out Parts? p) && !p.gameManager.IsDestroyed ? p : null;
+    public static Parts? Current(World world) => world.Slot<Built>().parts is { } p && !p.gameManager.IsDestroyed ? p : null;
 
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Parts> built = new();
+    // Kept with the world, so the hosts and tools of two worlds never see each other's town.
+    sealed class Built
+    {
+        public Parts? parts;
+    }
 
     public static void Build(World world, DesignData data)
     {
         TownLayout town = data.Town;
         var parts = new Parts();
-        built.AddOrUpdate(world, parts);
+        world.Slot<Built>().parts = parts;
 
         var cameraObject = new SceneObject(world, "Main Camera")
         {
@@ -87,6 +91,8 @@ public static class MainScene
 
         TownGround.Build(world, town);
         HudBuilder.Build(world, data, parts);
+        GameServices services = GameServices.Of(world);
+        services.topBar = parts.topBar;
         gm.topBar = parts.topBar;
 
         parts.lobby = BuildEntrance(world, data, town, entranceData);
