@@ -1,2 +1,2 @@
-// The games share the log and, through the game's scene-wide lookups, the current world, so the tests run one at a time.
+// The simulator's own tests start their games from one thread at a time; the games inside may use many.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -14,7 +14,7 @@ public sealed class SimulatorTests : IDisposable
     [Fact]
     public void A_short_simulation_leaves_a_csv_per_run_the_table_the_plots_and_a_report_that_embeds_them()
     {
-        SimOptions o = SimOptions.Parse(["--runs", "2", "--hours", "0.05", "--profiles", "active,idle", "--out", outDir, "--threads", "1"], out string? error)!;
+        SimOptions o = SimOptions.Parse(["--runs", "2", "--hours", "0.05", "--profiles", "active,idle", "--out", outDir, "--threads", "2"], out string? error)!;
         Assert.Null(error);
         string dataDir = DesignData.FindDataDir();
         List<RunResult> results = Simulation.PlayAll(o, dataDir, showProgress: false);
@@ -46,6 +46,27 @@ public sealed class SimulatorTests : IDisposable
         }
         Assert.Contains("| station 2 |", report);
         Assert.Equal(4 * 3 * 3600, facts.Frames);
+    }
+
+    [Fact]
+    public void Games_played_side_by_side_on_threads_end_exactly_as_they_do_one_after_another()
+    {
+        List<RunResult> Play(int threads)
+        {
+            SimOptions o = SimOptions.Parse(["--runs", "3", "--hours", "0.1", "--profiles", "active,idle", "--threads", threads.ToString(System.Globalization.CultureInfo.InvariantCulture)], out _)!;
+            return Simulation.PlayAll(o, DesignData.FindDataDir(), showProgress: false);
+        }
+        List<RunResult> alone = Play(1), together = Play(6);
+
+        Assert.Equal(alone.Count, together.Count);
+        for (int i = 0; i < alone.Count; i++)
+        {
+            Assert.Equal((alone[i].profile, alone[i].seed), (together[i].profile, together[i].seed));
+            Assert.Equal(alone[i].samples, together[i].samples);
+            Assert.Equal(alone[i].stationOpenedAt, together[i].stationOpenedAt);
+        }
+        // Different seeds make different games, or the comparison above would prove little.
+        Assert.NotEqual(alone[0].samples, alone[1].samples);
     }
 
     static RunResult Run(string profile, params double[] station2) => new()
