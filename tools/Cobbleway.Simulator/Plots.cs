@@ -111,8 +111,11 @@ public static class Plots
         plot.Axes.Bottom.SetTicks([.. Enumerable.Range(0, names.Count).Select(i => (double)i)], [.. names]);
         plot.Axes.SetLimitsX(-0.6, names.Count - 0.4);
         plot.Title("Milestone times per profile (runs that did not get there are left out; see the table)");
-        plot.YLabel("minutes from the first start (log scale)");
-        LogAxis(plot, minutes: true);
+        plot.YLabel("time from the first start (log scale)");
+        LogAxis(plot);
+        // Labels at round times a designer thinks in, rather than at decades.
+        double[] marks = [1, 2, 5, 10, 15, 20, 30, 45, 60, 90, 120, 180, 240, 360, 480, 720, 960, 1440];
+        plot.Axes.Left.SetTicks([.. marks.Select(Math.Log10)], [.. marks.Select(Minutes)]);
         plot.ShowLegend(Alignment.UpperLeft);
         string path = Path.Combine(dir, "milestones.png");
         plot.SavePng(path, Width, Height);
@@ -120,13 +123,13 @@ public static class Plots
     }
 
     /// <summary>The left axis shows 10^y with minor ticks at 2..9 of each decade.</summary>
-    static void LogAxis(Plot plot, bool minutes = false)
+    static void LogAxis(Plot plot)
     {
         var ticks = new NumericAutomatic
         {
             MinorTickGenerator = new LogMinorTickGenerator(),
             IntegerTicksOnly = true,
-            LabelFormatter = y => minutes ? Minutes(Math.Pow(10, y)) : Output.Short(Math.Pow(10, y)),
+            LabelFormatter = y => Output.Short(Math.Pow(10, y)),
         };
         plot.Axes.Left.TickGenerator = ticks;
         plot.Grid.MajorLineColor = Colors.Black.WithAlpha(0.15);
@@ -134,5 +137,5 @@ public static class Plots
         plot.Grid.MinorLineWidth = 1;
     }
 
-    static string Minutes(double m) => m < 1 ? $"{m * 60:0} s" : m < 120 ? $"{m:0.#} min" : $"{m / 60:0.#} h";
+    static string Minutes(double m) => m < 60 ? $"{m:0} min" : $"{m / 60:0.#} h";
 }
