@@ -31,12 +31,15 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
         public int buttonIndex;
         public bool wheelChanged;
         public float wheel;
+        public bool quickTap;
+        public KeyCode key;
         public readonly List<FingerChange> fingers = new(2);
         public bool sealedStep;
 
         public void Clear()
         {
-            mouseChanged = hasPosition = wheelChanged = sealedStep = false;
+            mouseChanged = hasPosition = wheelChanged = sealedStep = quickTap = false;
+            key = KeyCode.None;
             button = ButtonChange.None;
             buttonIndex = 0;
             wheel = 0f;
@@ -60,6 +63,7 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
     readonly bool[] down = new bool[3];
     readonly bool[] up = new bool[3];
     float wheel;
+    KeyCode keyDown;
     readonly List<Touch> touches = new(4);
 
     public ScriptedInput(World? world = null) { this.world = world; }
@@ -86,8 +90,19 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
     public bool GetMouseButtonDown(int button) => (uint)button < 3 && down[button];
     public bool GetMouseButtonUp(int button) => (uint)button < 3 && up[button];
     public float mouseScrollDelta => wheel;
+    public bool GetKeyDown(KeyCode key) => key != KeyCode.None && key == keyDown;
     public int touchCount => touchSupported ? touches.Count : 0;
     public Touch GetTouch(int index) => touchSupported ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public bool GetKey(KeyCode key) => (uint)key < (uint)keys.Length && keys[(int)key];
+
+    readonly bool[] keys = new bool[(int)KeyCode.Minus + 1];
+
+    /// <summary>Holds a key down (or lets it go) from the next read on, outside the frame script.</summary>
+    public ScriptedInput SetKey(KeyCode key, bool held)
+    {
+        if ((uint)key < (uint)keys.Length) keys[(int)key] = held;
+        return this;
+    }
 
     void IWorldSystem.Tick(World w) => BeginFrame(w.time.frameCount);
 
@@ -98,6 +113,7 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
         Array.Clear(down);
         Array.Clear(up);
         wheel = 0f;
+        keyDown = KeyCode.None;
         for (int i = touches.Count - 1; i >= 0; i--)
         {
             Touch t = touches[i];
@@ -118,9 +134,11 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
     {
         if (s.hasPosition) mouse = s.position;
         int b = s.buttonIndex;
-        if (s.button == ButtonChange.Press && !held[b]) { held[b] = true; down[b] = true; }
+        if (s.quickTap) { held[b] = false; down[b] = true; up[b] = true; }
+        else if (s.button == ButtonChange.Press && !held[b]) { held[b] = true; down[b] = true; }
         else if (s.button == ButtonChange.Release && held[b]) { held[b] = false; up[b] = true; }
         if (s.wheelChanged) wheel = s.wheel;
+        keyDown = s.key;
         for (int i = 0; i < s.fingers.Count; i++)
         {
             FingerChange f = s.fingers[i];
@@ -212,6 +230,26 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
         s.position = screen;
         s.button = ButtonChange.Release;
         s.buttonIndex = Mathf.Clamp(button, 0, 2);
+        return this;
+    }
+
+    /// <summary>A press and its release on one frame at a point, as a quick touchpad tap arrives.</summary>
+    public ScriptedInput QuickTap(Vec2 screen, int button = 0)
+    {
+        Step s = StepForMouse();
+        s.hasPosition = true;
+        s.position = screen;
+        s.quickTap = true;
+        s.buttonIndex = Mathf.Clamp(button, 0, 2);
+        return this;
+    }
+
+    /// <summary>Presses a key for one frame.</summary>
+    public ScriptedInput PressKey(KeyCode key)
+    {
+        Step? last = queue.Count > 0 ? queue[^1] : null;
+        Step s = last == null || last.sealedStep || last.key != KeyCode.None ? NewStep() : last;
+        s.key = key;
         return this;
     }
 

@@ -50,7 +50,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     Queue<PassengerObject> passengerQueue = new();
     TransportController? transport;
     int potentialQueueSize;
-    ICheckinFigure? mammothController;
+    MammothController? mammothController;
     bool isEnoughMoneyToUpgrade;
 
     /// <summary>Saved gate id.</summary>
@@ -117,7 +117,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     protected override void Start()
     {
         if (checkinObject != null)
-            mammothController = checkinObject.GetComponent<ICheckinFigure>() ?? checkinObject.GetComponentInChildren<ICheckinFigure>(true);
+            mammothController = checkinObject.GetComponent<MammothController>() ?? checkinObject.GetComponentInChildren<MammothController>(true);
         InitParams();
     }
 
@@ -132,6 +132,9 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     }
 
     protected override void OnApplicationQuit() => gateData?.SaveData();
+
+    /// <summary>The autosave: saved as on pause.</summary>
+    protected override void OnApplicationSave() => gateData?.SaveData();
 
     void InitParams()
     {
@@ -254,7 +257,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
 
     void OnRadialProgressDone()
     {
-        mammothController?.ShowOpen();
+        if (mammothController != null) mammothController.State = MammothState.Open;
         if (gateData.HasManager() && managerController != null) managerController.State = ManagerState.Wave;
         DoBoarding();
         MoveUpPassengerQueue();
@@ -291,7 +294,10 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     }
 
     /// <summary>The boarding passenger is seated: the mammoth closes its mouth.</summary>
-    public void HandlePassengerGetInTransport() => mammothController?.ShowClosing();
+    public void HandlePassengerGetInTransport()
+    {
+        if (mammothController != null) mammothController.State = MammothState.Closing;
+    }
 
     PassengerController ControllerOf(PassengerObject p) =>
         p.controller ?? throw new InvalidOperationException($"BoardingGate {Id}: a queued passenger object '{p.instance?.name}' has no PassengerController");
