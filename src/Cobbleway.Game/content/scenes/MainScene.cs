@@ -117,6 +117,7 @@ public static class MainScene
         services.upgradeSfx = parts.sfx;
         services.unlockSfx = parts.sfx;
         services.coinReceiveSfx = parts.sfx;
+        services.birdSfx = parts.sfx;
         services.attachedEffects = parts.vfx;
         services.placedEffects = parts.vfx;
 
