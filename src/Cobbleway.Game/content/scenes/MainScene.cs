@@ -311,6 +311,10 @@ public static class MainScene
         Animator birdAnimator = bird.AddComponent<Animator>();
         foreach (ArtAnim anim in ArtNames.BirdAnims)
             birdAnimator.AddState(anim.name, Clip(world.sprites, anim, f => ArtNames.Bird(anim.name, f)));
+        // Perched on the building: drawn, and tapped, over it.
+        SpriteRenderer birdRenderer = bird.GetComponent<SpriteRenderer>()!;
+        birdRenderer.depthAnchor = main;
+        birdRenderer.sortingOrder = 5;
         BirdController birdController = bird.AddComponent<BirdController>();
         birdController.animator = birdAnimator;
         birdController.house = house;
