@@ -191,7 +191,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     {
         if (transport == null)
         {
-            Log.Info("There is no transport at boarding gate at this moment.");
+            Log.Debug("There is no transport at boarding gate at this moment.");
             return false;
         }
         if (transport is IBoardingVehicle vehicle) return vehicle.IsReadyForBoarding();
@@ -229,7 +229,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
         int slot = passengerQueue.Count;
         passengerQueue.Enqueue(passenger);
         PassengerController c = ControllerOf(passenger);
-        Log.Info($"Accept passenger {c.Id}. Queue count: {passengerQueue.Count}");
+        Log.Debug($"Accept passenger {c.Id}. Queue count: {passengerQueue.Count}");
         c.GoToQueueSlot(slot, GetQueueSlotPosition(slot), gateData.GetWalkingSpeedInGate());
     }
 
