@@ -34,7 +34,7 @@ public static unsafe class DesktopHost
             // Vsync would cap the measured frame rate at the display's.
             if (!bench) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(DefaultWidth, DefaultHeight, "Cobbleway");
+            Raylib.InitWindow(options.windowWidth ?? DefaultWidth, options.windowHeight ?? DefaultHeight, "Cobbleway");
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -151,6 +151,8 @@ public static unsafe class DesktopHost
                 if (minimised) world.prefs.Save();
             }
             bool focused = Raylib.IsWindowFocused();
+            // Losing focus is often the last the game sees of a player: save as on pause.
+            if (hadFocus && !focused && !lowRate) world.SaveAll();
             if (focused) hadFocus = true;
             // A window that never had focus (no window manager, as under Xvfb) runs at full rate.
             bool wantLow = minimised || (hadFocus && !focused);
@@ -223,7 +225,7 @@ public static unsafe class DesktopHost
             return null;
         }
         var audio = new RaylibAudio();
-        foreach (AudioClip clip in AudioLibrary.For(world).All) audio.Register(clip.name, SynthSounds.For(clip.name), SynthSounds.SampleRate);
+        foreach (AudioClip clip in AudioLibrary.For(world).All) audio.Register(clip);
         world.audio = audio;
         Log.Info($"Audio - ready, {AudioLibrary.For(world).Count} sound(s)");
         return audio;

@@ -53,12 +53,25 @@ public static class Program
         }
     }
 
+    /// <summary>How long a stop signal waits for the run to end by itself before the process exits.</summary>
+    public const int StopGraceMilliseconds = 5000;
+    public const int ExitSignalled = 143;
+
     static void OnSignal(PosixSignalContext context)
     {
         // A second signal ends the process the usual way.
         if (stopRequested) return;
         context.Cancel = true;
         stopRequested = true;
+        // The loop ends after its frame and saves; a start stuck before the loop still ends.
+        var watchdog = new Thread(() =>
+        {
+            Thread.Sleep(StopGraceMilliseconds);
+            Log.Warning($"Cobbleway - still running {StopGraceMilliseconds / 1000} s after the stop signal; exiting now");
+            Environment.Exit(ExitSignalled);
+        })
+        { IsBackground = true, Name = "stop watchdog" };
+        watchdog.Start();
     }
 
     // Kept apart so the headless path never loads the raylib binding or its native library.
@@ -89,7 +102,8 @@ public static class Session
     {
         try
         {
-            return FilePreferenceStore.InDataDir(dataDir);
+            // Bursts of saves (a purchase saves several records) reach the disk at most four times a second.
+            return new FilePreferenceStore(DataPaths.SaveFile(dataDir)) { minFlushInterval = 0.25 };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -98,9 +112,12 @@ public static class Session
         }
     }
 
+    /// <summary>Seconds of play between autosaves, so a crash or a killed window loses little.</summary>
+    public const float AutosaveSeconds = 30f;
+
     public static World CreateWorld(Options options, ILocalClock clock, IPreferenceStore prefs)
     {
-        var world = new World(options.seed is int seed ? new SeededRandom(seed) : null, clock) { prefs = prefs };
+        var world = new World(options.seed is int seed ? new SeededRandom(seed) : null, clock) { prefs = prefs, autosaveInterval = AutosaveSeconds };
         world.MakeCurrent();
         return world;
     }

@@ -30,7 +30,33 @@ public sealed class RaylibInput : IInputSource
         }
         wheel = Raylib.GetMouseWheelMove();
         escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        for (int k = 0; k < KeyMap.Length; k++)
+        {
+            bool on = false;
+            foreach (KeyboardKey rk in KeyMap[k]) on |= Raylib.IsKeyDown(rk);
+            keys[k] = on;
+        }
     }
+
+    // The game's keys and the keyboard keys that mean each ('+' is also '=' unshifted, and the keypad's).
+    static readonly KeyboardKey[][] KeyMap =
+    [
+        [],
+        [KeyboardKey.Escape],
+        [KeyboardKey.Left],
+        [KeyboardKey.Right],
+        [KeyboardKey.Up],
+        [KeyboardKey.Down],
+        [KeyboardKey.W],
+        [KeyboardKey.A],
+        [KeyboardKey.S],
+        [KeyboardKey.D],
+        [KeyboardKey.Equal, KeyboardKey.KpAdd],
+        [KeyboardKey.Minus, KeyboardKey.KpSubtract],
+    ];
+    readonly bool[] keys = new bool[KeyMap.Length];
+
+    public bool GetKey(KeyCode key) => (uint)key < (uint)keys.Length && keys[(int)key];
 
     public Vec2 mousePosition => position;
     public bool GetMouseButton(int button) => (uint)button < Buttons && held[button];

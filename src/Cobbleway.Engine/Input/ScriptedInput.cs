@@ -93,6 +93,16 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
     public bool GetKeyDown(KeyCode key) => key != KeyCode.None && key == keyDown;
     public int touchCount => touchSupported ? touches.Count : 0;
     public Touch GetTouch(int index) => touchSupported ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public bool GetKey(KeyCode key) => (uint)key < (uint)keys.Length && keys[(int)key];
+
+    readonly bool[] keys = new bool[(int)KeyCode.Minus + 1];
+
+    /// <summary>Holds a key down (or lets it go) from the next read on, outside the frame script.</summary>
+    public ScriptedInput SetKey(KeyCode key, bool held)
+    {
+        if ((uint)key < (uint)keys.Length) keys[(int)key] = held;
+        return this;
+    }
 
     void IWorldSystem.Tick(World w) => BeginFrame(w.time.frameCount);
 

@@ -146,6 +146,9 @@ public class GameManager : Component
 
     protected override void OnApplicationQuit() => SaveData();
 
+    /// <summary>The autosave: saved as on pause.</summary>
+    protected override void OnApplicationSave() => SaveData();
+
     protected override void OnDestroy()
     {
         if (IsInvoking(ShowRatingPopup)) CancelInvoke(ShowRatingPopup);
