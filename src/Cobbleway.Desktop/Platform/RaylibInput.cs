@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Cobbleway.Desktop.Platform;
 
-/// <summary>The mouse as raylib saw it, read once per frame so every reader sees the same state.</summary>
+/// <summary>The mouse and the game's keys as raylib saw them, read once per frame so every reader sees the same state.</summary>
 public sealed class RaylibInput : IInputSource
 {
     const int Buttons = 3;
@@ -12,6 +12,16 @@ public sealed class RaylibInput : IInputSource
     readonly bool[] up = new bool[Buttons];
     Vec2 position = new(-1f, -1f);
     float wheel;
+    readonly bool[] keyHeld = new bool[KeyCodes.Count];
+    readonly bool[] keyDown = new bool[KeyCodes.Count];
+
+    // Indexed by KeyCode.
+    static readonly KeyboardKey[] keyMap =
+    [
+        KeyboardKey.Null, KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.Tab, KeyboardKey.Home,
+        KeyboardKey.F11, KeyboardKey.F12, KeyboardKey.LeftAlt, KeyboardKey.RightAlt,
+        KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftControl, KeyboardKey.RightControl,
+    ];
 
     public void Poll()
     {
@@ -25,7 +35,18 @@ public sealed class RaylibInput : IInputSource
             up[b] = Raylib.IsMouseButtonReleased(mb);
         }
         wheel = Raylib.GetMouseWheelMove();
+        for (int k = 1; k < KeyCodes.Count; k++)
+        {
+            keyHeld[k] = Raylib.IsKeyDown(keyMap[k]);
+            keyDown[k] = Raylib.IsKeyPressed(keyMap[k]);
+        }
+        // The keypad's Enter is Enter too (Alt+Enter).
+        keyHeld[(int)KeyCode.Enter] |= Raylib.IsKeyDown(KeyboardKey.KpEnter);
+        keyDown[(int)KeyCode.Enter] |= Raylib.IsKeyPressed(KeyboardKey.KpEnter);
     }
+
+    public bool GetKey(KeyCode key) => (uint)key < KeyCodes.Count && keyHeld[(int)key];
+    public bool GetKeyDown(KeyCode key) => (uint)key < KeyCodes.Count && keyDown[(int)key];
 
     public Vec2 mousePosition => position;
     public bool GetMouseButton(int button) => (uint)button < Buttons && held[button];

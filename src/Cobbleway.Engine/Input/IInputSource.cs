@@ -11,7 +11,7 @@ public struct Touch
 }
 
 /// <summary>
-/// The pointer and wheel as the host reads them once per frame. Positions are screen pixels,
+/// The pointer, wheel and keys as the host reads them once per frame. Positions are screen pixels,
 /// origin top-left. The desktop reports no touch support.
 /// </summary>
 public interface IInputSource
@@ -28,6 +28,11 @@ public interface IInputSource
     bool touchSupported { get; }
     int touchCount { get; }
     Touch GetTouch(int index);
+
+    /// <summary>Held this frame. Sources without a keyboard report none.</summary>
+    bool GetKey(KeyCode key) => false;
+    /// <summary>Went down this frame (a key held down repeats nothing).</summary>
+    bool GetKeyDown(KeyCode key) => false;
 
     /// <summary>
     /// Called at the start of every frame before anything reads the input, possibly more than once

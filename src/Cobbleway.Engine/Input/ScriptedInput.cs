@@ -32,6 +32,8 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
         public bool wheelChanged;
         public float wheel;
         public readonly List<FingerChange> fingers = new(2);
+        /// <summary>Keys that go down on this frame, with any modifiers held alongside.</summary>
+        public readonly List<KeyCode> keys = new(2);
         public bool sealedStep;
 
         public void Clear()
@@ -41,6 +43,7 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
             buttonIndex = 0;
             wheel = 0f;
             fingers.Clear();
+            keys.Clear();
         }
 
         public bool HasFinger(int id)
@@ -61,6 +64,8 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
     readonly bool[] up = new bool[3];
     float wheel;
     readonly List<Touch> touches = new(4);
+    readonly bool[] keyHeld = new bool[KeyCodes.Count];
+    readonly bool[] keyDown = new bool[KeyCodes.Count];
 
     public ScriptedInput(World? world = null) { this.world = world; }
 
@@ -88,6 +93,8 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
     public float mouseScrollDelta => wheel;
     public int touchCount => touchSupported ? touches.Count : 0;
     public Touch GetTouch(int index) => touchSupported ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public bool GetKey(KeyCode key) => (uint)key < KeyCodes.Count && keyHeld[(int)key];
+    public bool GetKeyDown(KeyCode key) => (uint)key < KeyCodes.Count && keyDown[(int)key];
 
     void IWorldSystem.Tick(World w) => BeginFrame(w.time.frameCount);
 
@@ -97,6 +104,8 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
         lastFrame = frameCount;
         Array.Clear(down);
         Array.Clear(up);
+        Array.Clear(keyHeld);
+        Array.Clear(keyDown);
         wheel = 0f;
         for (int i = touches.Count - 1; i >= 0; i--)
         {
@@ -121,6 +130,13 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
         if (s.button == ButtonChange.Press && !held[b]) { held[b] = true; down[b] = true; }
         else if (s.button == ButtonChange.Release && held[b]) { held[b] = false; up[b] = true; }
         if (s.wheelChanged) wheel = s.wheel;
+        for (int i = 0; i < s.keys.Count; i++)
+        {
+            int k = (int)s.keys[i];
+            if ((uint)k >= KeyCodes.Count) continue;
+            keyHeld[k] = true;
+            keyDown[k] = true;
+        }
         for (int i = 0; i < s.fingers.Count; i++)
         {
             FingerChange f = s.fingers[i];
@@ -222,6 +238,19 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
         Step s = last == null || last.sealedStep || last.wheelChanged ? NewStep() : last;
         s.wheelChanged = true;
         s.wheel = amount;
+        return this;
+    }
+
+    /// <summary>
+    /// Presses a key on a coming frame and lets it go on the next, with the modifiers (Alt, Shift)
+    /// held down on that frame too. Each press takes a frame of its own.
+    /// </summary>
+    public ScriptedInput PressKey(KeyCode key, params KeyCode[] modifiers)
+    {
+        Step? last = queue.Count > 0 ? queue[^1] : null;
+        Step s = last == null || last.sealedStep || last.keys.Count > 0 ? NewStep() : last;
+        s.keys.Add(key);
+        for (int i = 0; i < modifiers.Length; i++) s.keys.Add(modifiers[i]);
         return this;
     }
 

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Cobbleway.Engine;
 
 /// <summary>
@@ -8,7 +6,7 @@ namespace Cobbleway.Engine;
 /// readable file or backup. A file that cannot be read is moved aside (never deleted) and the
 /// backup, or an empty store, is used instead.
 /// </summary>
-public sealed class FilePreferenceStore : IPreferenceStore
+public sealed class FilePreferenceStore : IPreferenceStore, IPreferenceEntries
 {
     readonly string path;
     readonly Dictionary<string, string> values = new();
@@ -18,6 +16,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public string BackupPath => path + ".bak";
     public string TempPath => path + ".tmp";
     public bool IsDirty => dirty;
+    public IReadOnlyDictionary<string, string> Entries => values;
 
     public FilePreferenceStore(string path)
     {
@@ -63,18 +62,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
         values.Clear();
         try
         {
-            byte[] bytes = File.ReadAllBytes(file);
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "not a JSON object"; return false; }
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.String) { values.Clear(); error = $"the value of '{p.Name}' is not a text"; return false; }
-                values[p.Name] = p.Value.GetString()!;
-            }
-            error = "";
-            return true;
+            return PreferenceFile.TryParse(File.ReadAllBytes(file), values, out error);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             values.Clear();
             error = ex.Message;
@@ -140,16 +130,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>The first half of a flush: the new content, synced to disk, under the temporary name.</summary>
     internal void WriteTemp()
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            foreach (var kv in values) w.WriteString(kv.Key, kv.Value);
-            w.WriteEndObject();
-        }
+        byte[] bytes = PreferenceFile.ToBytes(values);
         using var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
-        buffer.Position = 0;
-        buffer.CopyTo(fs);
+        fs.Write(bytes);
         fs.Flush(flushToDisk: true);
     }
 

@@ -14,11 +14,12 @@ public interface IPreferenceStore
 }
 
 /// <summary>A store that lives as long as the process: tests and the never-saving reset mode.</summary>
-public sealed class MemoryPreferenceStore : IPreferenceStore
+public sealed class MemoryPreferenceStore : IPreferenceStore, IPreferenceEntries
 {
     readonly Dictionary<string, string> values = new();
     public int saves;
     public IReadOnlyDictionary<string, string> Values => values;
+    public IReadOnlyDictionary<string, string> Entries => values;
     public bool HasKey(string key) => values.ContainsKey(key);
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) ? v : defaultValue;
     public void SetString(string key, string value) => values[key] = value;

@@ -23,6 +23,7 @@ public static class MainScene
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(data);
         TownArt.Register(world.sprites);
+        DesktopArt.Register(world.sprites);
         TownTemplates.Register(world);
         world.RegisterScene(SceneName, w => Build(w, data));
     }
@@ -41,6 +42,7 @@ public static class MainScene
         public Camera camera = null!;
         public Canvas canvas = null!;
         public TownStats stats = null!;
+        public StatisticsTracker statistics = null!;
     }
 
     /// <summary>The parts of the scene built last in a world; null before the first build.</summary>
@@ -79,6 +81,7 @@ public static class MainScene
         gm.houseDatas = stationDatas;
 
         parts.stats = new SceneObject(world, nameof(TownStats)).AddComponent<TownStats>();
+        parts.statistics = new SceneObject(world, nameof(StatisticsTracker)).AddComponent<StatisticsTracker>();
 
         var poolObject = new SceneObject(world, nameof(PassengerObjectManager));
         PassengerObjectManager pool = poolObject.AddComponent<PassengerObjectManager>();
