@@ -51,6 +51,7 @@ public static unsafe class DesktopHost
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(bench ? 0 : ActiveFps);
+        if (bench) FpsBench.NoteEmptyWindow();
 
         // A benchmark never touches the player's save.
         IPreferenceStore prefs = bench ? new MemoryPreferenceStore() : Session.OpenStore(dataDir);
@@ -255,120 +256,5 @@ public static unsafe class DesktopHost
         {
             // Never let an exception cross into native code.
         }
-    }
-}
-
-/// <summary>
-/// Frame rate and process CPU time of the demo next to an empty raylib loop, measured in the same
-/// run and window: uncapped (what a frame costs) and capped at 60 FPS (what running costs).
-/// </summary>
-public static class FpsBench
-{
-    struct Result
-    {
-        public long frames;
-        public double wall;
-        public double cpu;
-        public int sprites;
-        public double bytesPerFrame;
-        public double Fps => frames / wall;
-        public double CpuMsPerFrame => cpu * 1000.0 / Math.Max(1, frames);
-        public double CpuPercent => cpu / wall * 100.0;
-    }
-
-    public static void Run(double seconds, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio)
-    {
-        var list = new RenderList();
-        var inv = CultureInfo.InvariantCulture;
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Console.Out.WriteLine(string.Format(inv, "bench-fps: window {0}x{1}, {2:0.#} s per measurement", w, h, seconds));
-
-        Raylib.SetTargetFPS(0);
-        Result empty = Measure(seconds, null, renderer, input, audio, list);
-        Load(world, DemoScene.SceneName, list);
-        Result demo = Measure(seconds, world, renderer, input, audio, list);
-        Load(world, DemoScene.CrowdSceneName, list);
-        Result crowd = Measure(seconds, world, renderer, input, audio, list);
-        Print("uncapped", "empty raylib loop", empty);
-        Print("uncapped", "demo", demo);
-        Print("uncapped", "demo crowd", crowd);
-
-        Raylib.SetTargetFPS(DesktopHost.ActiveFps);
-        Result empty60 = Measure(seconds, null, renderer, input, audio, list);
-        Load(world, DemoScene.SceneName, list);
-        Result demo60 = Measure(seconds, world, renderer, input, audio, list);
-        Load(world, DemoScene.CrowdSceneName, list);
-        Result crowd60 = Measure(seconds, world, renderer, input, audio, list);
-        Print("at 60 fps", "empty raylib loop", empty60);
-        Print("at 60 fps", "demo", demo60);
-        Print("at 60 fps", "demo crowd", crowd60);
-        Console.Out.WriteLine(string.Format(inv, "bench-fps: uncapped demo/empty frame time ratio {0:0.00}, crowd/empty {1:0.00}; CPU at 60 fps demo/empty {2:0.00}",
-            empty.Fps / demo.Fps, empty.Fps / crowd.Fps, demo60.cpu / Math.Max(1e-9, empty60.cpu)));
-    }
-
-    // A fresh scene, stepped 20 game seconds without drawing so every walker has walked, rested
-    // and turned once: what is measured is the steady state, not the first plays of each state.
-    static void Load(World world, string scene, RenderList list)
-    {
-        world.LoadSceneNow(scene);
-        for (int i = 0; i < 1200; i++)
-        {
-            world.Step(1f / 60f);
-            world.Render(list);
-        }
-    }
-
-    static void Print(string mode, string what, in Result r) =>
-        Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "bench-fps: {0,-9} {1,-17} {2,8:0.0} fps  {3,6:0.000} ms CPU/frame  {4,6:0.0}% of a core  {5,7:0.#} B/frame  ({6} sprites drawn)",
-            mode, what, r.Fps, r.CpuMsPerFrame, r.CpuPercent, r.bytesPerFrame, r.sprites));
-
-    static Result Measure(double seconds, World? world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, RenderList list)
-    {
-        // A short warm-up so the first frames (JIT, texture uploads) do not count.
-        Frames(0.3, world, renderer, input, audio, list, out _);
-        var proc = Process.GetCurrentProcess();
-        proc.Refresh();
-        TimeSpan cpu0 = proc.TotalProcessorTime;
-        var watch = Stopwatch.StartNew();
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        long n = Frames(seconds, world, renderer, input, audio, list, out int sprites);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        double wall = watch.Elapsed.TotalSeconds;
-        proc.Refresh();
-        double cpu = (proc.TotalProcessorTime - cpu0).TotalSeconds;
-        return new Result { frames = n, wall = wall, cpu = cpu, sprites = sprites, bytesPerFrame = (double)bytes / Math.Max(1, n) };
-    }
-
-    static long Frames(double seconds, World? world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, RenderList list, out int sprites)
-    {
-        var watch = Stopwatch.StartNew();
-        long n = 0;
-        sprites = 0;
-        var clear = new Color(111, 138, 69, 255);
-        while (watch.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose() && !Program.StopRequested)
-        {
-            if (world != null)
-            {
-                world.screenWidth = Raylib.GetScreenWidth();
-                world.screenHeight = Raylib.GetScreenHeight();
-                input.Poll();
-                world.Step(MathF.Min(Raylib.GetFrameTime(), DesktopHost.MaxFrameTime));
-                audio?.Update();
-                Raylib.BeginDrawing();
-                world.Render(list);
-                renderer.Draw(list);
-                sprites = renderer.drawnSprites;
-                Raylib.EndDrawing();
-            }
-            else
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(clear);
-                Raylib.EndDrawing();
-            }
-            n++;
-        }
-        return n;
     }
 }

@@ -100,6 +100,29 @@ public sealed class World
         return null;
     }
 
+    // ---- per-world slots ------------------------------------------------------------------------
+
+    object?[] slots = Array.Empty<object?>();
+
+    /// <summary>
+    /// The one <typeparamref name="T"/> that belongs to this world, made on first use: the game
+    /// keeps what lives with a run here (its services, its shared events), so two worlds never
+    /// share them. A scene change keeps it.
+    /// </summary>
+    public T Slot<T>() where T : class, new()
+    {
+        int id = SlotId<T>.Value;
+        if (id >= slots.Length) Array.Resize(ref slots, id + 4);
+        return (T)(slots[id] ??= new T());
+    }
+
+    static int slotCount;
+
+    static class SlotId<T>
+    {
+        internal static readonly int Value = Interlocked.Increment(ref slotCount) - 1;
+    }
+
     // ---- scenes, templates, lookups -----------------------------------------------------------
 
     public void RegisterScene(string name, Action<World> build) => sceneBuilders[name] = build;

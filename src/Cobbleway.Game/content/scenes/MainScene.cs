@@ -90,6 +90,8 @@ public static class MainScene
 
         TownGround.Build(world, town);
         HudBuilder.Build(world, data, parts);
+        GameServices services = GameServices.Of(world);
+        services.topBar = parts.topBar;
         gm.topBar = parts.topBar;
 
         parts.lobby = BuildEntrance(world, data, town, entranceData);

@@ -159,6 +159,8 @@ sealed class LobbyTown
         var effectsObject = new SceneObject("Effects");
         effects = effectsObject.AddComponent<FakeEffects>();
         sfx = effectsObject.AddComponent<FakeUpgradeSfx>();
+        GameServices.Current.attachedEffects = effects;
+        GameServices.Current.upgradeSfx = sfx;
 
         var poolObject = new SceneObject("PassengerObjectManager");
         PassengerObjectManager pool = poolObject.AddComponent<PassengerObjectManager>();
