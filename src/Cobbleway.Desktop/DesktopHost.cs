@@ -27,6 +27,8 @@ public static unsafe class DesktopHost
     public static int Run(Options options, string dataDir)
     {
         bool bench = options.benchFps != null;
+        // A benchmark keeps to the default settings and writes none.
+        var shell = new DesktopShell(bench ? null : OptionsFile.Load(DataPaths.OptionsFile(dataDir)), bench ? null : dataDir);
         try
         {
             InstallRaylibLog();
@@ -56,6 +58,8 @@ public static unsafe class DesktopHost
         // A benchmark never touches the player's save.
         IPreferenceStore prefs = bench ? new MemoryPreferenceStore() : Session.OpenStore(dataDir);
         World world = Session.CreateWorld(options, new SystemLocalClock(), prefs);
+        DesktopShell.Install(world, shell);
+        var window = new DesktopWindow(shell);
         world.screenWidth = Raylib.GetScreenWidth();
         world.screenHeight = Raylib.GetScreenHeight();
         if (!GameBootstrap.Configure(world))
@@ -68,6 +72,7 @@ public static unsafe class DesktopHost
         RaylibAudio? audio = StartAudio(world);
         var input = new RaylibInput();
         world.input = input;
+        if (!bench) window.Open();
 
         int exit = Program.ExitOk;
         string summary = "";
@@ -75,7 +80,7 @@ public static unsafe class DesktopHost
         {
             world.LoadSceneNow(GameBootstrap.FirstScene);
             if (bench) FpsBench.Run(options.benchFps!.Value, world, renderer, input, audio);
-            else exit = Loop(options, world, renderer, input, audio);
+            else exit = Loop(options, world, renderer, input, audio, window);
             summary = GameBootstrap.Summary(world);
         }
         catch (Exception ex)
@@ -88,6 +93,7 @@ public static unsafe class DesktopHost
         {
             // Closing the window is the app quitting: quit callbacks run and the save is written.
             world.Quit();
+            if (!bench) window.Close();
             renderer.Dispose();
             if (audio != null)
             {
@@ -100,10 +106,11 @@ public static unsafe class DesktopHost
         return exit;
     }
 
-    static int Loop(Options options, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio)
+    static int Loop(Options options, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, DesktopWindow window)
     {
         var list = new RenderList();
-        bool minimised = false, lowRate = false, hadFocus = false;
+        bool minimised = false, hadFocus = false;
+        int fps = ActiveFps;
         long frames = 0;
         while (true)
         {
@@ -136,10 +143,12 @@ public static unsafe class DesktopHost
             if (focused) hadFocus = true;
             // A window that never had focus (no window manager, as under Xvfb) runs at full rate.
             bool wantLow = minimised || (hadFocus && !focused);
-            if (wantLow != lowRate)
+            window.Update();
+            int wantFps = wantLow ? Math.Min(BackgroundFps, window.ActiveFps) : window.ActiveFps;
+            if (wantFps != fps)
             {
-                lowRate = wantLow;
-                Raylib.SetTargetFPS(lowRate ? BackgroundFps : ActiveFps);
+                fps = wantFps;
+                Raylib.SetTargetFPS(fps);
             }
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -161,6 +170,7 @@ public static unsafe class DesktopHost
                 world.Render(list);
                 renderer.Draw(list);
             }
+            window.AfterDraw();
             bool shotFailed = last && options.screenshot != null && !SaveScreenshot(options.screenshot);
             Raylib.EndDrawing();
             if (last) return shotFailed ? Program.ExitFailure : Program.ExitOk;
@@ -168,7 +178,7 @@ public static unsafe class DesktopHost
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG.</summary>
-    static bool SaveScreenshot(string path)
+    internal static bool SaveScreenshot(string path)
     {
         string full = Path.GetFullPath(path);
         try

@@ -40,6 +40,15 @@ public sealed class RaylibInput : IInputSource
             keyHeld[k] = Raylib.IsKeyDown(keyMap[k]);
             keyDown[k] = Raylib.IsKeyPressed(keyMap[k]);
         }
+        // A press and its release that both came before this poll show only in the queue of
+        // presses; such a key counts as pressed, and as held on this frame (Alt of a quick Alt+Enter).
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            int k = key == (int)KeyboardKey.KpEnter ? (int)KeyCode.Enter : Array.IndexOf(keyMap, (KeyboardKey)key);
+            if (k <= 0) continue;
+            keyDown[k] = true;
+            keyHeld[k] = true;
+        }
         // The keypad's Enter is Enter too (Alt+Enter).
         keyHeld[(int)KeyCode.Enter] |= Raylib.IsKeyDown(KeyboardKey.KpEnter);
         keyDown[(int)KeyCode.Enter] |= Raylib.IsKeyPressed(KeyboardKey.KpEnter);

@@ -22,6 +22,9 @@ public sealed class DesktopShell
     /// <summary>Whether the window is fullscreen now, as the host last saw it.</summary>
     public bool isFullscreen;
 
+    /// <summary>What an import or a reset did, for the settings panel of the scene that follows.</summary>
+    public string? notice;
+
     string? pendingScreenshot;
 
     public DesktopShell(GameOptions? options = null, string? dataDir = null)

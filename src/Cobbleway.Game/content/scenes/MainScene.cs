@@ -43,6 +43,7 @@ public static class MainScene
         public Canvas canvas = null!;
         public TownStats stats = null!;
         public StatisticsTracker statistics = null!;
+        public DesktopPanels.Built desktop = null!;
     }
 
     /// <summary>The parts of the scene built last in a world; null before the first build.</summary>
@@ -93,6 +94,7 @@ public static class MainScene
         GameServices services = GameServices.Of(world);
         services.topBar = parts.topBar;
         gm.topBar = parts.topBar;
+        parts.desktop = DesktopPanels.Build(world, parts.canvas);
 
         parts.lobby = BuildEntrance(world, data, town, entranceData);
         parts.gates = new BoardingGate[gateDatas.Length];
