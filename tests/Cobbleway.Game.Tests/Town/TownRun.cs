@@ -12,13 +12,14 @@ sealed class TownRun : IDisposable
 {
     public static readonly DesignData Data = DesignData.Load(DataFolders.Repository());
 
-    public readonly IPreferenceStore store = new MemoryPreferenceStore();
+    public readonly IPreferenceStore store;
     public readonly ManualClock clock = new(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Local));
     public readonly HeadlessHost host;
     public readonly ScriptedInput input;
 
-    public TownRun(DesignData? data = null, int seed = 3)
+    public TownRun(DesignData? data = null, int seed = 3, IPreferenceStore? store = null)
     {
+        this.store = store ?? new MemoryPreferenceStore();
         var world = new World(new SeededRandom(seed), clock) { prefs = store };
         host = new HeadlessHost(world);
         input = ScriptedInput.Install(world);
