@@ -20,7 +20,7 @@ sealed class TownRun : IDisposable
     public TownRun(DesignData? data = null, int seed = 3, IPreferenceStore? store = null)
     {
         this.store = store ?? new MemoryPreferenceStore();
-        var world = new World(new SeededRandom(seed), clock) { prefs = store };
+        var world = new World(new SeededRandom(seed), clock) { prefs = this.store };
         host = new HeadlessHost(world);
         input = ScriptedInput.Install(world);
         MainScene.Register(world, data ?? Data);
