@@ -13,6 +13,7 @@ public sealed class Options
     public bool autoplay;
     public double? benchFps;
     public int? seed;
+    public int? windowWidth, windowHeight;
     public bool help;
     public string? exportSave;
     public string? importSave;
@@ -27,6 +28,7 @@ public sealed class Options
                       else ~/.local/share/Cobbleway)
   --headless          run the first scene without a window (needs --frames or --seconds)
   --seed N            seed the game's random numbers
+  --window WxH        open the window at W by H pixels (default 1280x720)
   --autoplay          a simple player plays the main scene (taps, upgrades, managers, stations)
   --bench-fps SECONDS measure the frame rate and CPU time of the main scene (a new game and
                       an hour-old town) and the demo next to an empty raylib loop and one
@@ -101,6 +103,12 @@ At exit the host prints a one-line summary of the run on stdout.";
                     if (!NeedsValue(out var shot) || shot.Length == 0) { error = "--screenshot needs a file name"; return o; }
                     o.screenshot = shot;
                     break;
+                case "--window":
+                    if (!NeedsValue(out var win) || !TryParseSize(win, out int ww, out int wh))
+                    { error = $"--window needs a size such as 1280x720, at least 320x200"; return o; }
+                    o.windowWidth = ww;
+                    o.windowHeight = wh;
+                    break;
                 case "--data-dir":
                     if (!NeedsValue(out var dir) || dir.Length == 0) { error = "--data-dir needs a folder"; return o; }
                     o.dataDir = dir;
@@ -124,5 +132,16 @@ At exit the host prints a one-line summary of the run on stdout.";
             error = "--export-save and --import-save run on their own; only --data-dir goes with them";
         else if (o.benchFps != null && (o.frames != null || o.seconds != null || o.screenshot != null)) error = "--bench-fps runs on its own; leave out --frames, --seconds and --screenshot";
         return o;
+    }
+
+    static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (text == null) return false;
+        int x = text.IndexOf('x');
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out height)
+            && width >= 320 && height >= 200 && width <= 8192 && height <= 8192;
     }
 }

@@ -14,9 +14,14 @@ namespace Cobbleway.Desktop;
 public sealed class DesktopWindow
 {
     readonly DesktopShell shell;
+    readonly bool restorePlacement;
     int appliedRevision = int.MinValue;
 
-    public DesktopWindow(DesktopShell shell) { this.shell = shell; }
+    public DesktopWindow(DesktopShell shell, bool restorePlacement = true)
+    {
+        this.shell = shell;
+        this.restorePlacement = restorePlacement;
+    }
 
     public DesktopShell Shell => shell;
 
@@ -27,7 +32,7 @@ public sealed class DesktopWindow
     public void Open()
     {
         SetIcon();
-        RestorePlacement();
+        if (restorePlacement) RestorePlacement();
         Apply();
     }
 

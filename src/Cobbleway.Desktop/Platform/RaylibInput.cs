@@ -15,14 +15,6 @@ public sealed class RaylibInput : IInputSource
     readonly bool[] keyHeld = new bool[KeyCodes.Count];
     readonly bool[] keyDown = new bool[KeyCodes.Count];
 
-    // Indexed by KeyCode.
-    static readonly KeyboardKey[] keyMap =
-    [
-        KeyboardKey.Null, KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.Tab, KeyboardKey.Home,
-        KeyboardKey.F11, KeyboardKey.F12, KeyboardKey.LeftAlt, KeyboardKey.RightAlt,
-        KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftControl, KeyboardKey.RightControl,
-    ];
-
     public void Poll()
     {
         var p = Raylib.GetMousePosition();
@@ -30,28 +22,71 @@ public sealed class RaylibInput : IInputSource
         for (int b = 0; b < Buttons; b++)
         {
             var mb = (MouseButton)b;
+            bool wasHeld = held[b];
             held[b] = Raylib.IsMouseButtonDown(mb);
             down[b] = Raylib.IsMouseButtonPressed(mb);
             up[b] = Raylib.IsMouseButtonReleased(mb);
+            // A release with no held frame before it: the press came in the same poll.
+            if (up[b] && !wasHeld && !held[b]) down[b] = true;
         }
         wheel = Raylib.GetMouseWheelMove();
-        for (int k = 1; k < KeyCodes.Count; k++)
+        for (int k = 1; k < KeyMap.Length; k++)
         {
-            keyHeld[k] = Raylib.IsKeyDown(keyMap[k]);
-            keyDown[k] = Raylib.IsKeyPressed(keyMap[k]);
+            bool on = false, pressed = false;
+            foreach (KeyboardKey rk in KeyMap[k])
+            {
+                on |= Raylib.IsKeyDown(rk);
+                pressed |= Raylib.IsKeyPressed(rk);
+            }
+            keyHeld[k] = on;
+            keyDown[k] = pressed;
         }
         // A press and its release that both came before this poll show only in the queue of
         // presses; such a key counts as pressed, and as held on this frame (Alt of a quick Alt+Enter).
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            int k = key == (int)KeyboardKey.KpEnter ? (int)KeyCode.Enter : Array.IndexOf(keyMap, (KeyboardKey)key);
+            int k = GameKey((KeyboardKey)key);
             if (k <= 0) continue;
             keyDown[k] = true;
             keyHeld[k] = true;
         }
-        // The keypad's Enter is Enter too (Alt+Enter).
-        keyHeld[(int)KeyCode.Enter] |= Raylib.IsKeyDown(KeyboardKey.KpEnter);
-        keyDown[(int)KeyCode.Enter] |= Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+    }
+
+    // The game's keys, in KeyCode order, and the keyboard keys that mean each ('+' is also '='
+    // unshifted, and the keypad's; the keypad's Enter is Enter).
+    static readonly KeyboardKey[][] KeyMap =
+    [
+        [],
+        [KeyboardKey.Escape],
+        [KeyboardKey.Left],
+        [KeyboardKey.Right],
+        [KeyboardKey.Up],
+        [KeyboardKey.Down],
+        [KeyboardKey.W],
+        [KeyboardKey.A],
+        [KeyboardKey.S],
+        [KeyboardKey.D],
+        [KeyboardKey.Equal, KeyboardKey.KpAdd],
+        [KeyboardKey.Minus, KeyboardKey.KpSubtract],
+        [KeyboardKey.Enter, KeyboardKey.KpEnter],
+        [KeyboardKey.Tab],
+        [KeyboardKey.Home],
+        [KeyboardKey.F11],
+        [KeyboardKey.F12],
+        [KeyboardKey.LeftAlt],
+        [KeyboardKey.RightAlt],
+        [KeyboardKey.LeftShift],
+        [KeyboardKey.RightShift],
+        [KeyboardKey.LeftControl],
+        [KeyboardKey.RightControl],
+    ];
+
+    static int GameKey(KeyboardKey key)
+    {
+        for (int k = 1; k < KeyMap.Length; k++)
+            foreach (KeyboardKey rk in KeyMap[k])
+                if (rk == key) return k;
+        return 0;
     }
 
     public bool GetKey(KeyCode key) => (uint)key < KeyCodes.Count && keyHeld[(int)key];

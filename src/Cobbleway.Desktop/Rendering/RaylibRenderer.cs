@@ -25,6 +25,7 @@ public sealed class RaylibRenderer : IDisposable
         this.world = world;
         atlas.BakeNew(world.sprites);
         fonts = FontSet.Load();
+        world.textMeasure = fonts;
         Image img = Raylib.GenImageColor(4, 4, Color.White);
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);

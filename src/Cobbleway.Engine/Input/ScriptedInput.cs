@@ -31,6 +31,7 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
         public int buttonIndex;
         public bool wheelChanged;
         public float wheel;
+        public bool quickTap;
         public readonly List<FingerChange> fingers = new(2);
         /// <summary>Keys that go down on this frame, with any modifiers held alongside.</summary>
         public readonly List<KeyCode> keys = new(2);
@@ -38,7 +39,7 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
 
         public void Clear()
         {
-            mouseChanged = hasPosition = wheelChanged = sealedStep = false;
+            mouseChanged = hasPosition = wheelChanged = sealedStep = quickTap = false;
             button = ButtonChange.None;
             buttonIndex = 0;
             wheel = 0f;
@@ -93,8 +94,17 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
     public float mouseScrollDelta => wheel;
     public int touchCount => touchSupported ? touches.Count : 0;
     public Touch GetTouch(int index) => touchSupported ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
-    public bool GetKey(KeyCode key) => (uint)key < KeyCodes.Count && keyHeld[(int)key];
+    public bool GetKey(KeyCode key) => (uint)key < KeyCodes.Count && (keyHeld[(int)key] || keysSet[(int)key]);
     public bool GetKeyDown(KeyCode key) => (uint)key < KeyCodes.Count && keyDown[(int)key];
+
+    readonly bool[] keysSet = new bool[KeyCodes.Count];
+
+    /// <summary>Holds a key down (or lets it go) from the next read on, outside the frame script.</summary>
+    public ScriptedInput SetKey(KeyCode key, bool held)
+    {
+        if ((uint)key < KeyCodes.Count) keysSet[(int)key] = held;
+        return this;
+    }
 
     void IWorldSystem.Tick(World w) => BeginFrame(w.time.frameCount);
 
@@ -127,7 +137,8 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
     {
         if (s.hasPosition) mouse = s.position;
         int b = s.buttonIndex;
-        if (s.button == ButtonChange.Press && !held[b]) { held[b] = true; down[b] = true; }
+        if (s.quickTap) { held[b] = false; down[b] = true; up[b] = true; }
+        else if (s.button == ButtonChange.Press && !held[b]) { held[b] = true; down[b] = true; }
         else if (s.button == ButtonChange.Release && held[b]) { held[b] = false; up[b] = true; }
         if (s.wheelChanged) wheel = s.wheel;
         for (int i = 0; i < s.keys.Count; i++)
@@ -227,6 +238,17 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
         s.hasPosition = true;
         s.position = screen;
         s.button = ButtonChange.Release;
+        s.buttonIndex = Mathf.Clamp(button, 0, 2);
+        return this;
+    }
+
+    /// <summary>A press and its release on one frame at a point, as a quick touchpad tap arrives.</summary>
+    public ScriptedInput QuickTap(Vec2 screen, int button = 0)
+    {
+        Step s = StepForMouse();
+        s.hasPosition = true;
+        s.position = screen;
+        s.quickTap = true;
         s.buttonIndex = Mathf.Clamp(button, 0, 2);
         return this;
     }

@@ -61,6 +61,8 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
+    /// <summary>Save what this component owns, as on pause: the world's autosave and a window losing focus.</summary>
+    protected internal virtual void OnApplicationSave() { }
 
     // Shortcuts the game code uses all the time.
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

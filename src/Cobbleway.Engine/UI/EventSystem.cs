@@ -30,7 +30,7 @@ public class EventSystem : IWorldSystem
     readonly Stack<PointerEventData> freeTouches = new();
     long frame;
 
-    static EventSystem? lastFound;
+    [ThreadStatic] static EventSystem? lastFound;
 
     public EventSystem(World world)
     {
@@ -173,6 +173,8 @@ public class EventSystem : IWorldSystem
         bool held = input.GetMouseButton(0);
         Move(d, input.mousePosition);
         if (down && d.isPressed) Release(d, cancelled: true); // a release the source missed
+        // A release without a press seen: both came between two frames (a quick touchpad tap).
+        if (up && !down && !held && !d.isPressed) down = true;
         if (down) Press(d);
         else if (d.isPressed) Drag(d);
         if (d.isPressed && (up || !held)) Release(d, cancelled: false);

@@ -54,7 +54,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     Queue<PassengerObject> passengerQueue = new();
     TransportController? transport;
     int potentialQueueSize;
-    ICheckinFigure? mammothController;
+    MammothController? mammothController;
     bool isEnoughMoneyToUpgrade;
 
     // Handlers made once, so subscribing allocates nothing.
@@ -141,7 +141,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     protected override void Start()
     {
         if (checkinObject != null)
-            mammothController = checkinObject.GetComponent<ICheckinFigure>() ?? checkinObject.GetComponentInChildren<ICheckinFigure>(true);
+            mammothController = checkinObject.GetComponent<MammothController>() ?? checkinObject.GetComponentInChildren<MammothController>(true);
         InitParams();
     }
 
@@ -162,6 +162,9 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     }
 
     protected override void OnApplicationQuit() => gateData?.SaveData();
+
+    /// <summary>The autosave: saved as on pause.</summary>
+    protected override void OnApplicationSave() => gateData?.SaveData();
 
     void InitParams()
     {
@@ -284,7 +287,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
 
     void OnRadialProgressDone()
     {
-        mammothController?.ShowOpen();
+        if (mammothController != null) mammothController.State = MammothState.Open;
         if (gateData.HasManager() && managerController != null) managerController.State = ManagerState.Wave;
         DoBoarding();
         MoveUpPassengerQueue();
@@ -321,7 +324,10 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     }
 
     /// <summary>The boarding passenger is seated: the mammoth closes its mouth.</summary>
-    public void HandlePassengerGetInTransport() => mammothController?.ShowClosing();
+    public void HandlePassengerGetInTransport()
+    {
+        if (mammothController != null) mammothController.State = MammothState.Closing;
+    }
 
     PassengerController ControllerOf(PassengerObject p) =>
         p.controller ?? throw new InvalidOperationException($"BoardingGate {Id}: a queued passenger object '{p.instance?.name}' has no PassengerController");

@@ -217,6 +217,9 @@ public class LobbyArea : Component, IManagerHiring
 
     protected override void OnApplicationQuit() => lobbyData.SaveData();
 
+    /// <summary>The autosave: saved as on pause.</summary>
+    protected override void OnApplicationSave() => lobbyData.SaveData();
+
     // ---- spawning ------------------------------------------------------------------------------
 
     protected override void Update()

@@ -49,7 +49,7 @@ public static class GameSaveActions
             return bad;
         }
         Flush(world);
-        SaveTransfer.Result r = SaveTransfer.Import(world.prefs, path, version, world.clock.Now);
+        SaveTransfer.Result r = SaveTransfer.Import(world.prefs, path, version);
         if (r.ok) Restart(world, r.message);
         return r;
     }
@@ -58,7 +58,7 @@ public static class GameSaveActions
     public static SaveTransfer.Result ResetProgress(World world)
     {
         Flush(world);
-        SaveTransfer.Result r = SaveTransfer.ResetProgress(world.prefs, world.clock.Now);
+        SaveTransfer.Result r = SaveTransfer.ResetProgress(world.prefs);
         if (r.ok) Restart(world, r.message);
         return r;
     }

@@ -46,6 +46,7 @@ public static partial class SaveTransfer
     /// <summary>Writes every key of the store to <paramref name="path"/>, byte for byte as the save file holds them.</summary>
     public static Result Export(IPreferenceStore store, string path)
     {
+        store.Flush();
         if (store is not IPreferenceEntries entries) return Fail($"Save export - this store cannot list its records; nothing written");
         string full;
         try
@@ -155,48 +156,37 @@ public static partial class SaveTransfer
     /// nothing. Otherwise the current save file is kept aside, then the store takes the file's
     /// records and is flushed.
     /// </summary>
-    public static Result Import(IPreferenceStore store, string path, string dataVersion, DateTime now)
+    public static Result Import(IPreferenceStore store, string path, string dataVersion)
     {
         if (!TryRead(path, dataVersion, out var records, out string problem))
             return Fail($"Save import - {problem}; the current game is unchanged");
-        if (!KeepAside(store, "before-import", now, out string? aside, out string error))
+        if (!KeepAside(store, "before-import", out string? aside, out string error))
             return Fail($"Save import - cannot keep the current save aside ({error}); the current game is unchanged");
         store.DeleteAll();
         foreach (var kv in records) store.SetString(kv.Key, kv.Value);
-        store.Save();
+        store.Flush();
         string kept = aside != null ? $"; the previous save is kept as {aside}" : "";
         return Ok($"Save import - read {records.Count} records from {Path.GetFullPath(path)}{kept}", aside);
     }
 
     /// <summary>Wipes the store for a new game, keeping the current save aside first.</summary>
-    public static Result ResetProgress(IPreferenceStore store, DateTime now)
+    public static Result ResetProgress(IPreferenceStore store)
     {
-        if (!KeepAside(store, "before-reset", now, out string? aside, out string error))
+        if (!KeepAside(store, "before-reset", out string? aside, out string error))
             return Fail($"Reset - cannot keep the current save aside ({error}); nothing was reset");
         store.DeleteAll();
-        store.Save();
+        store.Flush();
         return Ok(aside != null ? $"Reset - a new game; the previous save is kept as {aside}" : "Reset - a new game", aside);
     }
 
-    /// <summary>Flushes the store and copies its file to file.tag-time; no copy for a store without a file.</summary>
-    static bool KeepAside(IPreferenceStore store, string tag, DateTime now, out string? aside, out string error)
+    /// <summary>Writes what the store holds, then keeps a copy of it aside (prefs.json.tag-time for the save file).</summary>
+    static bool KeepAside(IPreferenceStore store, string tag, out string? aside, out string error)
     {
-        aside = null;
+        store.Flush();
         error = "";
-        store.Save();
-        if (store is not FilePreferenceStore fs || !File.Exists(fs.FilePath)) return true;
-        try
-        {
-            aside = PreferenceFile.AsideName(fs.FilePath, tag, now);
-            File.Copy(fs.FilePath, aside);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            aside = null;
-            error = ex.Message;
-            return false;
-        }
+        if (store.KeepCopy(tag, out aside)) return true;
+        error = "the copy could not be written; the log says why";
+        return false;
     }
 
     static Result Ok(string message)

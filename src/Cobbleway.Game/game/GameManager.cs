@@ -54,7 +54,8 @@ public class GameManager : Component
     double idleIncome;
     IAdService? subscribedAds;
 
-    static GameManager? instance;
+    // One cache a thread: worlds on other threads have their own.
+    [ThreadStatic] static GameManager? instance;
 
     /// <summary>
     /// The scene's game manager: the cached one, else the one found in the scene, else a copy of
@@ -144,6 +145,9 @@ public class GameManager : Component
     }
 
     protected override void OnApplicationQuit() => SaveData();
+
+    /// <summary>The autosave: saved as on pause.</summary>
+    protected override void OnApplicationSave() => SaveData();
 
     protected override void OnDestroy()
     {

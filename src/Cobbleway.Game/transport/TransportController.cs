@@ -23,9 +23,10 @@ public class TransportController : MovingObject, IBoardingVehicle
 
     /// <summary>
     /// Set once the first vehicle took the tutorial's pick-up role, so no other vehicle takes it.
-    /// Shared by all vehicles for the whole run, like the tutorial itself.
+    /// Shared by all vehicles for the whole run, like the tutorial itself; a thread's own, so
+    /// worlds run side by side on separate threads each have their tutorial.
     /// </summary>
-    public static bool showGuideHandForTransportFlag;
+    [ThreadStatic] public static bool showGuideHandForTransportFlag;
 
     // ---- wired on the vehicle template ---------------------------------------------------------
 

@@ -177,6 +177,9 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
 
     protected override void OnApplicationQuit() => houseData?.SaveData();
 
+    /// <summary>The autosave: saved as on pause.</summary>
+    protected override void OnApplicationSave() => houseData?.SaveData();
+
     // ---- identity and lookups ------------------------------------------------------------------
 
     public int GetHouseId() => houseData.GetId();

@@ -17,11 +17,20 @@ public sealed class StandInVehicle : TransportController, IBoardingVehicle
     public new bool IsFullLoad() => seated.Count >= seats;
 }
 
-public sealed class FakeMammoth : Component, ICheckinFigure
+/// <summary>The gate's mammoth, noting every mouth movement the gate asks of it.</summary>
+public sealed class FakeMammoth : MammothController
 {
     public readonly List<string> states = new();
-    public void ShowOpen() => states.Add("Open");
-    public void ShowClosing() => states.Add("Closing");
+
+    public override MammothState State
+    {
+        get => base.State;
+        set
+        {
+            if (value != MammothState.Idle) states.Add(value.ToString());
+            base.State = value;
+        }
+    }
 }
 
 public sealed class FakeUpgradePopup : IBoardingGateUpgradePopup
