@@ -15,6 +15,8 @@ public sealed class DesktopHotkeys : Component
     Vec3 startPosition;
     float startSize;
     bool hasStartView;
+    // Esc with a popup open is the popup layer's (it closes the top one); only a free Esc opens the settings.
+    bool popupWasOpen;
 
     /// <summary>What the last key did, for the log and tests.</summary>
     public string LastAction { get; private set; } = "";
@@ -54,10 +56,11 @@ public sealed class DesktopHotkeys : Component
         if (input.GetKeyDown(KeyCode.Home)) CameraHome();
     }
 
+    protected override void LateUpdate() => popupWasOpen = PopupManager.Find(world)?.AnyShown ?? false;
+
     void Escape()
     {
-        if (settings != null && settings.IsShowing) { settings.Back(); Did("close settings"); return; }
-        if (statistics != null && statistics.IsShowing) { statistics.Close(); Did("close statistics"); return; }
+        if (popupWasOpen) { Did("close the top popup"); return; }
         settings?.Open();
         Did("open settings");
     }
@@ -72,8 +75,14 @@ public sealed class DesktopHotkeys : Component
     {
         Camera? cam = world.mainCamera;
         if (cam == null || !hasStartView) return;
+        // During the tutorial the camera is the guide's, following its passenger.
+        if (!GameManager.Instance.IsFinishTutorial()) return;
+        CameraController? controller = cam.GetComponent<CameraController>();
+        controller?.ResetSwipe();
         cam.gameObject.position = startPosition;
         cam.orthographicSize = startSize;
+        // The pan limits and speed follow the zoom.
+        controller?.AdjustParams();
         Did("camera home");
     }
 

@@ -55,24 +55,25 @@ public static class DesktopPanels
 
     // ---- the popup frame -----------------------------------------------------------------------
 
-    /// <summary>A full-screen root with a dimmed backdrop (a tap on it closes) and a panel in the middle; hidden.</summary>
-    static (SceneObject root, SceneObject panel, UIButton backdrop, UIButton close) Frame(World world, SceneObject canvas, string name, string title, Vec2 size)
+    /// <summary>A popup: a full-screen root with a dimmed backdrop (a tap on it closes) and a panel in the middle; hidden.</summary>
+    static (UIPopup popup, SceneObject panel) Frame(World world, SceneObject canvas, string name, string title, Vec2 size)
     {
         var root = new SceneObject(world, name, canvas);
         root.AddComponent<UIRect>().Stretch();
+        UIPopup popup = root.AddComponent<UIPopup>();
         var back = new SceneObject(world, "Backdrop", root);
         back.AddComponent<UIRect>().Stretch();
         back.AddComponent<UIImage>().color = Dim;
-        UIButton backdrop = back.AddComponent<UIButton>();
-        backdrop.pressedColor = ColorRgba.white;
+        back.AddComponent<UIPopupBackdrop>().popup = popup;
 
         SceneObject panel = HudBuilder.Panel(world, root, "Panel", ArtNames.PanelHide, new Vec2(0.5f, 0.5f), Vec2.zero, size, new Vec2(0.5f, 0.5f));
         Text(world, panel, "Title", title, 40f, new Vec2(0f, 18f), new Vec2(size.x, 50f), TextAlign.Center);
         SceneObject x = HudBuilder.Image(world, panel, "Close", ArtNames.ButtonRound, new Vec2(1f, 0f), new Vec2(-14f, 14f), new Vec2(56f, 56f), new Vec2(1f, 0f));
         HudBuilder.Image(world, x, "Icon", ArtNames.Icon("close"), new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(36f, 36f)).GetComponent<UIImage>()!.raycastTarget = false;
-        UIButton close = x.AddComponent<UIButton>();
+        x.AddComponent<UIButton>().onClick.AddListener(popup.RequestClose);
+        popup.panel = panel.GetComponent<UIRect>();
         root.SetActive(false);
-        return (root, panel, backdrop, close);
+        return (popup, panel);
     }
 
     internal static UIText Text(World world, SceneObject parent, string name, string text, float size, Vec2 at, Vec2 box, TextAlign align)
@@ -97,10 +98,11 @@ public static class DesktopPanels
 
     static SettingsPanel BuildSettings(World world, SceneObject canvas)
     {
-        var (root, panel, backdrop, close) = Frame(world, canvas, "SettingsPopup", "Settings", new Vec2(820f, 668f));
-        SettingsPanel s = root.AddComponent<SettingsPanel>();
-        backdrop.onClick.AddListener(s.Close);
-        close.onClick.AddListener(s.Close);
+        var (popup, panel) = Frame(world, canvas, "SettingsPopup", "Settings", new Vec2(820f, 668f));
+        SettingsPanel s = popup.gameObject.AddComponent<SettingsPanel>();
+        s.popup = popup;
+        // Esc, the backdrop and the close button: out of the reset question first, then the panel.
+        popup.onClose = s.Back;
 
         float y = 80f;
         string[] rows = { "Sound", "Volume", "Frame rate", "Fullscreen", "Numbers", "Analytics" };
@@ -138,7 +140,7 @@ public static class DesktopPanels
         Text(world, panel, "HotkeysRight", "Tab  x1 / x10 in an upgrade window\nHome  camera back to the start\nThe gear at the top  these settings", 20f,
             new Vec2(LabelX + 372f, y + 32f), new Vec2(360f, 76f), TextAlign.Left);
 
-        s.confirm = BuildConfirm(world, root, s);
+        s.confirm = BuildConfirm(world, popup.gameObject, s);
         return s;
     }
 
@@ -172,10 +174,9 @@ public static class DesktopPanels
 
     static StatisticsPanel BuildStatistics(World world, SceneObject canvas)
     {
-        var (root, panel, backdrop, close) = Frame(world, canvas, "StatisticsPopup", "Statistics", new Vec2(700f, 560f));
-        StatisticsPanel s = root.AddComponent<StatisticsPanel>();
-        backdrop.onClick.AddListener(s.Close);
-        close.onClick.AddListener(s.Close);
+        var (popup, panel) = Frame(world, canvas, "StatisticsPopup", "Statistics", new Vec2(700f, 560f));
+        StatisticsPanel s = popup.gameObject.AddComponent<StatisticsPanel>();
+        s.popup = popup;
         string[] rows = StatisticsPanel.RowNames;
         s.values = new UIText[rows.Length];
         for (int i = 0; i < rows.Length; i++)
@@ -207,11 +208,12 @@ public sealed class SettingsPanel : Component
     public UIText? soundText, volumeText, frameRateText, fullscreenText, numbersText, analyticsText, statusText;
     public SceneObject? confirm;
     public StatisticsPanel? statistics;
+    public UIPopup? popup;
 
     DesktopShell Shell => DesktopShell.Of(world);
     GameOptions Options => Shell.options;
 
-    public bool IsShowing => gameObject.activeSelf;
+    public bool IsShowing => gameObject.activeInHierarchy;
     public bool IsConfirming => confirm != null && confirm.activeSelf;
 
     /// <summary>Opens the panel with a line about what just happened (an import or a reset restarted the scene).</summary>
@@ -221,18 +223,18 @@ public sealed class SettingsPanel : Component
         SetStatus(GameSaveActions.ForPlayer(notice));
     }
 
+    /// <summary>Shows the panel; another game popup that was open closes (one at a time).</summary>
     public void Open()
     {
-        statistics?.Close();
-        gameObject.SetActive(true);
         confirm?.SetActive(false);
+        if (popup != null) popup.Show(); else gameObject.SetActive(true);
         Refresh();
     }
 
     public void Close()
     {
         confirm?.SetActive(false);
-        gameObject.SetActive(false);
+        if (popup != null) popup.Hide(); else gameObject.SetActive(false);
     }
 
     public void Toggle()
@@ -348,18 +350,21 @@ public sealed class StatisticsPanel : Component
 
     public UIText[] values = Array.Empty<UIText>();
     public SettingsPanel? settings;
+    public UIPopup? popup;
     float timer;
 
-    public bool IsShowing => gameObject.activeSelf;
+    public bool IsShowing => gameObject.activeInHierarchy;
 
     public void Open()
     {
-        settings?.Close();
-        gameObject.SetActive(true);
+        if (popup != null) popup.Show(); else gameObject.SetActive(true);
         Refresh();
     }
 
-    public void Close() => gameObject.SetActive(false);
+    public void Close()
+    {
+        if (popup != null) popup.Hide(); else gameObject.SetActive(false);
+    }
 
     public void Toggle()
     {

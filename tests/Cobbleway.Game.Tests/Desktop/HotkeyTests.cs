@@ -80,6 +80,15 @@ public class HotkeyTests
     {
         using var t = new DesktopTown();
         Camera cam = t.Parts.camera;
+        // Until the tutorial ends the camera is the guide's and the key leaves it alone.
+        cam.gameObject.position += new Vec3(1f, 0f, 0f);
+        Vec3 held = cam.gameObject.position;
+        t.run.input.PressKey(KeyCode.Home);
+        t.run.Step();
+        Assert.Equal(held, cam.gameObject.position);
+        cam.gameObject.position -= new Vec3(1f, 0f, 0f);
+        EventManager.GetEventObject<FinishTutorial>().Invoke();
+        t.run.Step();
         Vec3 start = cam.gameObject.position;
         float size = cam.orthographicSize;
         cam.gameObject.position = start + new Vec3(7f, -3f, 0f);
