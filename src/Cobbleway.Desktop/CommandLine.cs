@@ -16,6 +16,8 @@ public sealed class Options
     public int? seed;
     public int? windowWidth, windowHeight;
     public bool help;
+    public string? exportSave;
+    public string? importSave;
 
     public const string Usage =
 @"Usage: Cobbleway [options]
@@ -33,6 +35,9 @@ public sealed class Options
   --bench-fps SECONDS measure the frame rate and CPU time of the main scene (a new game and
                       an hour-old town) and the demo next to an empty raylib loop and one
                       opaque full-screen texture, SECONDS per measurement, and print them
+  --export-save FILE  write the whole save to FILE and exit (no window)
+  --import-save FILE  check FILE as a load would, keep the current save aside, take FILE
+                      as the save and exit (no window)
   --help              show this text
 
 At exit the host prints a one-line summary of the run on stdout.";
@@ -113,6 +118,11 @@ At exit the host prints a one-line summary of the run on stdout.";
                     if (!NeedsValue(out var dir) || dir.Length == 0) { error = "--data-dir needs a folder"; return o; }
                     o.dataDir = dir;
                     break;
+                case "--export-save":
+                case "--import-save":
+                    if (!NeedsValue(out var file) || file.Length == 0) { error = $"{a} needs a file name"; return o; }
+                    if (a == "--export-save") o.exportSave = file; else o.importSave = file;
+                    break;
                 default:
                     error = $"unknown option '{args[i]}'";
                     return o;
@@ -122,6 +132,9 @@ At exit the host prints a one-line summary of the run on stdout.";
         if (o.headless && o.frames == null && o.seconds == null) error = "--headless needs --frames or --seconds";
         else if (o.headless && o.screenshot != null) error = "--screenshot needs a window; it cannot be used with --headless";
         else if (o.headless && o.benchFps != null) error = "--bench-fps needs a window; it cannot be used with --headless";
+        else if ((o.exportSave ?? o.importSave) != null && (o.exportSave != null && o.importSave != null
+            || o.headless || o.autoplay || o.frames != null || o.seconds != null || o.screenshot != null || o.benchFps != null))
+            error = "--export-save and --import-save run on their own; only --data-dir goes with them";
         else if (o.benchFps != null && (o.frames != null || o.seconds != null || o.screenshot != null)) error = "--bench-fps runs on its own; leave out --frames, --seconds and --screenshot";
         return o;
     }

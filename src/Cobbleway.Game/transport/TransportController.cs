@@ -393,11 +393,14 @@ public class TransportController : MovingObject, IBoardingVehicle
     /// <summary>Every seat is taken.</summary>
     public bool IsFullLoad() => transportData != null && PassengerNum >= transportData.GetSeatNum();
 
+    FarePaidEvent? farePaidEvent;
+
     /// <summary>The fare of one passenger, paid as it boards.</summary>
     void ReceiveMoney()
     {
         double income = transportData!.GetCurrentIncome();
         GameManager.Instance.HandleUserMoneyChanged(MoneyChangeType.Earning, income);
+        (farePaidEvent ??= EventManager.GetEventObject<FarePaidEvent>()).Invoke(income);
         PlacedEffects.TriggerAt(Configs.VfxHashEarningMoney, gameObject.position);
         if (audioSource != null && coinSfx != null) audioSource.PlayOneShot(coinSfx);
     }

@@ -23,6 +23,7 @@ public static class MainScene
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(data);
         TownArt.Register(world.sprites);
+        DesktopArt.Register(world.sprites);
         TownTemplates.Register(world);
         EffectTemplates.Register(world);
         GameSounds.Register(world);
@@ -47,6 +48,8 @@ public static class MainScene
         public SfxController sfx = null!;
         public Canvas canvas = null!;
         public TownStats stats = null!;
+        public StatisticsTracker statistics = null!;
+        public DesktopPanels.Built desktop = null!;
     }
 
     /// <summary>The parts of the scene built last in a world; null before the first build.</summary>
@@ -96,6 +99,7 @@ public static class MainScene
         gm.houseDatas = stationDatas;
 
         parts.stats = new SceneObject(world, nameof(TownStats)).AddComponent<TownStats>();
+        parts.statistics = new SceneObject(world, nameof(StatisticsTracker)).AddComponent<StatisticsTracker>();
 
         var poolObject = new SceneObject(world, nameof(PassengerObjectManager));
         PassengerObjectManager pool = poolObject.AddComponent<PassengerObjectManager>();
@@ -108,6 +112,7 @@ public static class MainScene
         GameServices services = GameServices.Of(world);
         services.topBar = parts.topBar;
         gm.topBar = parts.topBar;
+        parts.desktop = DesktopPanels.Build(world, parts.canvas);
 
         // The town's effects outlive the scene; the UI's ripple canvas draws over the HUD.
         parts.vfx = VFXController.Instance;
