@@ -35,6 +35,9 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     public SceneObject? checkinObject;
     /// <summary>Shown while an upgrade is affordable.</summary>
     public SceneObject? upgradeArrow;
+    /// <summary>The gate's hut; dimmed and untappable while the gate is locked.</summary>
+    public SceneObject? hutObject;
+    static readonly ColorRgba LockedHutTint = new(0f, 0f, 0f, 0.7f);
     /// <summary>The upgrade sound; looked up in the scene when not wired.</summary>
     public IUpgradeSfx? sfxController;
     /// <summary>Where upgrades are reported; none reports nothing.</summary>
@@ -194,6 +197,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
             managerObject?.SetActive(false);
             checkinObject?.SetActive(false);
             upgradeArrow?.SetActive(false);
+            ShowHutLocked(true);
         }
     }
 
@@ -201,7 +205,18 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     {
         managerObject?.SetActive(true);
         checkinObject?.SetActive(true);
+        ShowHutLocked(false);
         CheckUpgradeArrow();
+    }
+
+    // A locked gate's hut is dimmed like a locked station and takes no taps.
+    void ShowHutLocked(bool locked)
+    {
+        if (hutObject == null) return;
+        SpriteRenderer? r = hutObject.GetComponent<SpriteRenderer>();
+        if (r != null) r.color = locked ? LockedHutTint : ColorRgba.white;
+        ClickArea? tap = hutObject.GetComponent<ClickArea>();
+        if (tap != null) tap.enabled = !locked;
     }
 
     void SetRingSpeed()

@@ -38,6 +38,7 @@ public static class GameBootstrap
         {
             MainScene.Register(world, Data);
             if (Autoplay) AutoPlayer.Install(world);
+            PopupShowcase.InstallFromEnvironment(world);
         }
         string first = FirstScene;
         if (world.HasScene(first)) return true;

@@ -41,6 +41,7 @@ public static class MainScene
         public Camera camera = null!;
         public Canvas canvas = null!;
         public TownStats stats = null!;
+        public PopupBuilder.Popups popups = null!;
     }
 
     /// <summary>The parts of the scene built last in a world; null before the first build.</summary>
@@ -88,10 +89,17 @@ public static class MainScene
         TownGround.Build(world, town);
         HudBuilder.Build(world, data, parts);
         gm.topBar = parts.topBar;
+        // Built after the HUD, so the popups draw and catch taps above it.
+        parts.popups = PopupBuilder.Build(world);
 
         parts.lobby = BuildEntrance(world, data, town, entranceData);
+        parts.lobby.upgradePopup = parts.popups.lobbyUpgrade;
         parts.gates = new BoardingGate[gateDatas.Length];
-        for (int i = 0; i < gateDatas.Length; i++) parts.gates[i] = BuildGate(world, data, town, gateDatas[i]);
+        for (int i = 0; i < gateDatas.Length; i++)
+        {
+            parts.gates[i] = BuildGate(world, data, town, gateDatas[i]);
+            parts.gates[i].upgradePopup = parts.popups.gateUpgrade;
+        }
         parts.stations = new TransportHouse[stationDatas.Length];
         var stationObjects = new SceneObject[stationDatas.Length];
         for (int i = 0; i < stationDatas.Length; i++)
@@ -157,6 +165,7 @@ public static class MainScene
         lobby.clothesColors = town.clothesColors;
         lobby.radialProgress = Ring(world, root, e.ring + RingLift);
         lobby.upgradeArrow = Arrow(world, root, e.upgradeArrow + ArrowLift);
+        TapArrow(lobby.upgradeArrow).AddComponent<GateClickHandler>();
         lobby.managerController = Manager(world, root, Configs.TagManagerLobby, e.manager, out _);
         QueueMarks(world, root, e.firstSlot, data.Entrance.MaxQueueSize, data.Entrance.PassengerOffsetInQueue);
         return lobby;
@@ -181,6 +190,8 @@ public static class MainScene
         gate.managerCostMaster = data.GetManagerCost("boarding");
         gate.radialProgress = Ring(world, root, g.ring + RingLift);
         gate.upgradeArrow = Arrow(world, root, g.upgradeArrow + ArrowLift);
+        TapArrow(gate.upgradeArrow).AddComponent<GateClickHandler>();
+        gate.hutObject = hut;
         gate.managerController = Manager(world, root, Configs.TagManagerBoarding, g.manager, out SceneObject spot);
         gate.managerObject = spot;
 
@@ -191,6 +202,9 @@ public static class MainScene
             mammothAnimator.AddState(anim.name, Clip(world.sprites, anim, f => ArtNames.Mammoth(anim.name, f)));
         mammoth.sprite = world.sprites.Find(ArtNames.Mammoth(ArtNames.Idle, 0));
         checkin.AddComponent<CheckinFigure>().animator = mammothAnimator;
+        // The mammoth opens the gate's upgrades, as the hut does.
+        checkin.AddComponent<GateClickHandler>();
+        Tap(checkin, new Vec2(1.4f, 1.3f), new Vec2(0f, 0.6f));
         gate.checkinObject = checkin;
 
         BoardingGateBase common = gateData.masterData.CommonData;
@@ -233,6 +247,7 @@ public static class MainScene
         house.managerController = Manager(world, root, Configs.TagManagerTransportHouse, s.manager, out SceneObject spot);
         house.managerObject = spot;
         house.upgradeArrow = Arrow(world, root, s.upgradeArrow + ArrowLift);
+        TapArrow(house.upgradeArrow).AddComponent<HouseMainBuilding>();
         house.effectContainer = Point(world, root, "EffectContainer", s.building);
 
         // The price sign of a locked station: the board in the town, its price on the HUD over it.
@@ -309,6 +324,13 @@ public static class MainScene
         arrow.GetComponent<SpriteRenderer>()!.sortingLayer = SortingLayer.Overlay;
         arrow.AddComponent<ClipAnimation>().clip = AnimationClip.Bob("ArrowBob", 0.2f, 0.9f);
         arrow.SetActive(false);
+        return arrow;
+    }
+
+    /// <summary>The arrow over a place invites a tap: it opens what the place opens.</summary>
+    static SceneObject TapArrow(SceneObject arrow)
+    {
+        Tap(arrow, new Vec2(0.8f, 1f), new Vec2(0f, 0.45f));
         return arrow;
     }
 
