@@ -26,8 +26,9 @@ public sealed class Options
   --headless          run the first scene without a window (needs --frames or --seconds)
   --seed N            seed the game's random numbers
   --autoplay          a simple player plays the main scene (taps, upgrades, managers, stations)
-  --bench-fps SECONDS measure the frame rate and CPU time of the demo next to an empty
-                      raylib loop, SECONDS per measurement, and print them
+  --bench-fps SECONDS measure the frame rate and CPU time of the main scene (a new game and
+                      an hour-old town) and the demo next to an empty raylib loop and one
+                      opaque full-screen texture, SECONDS per measurement, and print them
   --help              show this text
 
 At exit the host prints a one-line summary of the run on stdout.";

@@ -24,12 +24,12 @@ public static unsafe class DesktopHost
     public const int BackgroundFps = 10;
     public const float MaxFrameTime = 0.1f;
 
-    public static int Run(Options options, string dataDir)
+    public static int Run(Options options, string dataDir, CobblewayGame game)
     {
         bool bench = options.benchFps != null;
         try
         {
-            InstallRaylibLog();
+            RaylibLog.Install();
             ConfigFlags flags = ConfigFlags.ResizableWindow;
             // Vsync would cap the measured frame rate at the display's.
             if (!bench) flags |= ConfigFlags.VSyncHint;
@@ -51,13 +51,14 @@ public static unsafe class DesktopHost
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(bench ? 0 : ActiveFps);
+        if (bench) FpsBench.NoteEmptyWindow();
 
         // A benchmark never touches the player's save.
         IPreferenceStore prefs = bench ? new MemoryPreferenceStore() : Session.OpenStore(dataDir);
         World world = Session.CreateWorld(options, new SystemLocalClock(), prefs);
         world.screenWidth = Raylib.GetScreenWidth();
         world.screenHeight = Raylib.GetScreenHeight();
-        if (!GameBootstrap.Configure(world))
+        if (!game.Configure(world))
         {
             Raylib.CloseWindow();
             return Program.ExitFailure;
@@ -69,19 +70,22 @@ public static unsafe class DesktopHost
         world.input = input;
 
         int exit = Program.ExitOk;
-        string summary = "";
+        var loop = new WindowLoop(options, game, world, renderer, input, audio);
         try
         {
-            world.LoadSceneNow(GameBootstrap.FirstScene);
-            if (bench) FpsBench.Run(options.benchFps!.Value, world, renderer, input, audio);
-            else exit = Loop(options, world, renderer, input, audio);
-            summary = GameBootstrap.Summary(world);
+            world.LoadSceneNow(game.FirstScene);
+            if (bench)
+            {
+                FpsBench.Run(options.benchFps!.Value, world, renderer, input, audio);
+                loop.TakeSummary();
+            }
+            else exit = loop.Run();
         }
         catch (Exception ex)
         {
             Log.Exception(ex, "Cobbleway - the frame loop stopped");
             exit = Program.ExitFailure;
-            summary = GameBootstrap.Summary(world);
+            loop.TakeSummary();
         }
         finally
         {
@@ -95,33 +99,48 @@ public static unsafe class DesktopHost
             }
             Raylib.CloseWindow();
         }
-        Console.Out.WriteLine(summary);
+        Console.Out.WriteLine(loop.Summary);
         return exit;
     }
 
-    static int Loop(Options options, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio)
+    /// <summary>The window's frames: raylib's input, its frame time (clamped), drawing and showing.</summary>
+    sealed class WindowLoop : HostLoop
     {
-        var list = new RenderList();
-        bool minimised = false, lowRate = false, hadFocus = false;
-        long frames = 0;
-        while (true)
-        {
-            if (Raylib.WindowShouldClose() || Program.StopRequested)
-            {
-                Log.Info(Program.StopRequested ? "Window - stop requested" : "Window - closed");
-                if (options.screenshot != null)
-                {
-                    // The last frame was already shown: draw it once more to capture it.
-                    Raylib.BeginDrawing();
-                    world.Render(list);
-                    renderer.Draw(list);
-                    bool ok = SaveScreenshot(options.screenshot);
-                    Raylib.EndDrawing();
-                    if (!ok) return Program.ExitFailure;
-                }
-                return Program.ExitOk;
-            }
+        readonly RaylibRenderer renderer;
+        readonly RaylibInput input;
+        readonly RaylibAudio? audio;
+        readonly RenderList list = new();
+        bool minimised, lowRate, hadFocus;
 
+        public WindowLoop(Options options, CobblewayGame game, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio)
+            : base(options, game, world)
+        {
+            this.renderer = renderer;
+            this.input = input;
+            this.audio = audio;
+        }
+
+        protected override bool CloseRequested()
+        {
+            if (!Raylib.WindowShouldClose() && !Program.StopRequested) return false;
+            Log.Info(Program.StopRequested ? "Window - stop requested" : "Window - closed");
+            return true;
+        }
+
+        protected override int OnClose()
+        {
+            if (options.screenshot == null) return Program.ExitOk;
+            // The last frame was already shown: draw it once more to capture it.
+            Raylib.BeginDrawing();
+            world.Render(list);
+            renderer.Draw(list);
+            bool ok = SaveScreenshot(options.screenshot);
+            Raylib.EndDrawing();
+            return ok ? Program.ExitOk : Program.ExitFailure;
+        }
+
+        protected override void PollInput()
+        {
             bool nowMinimised = Raylib.IsWindowMinimized();
             if (nowMinimised != minimised)
             {
@@ -148,21 +167,23 @@ public static unsafe class DesktopHost
                 world.screenHeight = h;
             }
             input.Poll();
-            float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
-            world.Step(dt);
-            audio?.Update();
-            frames++;
-            bool last = Session.LimitReached(options, world, frames);
+        }
 
+        protected override float FrameTime() => MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+
+        protected override void AfterStep() => audio?.Update();
+
+        protected override bool Present(bool lastFrame)
+        {
             Raylib.BeginDrawing();
             if (!minimised)
             {
                 world.Render(list);
                 renderer.Draw(list);
             }
-            bool shotFailed = last && options.screenshot != null && !SaveScreenshot(options.screenshot);
+            bool shotFailed = lastFrame && options.screenshot != null && !SaveScreenshot(options.screenshot);
             Raylib.EndDrawing();
-            if (last) return shotFailed ? Program.ExitFailure : Program.ExitOk;
+            return !shotFailed;
         }
     }
 
@@ -192,9 +213,9 @@ public static unsafe class DesktopHost
     static RaylibAudio? StartAudio(World world)
     {
         QuietAlsa();
-        quietRaylib = true;
+        RaylibLog.Quiet = true;
         Raylib.InitAudioDevice();
-        quietRaylib = false;
+        RaylibLog.Quiet = false;
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Info("Audio - no audio device; the game runs silent");
@@ -218,157 +239,4 @@ public static unsafe class DesktopHost
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void IgnoreAlsaError(sbyte* file, int line, sbyte* function, int err, sbyte* format) { }
-
-    // ---- raylib's own log lines go to the game log (warnings and errors only) ------------------
-
-    static delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int> vsnprintf;
-    static bool quietRaylib;
-
-    static void InstallRaylibLog()
-    {
-        if (!OperatingSystem.IsWindows() && NativeLibrary.TryLoad(OperatingSystem.IsMacOS() ? "libc.dylib" : "libc.so.6", out IntPtr libc)
-            && NativeLibrary.TryGetExport(libc, "vsnprintf", out IntPtr fn))
-            vsnprintf = (delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int>)fn;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetTraceLogCallback(&OnRaylibLog);
-    }
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    static void OnRaylibLog(int level, sbyte* text, sbyte* args)
-    {
-        if (quietRaylib) return;
-        try
-        {
-            string message;
-            if (vsnprintf != null)
-            {
-                byte* buffer = stackalloc byte[1024];
-                int n = vsnprintf(buffer, 1024, text, args);
-                message = n > 0 ? System.Text.Encoding.UTF8.GetString(buffer, Math.Min(n, 1023)) : "";
-            }
-            else message = new string(text);
-            if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + message);
-            else if (level == (int)TraceLogLevel.Warning) Log.Warning("raylib: " + message);
-            else Log.Info("raylib: " + message);
-        }
-        catch
-        {
-            // Never let an exception cross into native code.
-        }
-    }
-}
-
-/// <summary>
-/// Frame rate and process CPU time of the demo next to an empty raylib loop, measured in the same
-/// run and window: uncapped (what a frame costs) and capped at 60 FPS (what running costs).
-/// </summary>
-public static class FpsBench
-{
-    struct Result
-    {
-        public long frames;
-        public double wall;
-        public double cpu;
-        public int sprites;
-        public double bytesPerFrame;
-        public double Fps => frames / wall;
-        public double CpuMsPerFrame => cpu * 1000.0 / Math.Max(1, frames);
-        public double CpuPercent => cpu / wall * 100.0;
-    }
-
-    public static void Run(double seconds, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio)
-    {
-        var list = new RenderList();
-        var inv = CultureInfo.InvariantCulture;
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Console.Out.WriteLine(string.Format(inv, "bench-fps: window {0}x{1}, {2:0.#} s per measurement", w, h, seconds));
-
-        Raylib.SetTargetFPS(0);
-        Result empty = Measure(seconds, null, renderer, input, audio, list);
-        Load(world, DemoScene.SceneName, list);
-        Result demo = Measure(seconds, world, renderer, input, audio, list);
-        Load(world, DemoScene.CrowdSceneName, list);
-        Result crowd = Measure(seconds, world, renderer, input, audio, list);
-        Print("uncapped", "empty raylib loop", empty);
-        Print("uncapped", "demo", demo);
-        Print("uncapped", "demo crowd", crowd);
-
-        Raylib.SetTargetFPS(DesktopHost.ActiveFps);
-        Result empty60 = Measure(seconds, null, renderer, input, audio, list);
-        Load(world, DemoScene.SceneName, list);
-        Result demo60 = Measure(seconds, world, renderer, input, audio, list);
-        Load(world, DemoScene.CrowdSceneName, list);
-        Result crowd60 = Measure(seconds, world, renderer, input, audio, list);
-        Print("at 60 fps", "empty raylib loop", empty60);
-        Print("at 60 fps", "demo", demo60);
-        Print("at 60 fps", "demo crowd", crowd60);
-        Console.Out.WriteLine(string.Format(inv, "bench-fps: uncapped demo/empty frame time ratio {0:0.00}, crowd/empty {1:0.00}; CPU at 60 fps demo/empty {2:0.00}",
-            empty.Fps / demo.Fps, empty.Fps / crowd.Fps, demo60.cpu / Math.Max(1e-9, empty60.cpu)));
-    }
-
-    // A fresh scene, stepped 20 game seconds without drawing so every walker has walked, rested
-    // and turned once: what is measured is the steady state, not the first plays of each state.
-    static void Load(World world, string scene, RenderList list)
-    {
-        world.LoadSceneNow(scene);
-        for (int i = 0; i < 1200; i++)
-        {
-            world.Step(1f / 60f);
-            world.Render(list);
-        }
-    }
-
-    static void Print(string mode, string what, in Result r) =>
-        Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "bench-fps: {0,-9} {1,-17} {2,8:0.0} fps  {3,6:0.000} ms CPU/frame  {4,6:0.0}% of a core  {5,7:0.#} B/frame  ({6} sprites drawn)",
-            mode, what, r.Fps, r.CpuMsPerFrame, r.CpuPercent, r.bytesPerFrame, r.sprites));
-
-    static Result Measure(double seconds, World? world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, RenderList list)
-    {
-        // A short warm-up so the first frames (JIT, texture uploads) do not count.
-        Frames(0.3, world, renderer, input, audio, list, out _);
-        var proc = Process.GetCurrentProcess();
-        proc.Refresh();
-        TimeSpan cpu0 = proc.TotalProcessorTime;
-        var watch = Stopwatch.StartNew();
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        long n = Frames(seconds, world, renderer, input, audio, list, out int sprites);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        double wall = watch.Elapsed.TotalSeconds;
-        proc.Refresh();
-        double cpu = (proc.TotalProcessorTime - cpu0).TotalSeconds;
-        return new Result { frames = n, wall = wall, cpu = cpu, sprites = sprites, bytesPerFrame = (double)bytes / Math.Max(1, n) };
-    }
-
-    static long Frames(double seconds, World? world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, RenderList list, out int sprites)
-    {
-        var watch = Stopwatch.StartNew();
-        long n = 0;
-        sprites = 0;
-        var clear = new Color(111, 138, 69, 255);
-        while (watch.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose() && !Program.StopRequested)
-        {
-            if (world != null)
-            {
-                world.screenWidth = Raylib.GetScreenWidth();
-                world.screenHeight = Raylib.GetScreenHeight();
-                input.Poll();
-                world.Step(MathF.Min(Raylib.GetFrameTime(), DesktopHost.MaxFrameTime));
-                audio?.Update();
-                Raylib.BeginDrawing();
-                world.Render(list);
-                renderer.Draw(list);
-                sprites = renderer.drawnSprites;
-                Raylib.EndDrawing();
-            }
-            else
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(clear);
-                Raylib.EndDrawing();
-            }
-            n++;
-        }
-        return n;
-    }
 }

@@ -38,7 +38,8 @@ public static class Program
         try
         {
             Log.Info($"Cobbleway - starting {(options.headless ? "headless" : "in a window")}; data folder {dataDir}");
-            return options.headless ? HeadlessRun.Run(options, dataDir) : RunDesktop(options, dataDir);
+            var game = new CobblewayGame { autoplay = options.autoplay };
+            return options.headless ? HeadlessRun.Run(options, dataDir, game) : RunDesktop(options, dataDir, game);
         }
         catch (Exception ex)
         {
@@ -62,7 +63,7 @@ public static class Program
 
     // Kept apart so the headless path never loads the raylib binding or its native library.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static int RunDesktop(Options options, string dataDir) => DesktopHost.Run(options, dataDir);
+    static int RunDesktop(Options options, string dataDir, CobblewayGame game) => DesktopHost.Run(options, dataDir, game);
 }
 
 /// <summary>What both hosts set up the same way: the log file, the save, the world.</summary>
@@ -99,7 +100,6 @@ public static class Session
 
     public static World CreateWorld(Options options, ILocalClock clock, IPreferenceStore prefs)
     {
-        GameBootstrap.Autoplay = options.autoplay;
         var world = new World(options.seed is int seed ? new SeededRandom(seed) : null, clock) { prefs = prefs };
         world.MakeCurrent();
         return world;
@@ -116,23 +116,39 @@ public static class Session
 /// <summary>The first scene on the headless host: no window, no native library, fixed frame time.</summary>
 public static class HeadlessRun
 {
-    public static int Run(Options options, string dataDir)
+    public static int Run(Options options, string dataDir, CobblewayGame game)
     {
         // The local clock follows game time, so a fast headless run sees the time it simulates.
         var clock = new ManualClock(DateTime.Now);
         World world = Session.CreateWorld(options, clock, Session.OpenStore(dataDir));
-        if (!GameBootstrap.Configure(world)) return Program.ExitFailure;
+        if (!game.Configure(world)) return Program.ExitFailure;
         var host = new HeadlessHost(world);
-        host.LoadScene(GameBootstrap.FirstScene);
-        long frames = 0;
-        while (!Session.LimitReached(options, world, frames, host.frameTime))
-        {
-            host.Step();
-            frames++;
-        }
-        string summary = GameBootstrap.Summary(world);
+        host.LoadScene(game.FirstScene);
+        var loop = new Loop(options, game, host);
+        int exit = loop.Run();
         host.Quit();
-        Console.Out.WriteLine(summary);
-        return Program.ExitOk;
+        Console.Out.WriteLine(loop.Summary);
+        return exit;
+    }
+
+    sealed class Loop : HostLoop
+    {
+        readonly HeadlessHost host;
+
+        public Loop(Options options, CobblewayGame game, HeadlessHost host) : base(options, game, host.world) { this.host = host; }
+
+        protected override double FixedFrameTime => host.frameTime;
+
+        protected override float FrameTime()
+        {
+            if (world.clock is ManualClock mc) mc.AdvanceSeconds(host.frameTime);
+            return host.frameTime;
+        }
+
+        protected override bool Present(bool lastFrame)
+        {
+            if (host.render) world.Render(host.renderList);
+            return true;
+        }
     }
 }

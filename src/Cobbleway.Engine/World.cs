@@ -21,9 +21,10 @@ public interface IWorldSystem
 /// </summary>
 public sealed class World
 {
-    static World? current;
+    // A thread's own: worlds run on separate threads never see each other.
+    [ThreadStatic] static World? current;
 
-    /// <summary>The world the host is running. Static lookups (Instance accessors, Time) go through it.</summary>
+    /// <summary>The world this thread is running. Static lookups (Instance accessors, Time) go through it.</summary>
     public static World Current
     {
         get => current ?? throw new InvalidOperationException("No world is running");
@@ -100,6 +101,29 @@ public sealed class World
         foreach (var s in earlySystems) if (s is T t) return t;
         foreach (var s in lateSystems) if (s is T t) return t;
         return null;
+    }
+
+    // ---- per-world slots ------------------------------------------------------------------------
+
+    object?[] slots = Array.Empty<object?>();
+
+    /// <summary>
+    /// The one <typeparamref name="T"/> that belongs to this world, made on first use: the game
+    /// keeps what lives with a run here (its services, its shared events), so two worlds never
+    /// share them. A scene change keeps it.
+    /// </summary>
+    public T Slot<T>() where T : class, new()
+    {
+        int id = SlotId<T>.Value;
+        if (id >= slots.Length) Array.Resize(ref slots, id + 4);
+        return (T)(slots[id] ??= new T());
+    }
+
+    static int slotCount;
+
+    static class SlotId<T>
+    {
+        internal static readonly int Value = Interlocked.Increment(ref slotCount) - 1;
     }
 
     // ---- scenes, templates, lookups -----------------------------------------------------------

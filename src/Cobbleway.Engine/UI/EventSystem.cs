@@ -30,7 +30,7 @@ public class EventSystem : IWorldSystem
     readonly Stack<PointerEventData> freeTouches = new();
     long frame;
 
-    static EventSystem? lastFound;
+    [ThreadStatic] static EventSystem? lastFound;
 
     public EventSystem(World world)
     {

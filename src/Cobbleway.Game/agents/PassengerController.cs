@@ -30,7 +30,7 @@ public class PassengerController : MovingObject
 
     /// <summary>The drawings tinted with the clothes colour.</summary>
     public SpriteRenderer?[] clothesObjects = Array.Empty<SpriteRenderer?>();
-    /// <summary>Effect player for the angry icon; looked up in the scene when not wired.</summary>
+    /// <summary>Effect player for the angry icon; the scene's services' when not wired.</summary>
     public IAttachedEffects? effects;
 
     public float possibleSpeed;
@@ -426,17 +426,6 @@ public class PassengerController : MovingObject
         startFollowTarget.Invoke(gameObject);
     }
 
-    void ShowAngryIcon()
-    {
-        if (effects is Component c && c.IsDestroyed) effects = null;
-        // Not wired: looked for once, not at every turned-away passenger (a scene walk).
-        if (effects == null && !effectsSearched)
-        {
-            effectsSearched = true;
-            effects = world.FindObjectOfType<IAttachedEffects>();
-        }
-        effects?.TriggerAttached(Configs.VfxHashAngry, EmotionOffset, gameObject);
-    }
-
-    bool effectsSearched;
+    void ShowAngryIcon() =>
+        GameServices.Pick(effects, GameServices.Of(world).attachedEffects).TriggerAttached(Configs.VfxHashAngry, EmotionOffset, gameObject);
 }

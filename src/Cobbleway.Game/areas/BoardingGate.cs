@@ -38,9 +38,9 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     /// <summary>The gate's hut; dimmed and untappable while the gate is locked.</summary>
     public SceneObject? hutObject;
     static readonly ColorRgba LockedHutTint = new(0f, 0f, 0f, 0.7f);
-    /// <summary>The upgrade sound; looked up in the scene when not wired.</summary>
+    /// <summary>The upgrade sound; the scene's services' when not wired.</summary>
     public IUpgradeSfx? sfxController;
-    /// <summary>Where upgrades are reported; none reports nothing.</summary>
+    /// <summary>Where upgrades are reported; the scene's services' when not wired.</summary>
     public IBoardingGateAnalytics? analytics;
 
     // ---- runtime -----------------------------------------------------------------------------
@@ -348,11 +348,11 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     {
         if (!gateData.IsUnlocked()) return;
         gateData.PrepareParamData();
-        upgradePopup?.Show(gateData);
+        UpgradePopup.Show(gateData);
     }
 
     /// <summary>A tap on the gate manager: the manager popup for this gate.</summary>
-    public void HandleOnBoardingManagerTouched() => managerAssignPopup?.ShowPopup(this);
+    public void HandleOnBoardingManagerTouched() => ManagerAssignPopup.ShowPopup(this);
 
     // ---- upgrades ----------------------------------------------------------------------------
 
@@ -382,7 +382,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
         if (radialProgress != null && !radialProgress.gameObject.activeSelf) SetRingSpeed();
         gm.SaveData();
         updateHouseCpsEvent.Invoke();
-        if (Utils.ShouldLogUpgrade(r.level, r.oldLevel)) analytics?.LogUpgradeBoarding(Id, r.level, gm.GetPlayingTime());
+        if (Utils.ShouldLogUpgrade(r.level, r.oldLevel)) Analytics.LogUpgradeBoarding(Id, r.level, gm.GetPlayingTime());
         // The money event came before the new level; the arrow must follow the new prices.
         CheckUpgradeArrow();
     }
@@ -393,8 +393,8 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
         GameManager gm = GameManager.Instance;
         gateData.UpdateQueueSize(row, r.level);
         gm.SaveData();
-        analytics?.LogUpgradeBoardingQueue(Id, r.level, gm.GetPlayingTime());
-        analytics?.SetUPBoardingQueueSize(Id, r.level);
+        Analytics.LogUpgradeBoardingQueue(Id, r.level, gm.GetPlayingTime());
+        Analytics.SetUPBoardingQueueSize(Id, r.level);
         CheckUpgradeArrow();
     }
 
@@ -403,20 +403,17 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     {
         r = Utils.CalculateUpgrade(row, Utils.GetThresholdLevel(row, levelNum));
         if (r.level <= r.oldLevel) return false;
-        UpgradeSfx?.TriggerUpgradeSfx();
+        UpgradeSfx.TriggerUpgradeSfx();
         GameManager.Instance.HandleUserMoneyChanged(MoneyChangeType.Spending, -r.totalCost);
         return true;
     }
 
-    IUpgradeSfx? UpgradeSfx
-    {
-        get
-        {
-            if (sfxController is Component c && c.IsDestroyed) sfxController = null;
-            sfxController ??= world.FindObjectOfType<IUpgradeSfx>();
-            return sfxController;
-        }
-    }
+    // The wired service, else the scene's.
+    GameServices Services => GameServices.Of(world);
+    IUpgradeSfx UpgradeSfx => GameServices.Pick(sfxController, Services.upgradeSfx);
+    IBoardingGateAnalytics Analytics => GameServices.Pick(analytics, Services.boardingGateAnalytics);
+    IBoardingGateUpgradePopup UpgradePopup => GameServices.Pick(upgradePopup, Services.boardingGateUpgradePopup);
+    IManagerAssignPopup ManagerAssignPopup => GameServices.Pick(managerAssignPopup, Services.managerAssignPopup);
 
     /// <summary>Shows the arrow exactly while the cheapest open upgrade is affordable; nothing during the tutorial or while locked.</summary>
     public void CheckUpgradeArrow()

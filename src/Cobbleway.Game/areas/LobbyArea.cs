@@ -36,9 +36,9 @@ public class LobbyArea : Component, IManagerHiring
     public SceneObject? upgradeArrow;
     /// <summary>Colours new passengers wear; grey when empty.</summary>
     public ColorRgba[]? clothesColors;
-    /// <summary>The upgrade sound; looked up in the scene when not wired.</summary>
+    /// <summary>The upgrade sound; the scene's services' when not wired.</summary>
     public IUpgradeSfx? sfxController;
-    /// <summary>Upgrade analytics; when not wired, the game manager's analytics if it takes them.</summary>
+    /// <summary>Upgrade analytics; the scene's services' when not wired.</summary>
     public IEntranceAnalytics? analytics;
 
     // ---- runtime -------------------------------------------------------------------------------
@@ -371,11 +371,11 @@ public class LobbyArea : Component, IManagerHiring
     {
         if (!GameManager.Instance.IsFinishTutorial()) return;
         lobbyData.PrepareParamData();
-        upgradePopup?.Show(lobbyData);
+        UpgradePopup.Show(lobbyData);
     }
 
     /// <summary>A tap on the entrance manager or its ad board: the manager popup.</summary>
-    public void HandleOnManagerLobbyTouched() => managerAssignPopup?.ShowPopup(this);
+    public void HandleOnManagerLobbyTouched() => ManagerAssignPopup.ShowPopup(this);
 
     // ---- upgrades ------------------------------------------------------------------------------
 
@@ -396,9 +396,9 @@ public class LobbyArea : Component, IManagerHiring
         GameManager gm = GameManager.Instance;
         gm.SaveData();
         if (!Utils.ShouldLogUpgrade(r.level, r.oldLevel)) return;
-        IEntranceAnalytics? a = Analytics;
-        a?.LogUpgradeEntranceFame(r.level, gm.GetPlayingTime());
-        a?.SetUPFame(r.level);
+        IEntranceAnalytics a = Analytics;
+        a.LogUpgradeEntranceFame(r.level, gm.GetPlayingTime());
+        a.SetUPFame(r.level);
     }
 
     void UpgradeSecurityCheck(UpgradableParamData row, int levelNum)
@@ -408,7 +408,7 @@ public class LobbyArea : Component, IManagerHiring
         UpdateRingSpeed();
         GameManager gm = GameManager.Instance;
         gm.SaveData();
-        if (Utils.ShouldLogUpgrade(r.level, r.oldLevel)) Analytics?.LogUpgradeEntranceSecurity(r.level, gm.GetPlayingTime());
+        if (Utils.ShouldLogUpgrade(r.level, r.oldLevel)) Analytics.LogUpgradeEntranceSecurity(r.level, gm.GetPlayingTime());
     }
 
     void UpgradeQueueSize(UpgradableParamData row, int levelNum)
@@ -417,9 +417,9 @@ public class LobbyArea : Component, IManagerHiring
         lobbyData.UpdateQueueSize(row, r.level);
         GameManager gm = GameManager.Instance;
         gm.SaveData();
-        IEntranceAnalytics? a = Analytics;
-        a?.LogUpgradeEntranceQueue(r.level, gm.GetPlayingTime());
-        a?.SetUPEntranceQueueSize(r.level);
+        IEntranceAnalytics a = Analytics;
+        a.LogUpgradeEntranceQueue(r.level, gm.GetPlayingTime());
+        a.SetUPEntranceQueueSize(r.level);
     }
 
     // Works out what the money buys; when anything, plays the sound and pays for it.
@@ -433,21 +433,17 @@ public class LobbyArea : Component, IManagerHiring
         }
         result = Utils.CalculateUpgrade(d, Utils.GetThresholdLevel(d, levelNum));
         if (result.level <= result.oldLevel) return false;
-        UpgradeSfx?.TriggerUpgradeSfx();
+        UpgradeSfx.TriggerUpgradeSfx();
         GameManager.Instance.HandleUserMoneyChanged(MoneyChangeType.Spending, -result.totalCost);
         return true;
     }
 
-    IUpgradeSfx? UpgradeSfx
-    {
-        get
-        {
-            if (sfxController is Component c && c.IsDestroyed) sfxController = null;
-            return sfxController ??= world.FindObjectOfType<IUpgradeSfx>();
-        }
-    }
-
-    IEntranceAnalytics? Analytics => analytics ?? GameManager.Instance.analytics as IEntranceAnalytics;
+    // The wired service, else the scene's.
+    GameServices Services => GameServices.Of(world);
+    IUpgradeSfx UpgradeSfx => GameServices.Pick(sfxController, Services.upgradeSfx);
+    IEntranceAnalytics Analytics => GameServices.Pick(analytics, Services.entranceAnalytics);
+    ILobbyUpgradePopup UpgradePopup => GameServices.Pick(upgradePopup, Services.lobbyUpgradePopup);
+    IManagerAssignPopup ManagerAssignPopup => GameServices.Pick(managerAssignPopup, Services.managerAssignPopup);
 
     // ---- upgrade arrow -------------------------------------------------------------------------
 

@@ -34,6 +34,8 @@ public sealed class AutoPlayer : IWorldSystem
     public readonly List<double> stationOpenedAt = new();
     /// <summary>Game seconds at which some station could first prestige; NaN until then.</summary>
     public double firstPrestigeReadyAt = double.NaN;
+    /// <summary>How this player plays: when it looks, taps and decides, what it buys first.</summary>
+    public PlayerProfile Profile { get; set; } = PlayerProfile.Active;
 
     AutoPlayer(World world) { this.world = world; }
 
@@ -72,15 +74,16 @@ public sealed class AutoPlayer : IWorldSystem
         float dt = w.time.deltaTime;
         tapTimer += dt;
         decisionTimer += dt;
-        if (tapTimer >= TapInterval && input.PendingFrames == 0)
+        if (!Profile.IsWatching(w.time.time)) return;
+        if (tapTimer >= Profile.TapInterval && input.PendingFrames == 0)
         {
             tapTimer = 0f;
-            TapSomething(parts);
+            if (!(Profile.UsesBoosts && TapBoost(parts))) TapSomething(parts);
         }
-        if (decisionTimer >= DecisionInterval)
+        if (decisionTimer >= Profile.DecisionInterval)
         {
             decisionTimer = 0f;
-            Decide(parts);
+            if (!Profile.Decide(this, parts)) Decide(parts);
         }
     }
 
@@ -317,7 +320,53 @@ public sealed class AutoPlayer : IWorldSystem
         return demand;
     }
 
-    void Hire(IManagerHiring place)
+    /// <summary>A manager's boost button that shows, tapped; false when none shows.</summary>
+    bool TapBoost(MainScene.Parts parts)
+    {
+        if (TapBoostOf(parts, parts.lobby.managerController)) return true;
+        foreach (BoardingGate g in parts.gates)
+            if (TapBoostOf(parts, g.managerController)) return true;
+        foreach (TransportHouse h in parts.stations)
+            if (TapBoostOf(parts, h.managerController)) return true;
+        return false;
+    }
+
+    bool TapBoostOf(MainScene.Parts parts, ManagerController? manager)
+    {
+        SceneObject? button = manager?.effectButtonObj;
+        if (manager == null || button == null || !manager.gameObject.activeInHierarchy || !button.activeInHierarchy) return false;
+        return TapAt(parts, button.position);
+    }
+
+    /// <summary>Prestiges the first station that can, as the prestige popup's button does; true when one did.</summary>
+    public bool TryPrestige(MainScene.Parts parts)
+    {
+        foreach (TransportHouse h in parts.stations)
+        {
+            if (!h.houseData.IsWorking() || !h.houseData.CanDoPrestige()) continue;
+            double multiplier = h.houseData.GetNextPrestigeMultiplier();
+            h.HandlePrestige(multiplier);
+            Purchases++;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "AutoPlayer - at {0:0}s prestiged station {1} for x{2:0.##}", world.time.time, h.houseData.GetId(), multiplier));
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The cheapest manager still missing at a working station, an open gate or the entrance; null when every such place has one.</summary>
+    public static IManagerHiring? CheapestMissingManager(MainScene.Parts parts)
+    {
+        IManagerHiring? best = null;
+        foreach (TransportHouse h in parts.stations)
+            if (h.houseData.IsWorking() && !h.houseData.HasManager() && (best == null || h.GetManagerCost() < best.GetManagerCost())) best = h;
+        foreach (BoardingGate g in parts.gates)
+            if (g.IsUnlocked() && !g.HasManager() && (best == null || g.GetManagerCost() < best.GetManagerCost())) best = g;
+        if (!parts.lobby.lobbyData.HasManager() && (best == null || parts.lobby.GetManagerCost() < best.GetManagerCost())) best = parts.lobby;
+        return best;
+    }
+
+    /// <summary>Hires the place's manager, as the manager popup's button does.</summary>
+    public void Hire(IManagerHiring place)
     {
         place.HireManager(place.GetManagerData().Id);
         Purchases++;

@@ -23,9 +23,10 @@ public class TransportController : MovingObject, IBoardingVehicle
 
     /// <summary>
     /// Set once the first vehicle took the tutorial's pick-up role, so no other vehicle takes it.
-    /// Shared by all vehicles for the whole run, like the tutorial itself.
+    /// Shared by all vehicles for the whole run, like the tutorial itself; a thread's own, so
+    /// worlds run side by side on separate threads each have their tutorial.
     /// </summary>
-    public static bool showGuideHandForTransportFlag;
+    [ThreadStatic] public static bool showGuideHandForTransportFlag;
 
     // ---- wired on the vehicle template ---------------------------------------------------------
 
@@ -44,9 +45,9 @@ public class TransportController : MovingObject, IBoardingVehicle
     public SceneObject? guideHandObject;
     /// <summary>The flags, tinted with the vehicle's flag colour; optional.</summary>
     public SpriteRenderer?[]? flagRenderers;
-    /// <summary>Effects following the vehicle (the smile); looked up in the scene when not wired.</summary>
+    /// <summary>Effects following the vehicle (the smile); the scene's services' when not wired.</summary>
     public IAttachedEffects? attachedEffects;
-    /// <summary>Effects left where they start (the coins of a fare); looked up in the scene when not wired.</summary>
+    /// <summary>Effects left where they start (the coins of a fare); the scene's services' when not wired.</summary>
     public IPlacedEffects? placedEffects;
 
     // ---- runtime -------------------------------------------------------------------------------
@@ -70,7 +71,6 @@ public class TransportController : MovingObject, IBoardingVehicle
     readonly Action arrivedToParkingSlot;
     readonly Action<int> onReceiveSpeedUpEvent;
     readonly Action handlePassGuideSignal;
-    bool effectsSearched;
 
     public TransportController()
     {
@@ -151,7 +151,7 @@ public class TransportController : MovingObject, IBoardingVehicle
                     PrepareTripData(data);
                     break;
                 case TransportState.OnTheWayAway:
-                    AttachedEffects?.TriggerAttached(Configs.VfxHashSmile, SmileOffset, gameObject);
+                    AttachedEffects.TriggerAttached(Configs.VfxHashSmile, SmileOffset, gameObject);
                     break;
                 case TransportState.StillFarAway:
                 case TransportState.JustArrived:
@@ -421,7 +421,7 @@ public class TransportController : MovingObject, IBoardingVehicle
     {
         double income = transportData!.GetCurrentIncome();
         GameManager.Instance.HandleUserMoneyChanged(MoneyChangeType.Earning, income);
-        PlacedEffects?.TriggerAt(Configs.VfxHashEarningMoney, gameObject.position);
+        PlacedEffects.TriggerAt(Configs.VfxHashEarningMoney, gameObject.position);
         if (audioSource != null && coinSfx != null) audioSource.PlayOneShot(coinSfx);
     }
 
@@ -607,33 +607,7 @@ public class TransportController : MovingObject, IBoardingVehicle
 
     // ---- effects -------------------------------------------------------------------------------
 
-    IAttachedEffects? AttachedEffects
-    {
-        get
-        {
-            if (attachedEffects is Component c && c.IsDestroyed) attachedEffects = null;
-            if (attachedEffects == null) FindEffects();
-            return attachedEffects;
-        }
-    }
-
-    IPlacedEffects? PlacedEffects
-    {
-        get
-        {
-            if (placedEffects is Component c && c.IsDestroyed) placedEffects = null;
-            if (placedEffects == null) FindEffects();
-            return placedEffects;
-        }
-    }
-
-    // The scene builder wires the effect controller; one not wired is looked for once, not at every
-    // fare (a scene walk), and a scene without one plays no effects.
-    void FindEffects()
-    {
-        if (effectsSearched) return;
-        effectsSearched = true;
-        attachedEffects ??= world.FindObjectOfType<IAttachedEffects>();
-        placedEffects ??= world.FindObjectOfType<IPlacedEffects>();
-    }
+    // The wired effects, else the scene's.
+    IAttachedEffects AttachedEffects => GameServices.Pick(attachedEffects, GameServices.Of(world).attachedEffects);
+    IPlacedEffects PlacedEffects => GameServices.Pick(placedEffects, GameServices.Of(world).placedEffects);
 }

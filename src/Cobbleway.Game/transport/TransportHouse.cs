@@ -49,9 +49,9 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
     public SceneObject? birdObject;
     /// <summary>Where the unlock effect plays; the station itself when not set.</summary>
     public SceneObject? effectContainer;
-    /// <summary>When not wired, the game manager's analytics if it takes these.</summary>
+    /// <summary>When not wired, the scene's services'.</summary>
     public ITransportHouseAnalytics? analytics;
-    /// <summary>Looked up in the scene when not wired.</summary>
+    /// <summary>The scene's services' when not wired.</summary>
     public IUpgradeSfx? upgradeSfx;
     public IUnlockSfx? unlockSfx;
     public IPlacedEffects? placedEffects;
@@ -439,19 +439,19 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         if (!GameManager.Instance.IsFinishTutorial()) return;
         if (houseData.IsWorking())
         {
-            if (upgradePopup == null) return;
-            upgradePopup.InitTransportData(houseData);
+            ITransportUpgradePopup popup = UpgradePopup;
+            popup.InitTransportData(houseData);
             TransportData? next = GetNextTransportData();
-            if (next != null) upgradePopup.AddTransportItem(next);
-            upgradePopup.Show();
+            if (next != null) popup.AddTransportItem(next);
+            popup.Show();
         }
         else if (transportSlots != null && transportSlots.Length > 0)
         {
-            lockedHouseInfoPopup?.ShowPopup(houseData.GetId(), houseData.GetStationName(), houseData.GetUnlockCost());
+            LockedHouseInfoPopup.ShowPopup(houseData.GetId(), houseData.GetStationName(), houseData.GetUnlockCost());
         }
         else
         {
-            openSoonPopup?.ShowPopup(houseData);
+            OpenSoonPopup.ShowPopup(houseData);
         }
     }
 
@@ -475,19 +475,19 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         return data;
     }
 
-    public void HandleOnTransportHouseManagerTouched() => managerAssignPopup?.ShowPopup(this);
+    public void HandleOnTransportHouseManagerTouched() => ManagerAssignPopup.ShowPopup(this);
 
     void OnOpenPrestigePopup(int houseId)
     {
         if (houseId != houseData.GetId()) return;
-        prestigePopup?.Show(this);
-        upgradePopup?.OnExitButtonClicked();
+        PrestigePopup.Show(this);
+        UpgradePopup.OnExitButtonClicked();
     }
 
     public void OnCanceledPrestigePopup()
     {
         HandleOnHouseClicked();
-        prestigePopup?.Hide();
+        PrestigePopup.Hide();
     }
 
     // ---- purchase ------------------------------------------------------------------------------
@@ -514,16 +514,13 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         UpdateStationCps(data.GetCps());
         houseData.SaveData();
 
-        ITransportHouseAnalytics? a = Analytics;
-        if (a != null)
-        {
-            a.LogUnlockCar(houseData.GetId(), data.id, houseData.GetPrestigeLevel(), gm.GetPlayingTime());
-            a.SetUPStationCarNum(houseData.GetId(), houseData.CurrentTransportNum);
-        }
-        upgradePopup?.OnExitButtonClicked();
-        Effects?.TriggerAt(Configs.VfxHashBuyNewTransport, created.position + BuyEffectOffset);
-        UnlockSfx?.TriggerUnlockSfx();
-        gm.CheckToShowRatingPopup(data.houseId, data.id);
+        ITransportHouseAnalytics a = Analytics;
+        a.LogUnlockCar(houseData.GetId(), data.id, houseData.GetPrestigeLevel(), gm.GetPlayingTime());
+        a.SetUPStationCarNum(houseData.GetId(), houseData.CurrentTransportNum);
+        UpgradePopup.OnExitButtonClicked();
+        Effects.TriggerAt(Configs.VfxHashBuyNewTransport, created.position + BuyEffectOffset);
+        UnlockSfx.TriggerUnlockSfx();
+        gm.CheckToShowRatingPopup(data);
     }
 
     // ---- upgrade -------------------------------------------------------------------------------
@@ -540,7 +537,7 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         UpgradeResult result = Utils.CalculateUpgrade(data, thresholdLevel);
         if (result.level <= result.oldLevel) return;
         GameManager gm = GameManager.Instance;
-        UpgradeSfx?.TriggerUpgradeSfx();
+        UpgradeSfx.TriggerUpgradeSfx();
         gm.HandleUserMoneyChanged(MoneyChangeType.Spending, -result.totalCost);
 
         int oldSeatNum = data.GetSeatNum();
@@ -555,7 +552,7 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         UpdateTransportObject(oldSeatNum, data);
         CheckToUpdateUnlockable(data, result);
         if (Utils.ShouldLogUpgrade(result.level, result.oldLevel))
-            Analytics?.LogUpgradeTransport(data.houseId, data.id, result.level, houseData.GetPrestigeLevel(), gm.GetPlayingTime());
+            Analytics.LogUpgradeTransport(data.houseId, data.id, result.level, houseData.GetPrestigeLevel(), gm.GetPlayingTime());
     }
 
     /// <summary>The newest bought vehicle reaching the unlock level opens the next one for sale.</summary>
@@ -641,10 +638,10 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         (unlockNewBoardingGateEvent ??= EventManager.GetEventObject<UnlockNewBoardingGateEvent>()).Invoke(houseData.GetBelongingBoardingGates());
         houseData.SaveData();
         gm.SaveData();
-        Analytics?.LogUnlockStation(houseData.GetId(), gm.GetPlayingTime());
+        Analytics.LogUnlockStation(houseData.GetId(), gm.GetPlayingTime());
         gm.IncreaseTapCount();
-        Effects?.TriggerAt(Configs.VfxHashUnlockStation, (effectContainer ?? gameObject).position);
-        UnlockSfx?.TriggerUnlockSfx();
+        Effects.TriggerAt(Configs.VfxHashUnlockStation, (effectContainer ?? gameObject).position);
+        UnlockSfx.TriggerUnlockSfx();
     }
 
     void UpdateUnlockCost()
@@ -701,16 +698,13 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         FreeAllTransports();
         InitParams();
         InitTransportHouse();
-        prestigePopup?.Hide();
+        PrestigePopup.Hide();
         houseData.SaveData();
         GameManager gm = GameManager.Instance;
         gm.SaveData();
-        ITransportHouseAnalytics? a = Analytics;
-        if (a != null)
-        {
-            a.LogPrestige(houseData.GetId(), houseData.GetPrestigeLevel(), gm.GetPlayingTime());
-            a.SetUPStationPrestigeLevel(houseData.GetId(), houseData.GetPrestigeLevel());
-        }
+        ITransportHouseAnalytics a = Analytics;
+        a.LogPrestige(houseData.GetId(), houseData.GetPrestigeLevel(), gm.GetPlayingTime());
+        a.SetUPStationPrestigeLevel(houseData.GetId(), houseData.GetPrestigeLevel());
         gm.IncreaseTapCount();
     }
 
@@ -766,32 +760,15 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
 
     // ---- services ------------------------------------------------------------------------------
 
-    ITransportHouseAnalytics? Analytics => analytics ?? GameManager.Instance.analytics as ITransportHouseAnalytics;
-
-    IUpgradeSfx? UpgradeSfx
-    {
-        get
-        {
-            if (upgradeSfx is Component c && c.IsDestroyed) upgradeSfx = null;
-            return upgradeSfx ??= world.FindObjectOfType<IUpgradeSfx>();
-        }
-    }
-
-    IUnlockSfx? UnlockSfx
-    {
-        get
-        {
-            if (unlockSfx is Component c && c.IsDestroyed) unlockSfx = null;
-            return unlockSfx ??= world.FindObjectOfType<IUnlockSfx>();
-        }
-    }
-
-    IPlacedEffects? Effects
-    {
-        get
-        {
-            if (placedEffects is Component c && c.IsDestroyed) placedEffects = null;
-            return placedEffects ??= world.FindObjectOfType<IPlacedEffects>();
-        }
-    }
+    // The wired service, else the scene's.
+    GameServices Services => GameServices.Of(world);
+    ITransportHouseAnalytics Analytics => GameServices.Pick(analytics, Services.transportHouseAnalytics);
+    IUpgradeSfx UpgradeSfx => GameServices.Pick(upgradeSfx, Services.upgradeSfx);
+    IUnlockSfx UnlockSfx => GameServices.Pick(unlockSfx, Services.unlockSfx);
+    IPlacedEffects Effects => GameServices.Pick(placedEffects, Services.placedEffects);
+    ITransportUpgradePopup UpgradePopup => GameServices.Pick(upgradePopup, Services.transportUpgradePopup);
+    IManagerAssignPopup ManagerAssignPopup => GameServices.Pick(managerAssignPopup, Services.managerAssignPopup);
+    IPrestigePopup PrestigePopup => GameServices.Pick(prestigePopup, Services.prestigePopup);
+    ILockedHouseInfoPopup LockedHouseInfoPopup => GameServices.Pick(lockedHouseInfoPopup, Services.lockedHouseInfoPopup);
+    IStationOpenSoonPopup OpenSoonPopup => GameServices.Pick(openSoonPopup, Services.stationOpenSoonPopup);
 }

@@ -70,7 +70,6 @@ public abstract class UIAreaUpgradePopup : UIPopupBase
                 Destroy(o);
                 return;
             }
-            row.popupSfx = popupSfx;
             row.InitData(paramDatas[i], i, levelNum);
         }
     }

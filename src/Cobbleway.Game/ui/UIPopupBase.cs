@@ -11,7 +11,7 @@ namespace Halvex.Cobbleway;
 /// </summary>
 public class UIPopupBase : Component
 {
-    /// <summary>Open and close sounds; none plays silent.</summary>
+    /// <summary>Open and close sounds; the scene's services' when not wired.</summary>
     public IPopupSfx? popupSfx;
 
     UIPopup? popup;
@@ -38,7 +38,7 @@ public class UIPopupBase : Component
     public void OnExitButtonClicked()
     {
         HideSelf();
-        popupSfx?.TriggerClosePopupSfx();
+        PlayCloseSound();
     }
 
     /// <summary>What Esc and the backdrop do; the exit button unless a popup says otherwise.</summary>
@@ -55,6 +55,7 @@ public class UIPopupBase : Component
 
     protected void HideSelf() => gameObject.SetActive(false);
 
-    protected void PlayOpenSound() => popupSfx?.TriggerOpenPopupSfx();
-    protected void PlayCloseSound() => popupSfx?.TriggerClosePopupSfx();
+    protected IPopupSfx Sfx => GameServices.Pick(popupSfx, GameServices.Of(world).popupSfx);
+    protected void PlayOpenSound() => Sfx.TriggerOpenPopupSfx();
+    protected void PlayCloseSound() => Sfx.TriggerClosePopupSfx();
 }

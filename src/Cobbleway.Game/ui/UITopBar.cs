@@ -14,7 +14,8 @@ public class UITopBar : Component, ITopBar
     /// <summary>Follows the income per second.</summary>
     public const string PER_SECOND = "/s";
 
-    static UITopBar? instance;
+    // One cache a thread: worlds on other threads have their own.
+    [ThreadStatic] static UITopBar? instance;
 
     // ---- wired by the scene builder ------------------------------------------------------------
 

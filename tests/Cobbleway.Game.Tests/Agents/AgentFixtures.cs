@@ -117,6 +117,7 @@ sealed class PassengerTown : IDisposable
         gm = gameManager!;
         manager = pom!;
         effects = new SceneObject(world, "VFXController").AddComponent<FakeEffects>();
+        GameServices.Of(world).attachedEffects = effects;
         input = ScriptedInput.Install(world);
         Listen();
         host.Step();

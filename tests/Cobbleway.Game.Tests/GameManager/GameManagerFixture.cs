@@ -186,6 +186,7 @@ sealed class GameScene
         world.RegisterScene("MainScene", w =>
         {
             topBar = new SceneObject("TopBar").AddComponent<FakeTopBar>();
+            GameServices.Of(w).topBar = topBar;
             var o = new SceneObject("GameManager");
             gm = o.AddComponent<GameManager>();
             gm.gameSettings = settings;

@@ -139,6 +139,7 @@ public sealed class GameManagerTests : IDisposable
         scene.settings.idleMultiplier = 3;
         scene.Start();
         var sfx = new SceneObject(scene.host.world, "Sfx").AddComponent<FakeCoinSfx>();
+        GameServices.Of(scene.host.world).coinReceiveSfx = sfx;
         double before = scene.gm.GetUserMoney();
         double offered = Assert.Single(scene.welcome.shown);
 
@@ -262,16 +263,18 @@ public sealed class GameManagerTests : IDisposable
 
     // ---- rating popup --------------------------------------------------------------------------
 
+    static TransportData Bought(int houseId, int id) => new() { houseId = houseId, id = id };
+
     [Fact]
     public void The_rating_popup_shows_once_two_seconds_after_the_chosen_vehicle_is_bought()
     {
         scene.Start();
-        scene.gm.CheckToShowRatingPopup(1, 2);
-        scene.gm.CheckToShowRatingPopup(2, 3);
+        scene.gm.CheckToShowRatingPopup(Bought(1, 2));
+        scene.gm.CheckToShowRatingPopup(Bought(2, 3));
         scene.host.RunSeconds(5);
         Assert.Equal(0, scene.rating!.shown);
 
-        scene.gm.CheckToShowRatingPopup(1, 3);
+        scene.gm.CheckToShowRatingPopup(Bought(1, 3));
         scene.host.RunSeconds(1.9);
         Assert.Equal(0, scene.rating.shown);
         scene.host.RunSeconds(0.2);
@@ -281,7 +284,7 @@ public sealed class GameManagerTests : IDisposable
         // Bought again in a later run: never again.
         scene.rating = new FakeRatingPopup();
         scene.Start();
-        scene.gm.CheckToShowRatingPopup(1, 3);
+        scene.gm.CheckToShowRatingPopup(Bought(1, 3));
         scene.host.RunSeconds(3);
         Assert.Equal(0, scene.rating!.shown);
     }
@@ -290,14 +293,14 @@ public sealed class GameManagerTests : IDisposable
     public void A_pending_rating_popup_is_dropped_with_the_game_manager_and_a_missing_popup_keeps_the_flag()
     {
         scene.Start();
-        scene.gm.CheckToShowRatingPopup(1, 3);
+        scene.gm.CheckToShowRatingPopup(Bought(1, 3));
         Component.Destroy(scene.gm.gameObject);
         scene.host.RunSeconds(3);
         Assert.Equal(0, scene.rating!.shown);
 
         scene.rating = null;
         scene.Start();
-        scene.gm.CheckToShowRatingPopup(1, 3);
+        scene.gm.CheckToShowRatingPopup(Bought(1, 3));
         scene.host.RunSeconds(3);
         scene.gm.SaveData();
         Assert.Contains("\"isShowRating\":false", store.GetString("userData_" + GameScene.Version));

@@ -45,15 +45,19 @@ public static class MainScene
     }
 
     /// <summary>The parts of the scene built last in a world; null before the first build.</summary>
-    public static Parts? Current(World world) => built.TryGetValue(world, out Parts? p) && !p.gameManager.IsDestroyed ? p : null;
+    public static Parts? Current(World world) => world.Slot<Built>().parts is { } p && !p.gameManager.IsDestroyed ? p : null;
 
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Parts> built = new();
+    // Kept with the world, so the hosts and tools of two worlds never see each other's town.
+    sealed class Built
+    {
+        public Parts? parts;
+    }
 
     public static void Build(World world, DesignData data)
     {
         TownLayout town = data.Town;
         var parts = new Parts();
-        built.AddOrUpdate(world, parts);
+        world.Slot<Built>().parts = parts;
 
         var cameraObject = new SceneObject(world, "Main Camera")
         {
@@ -88,18 +92,15 @@ public static class MainScene
 
         TownGround.Build(world, town);
         HudBuilder.Build(world, data, parts);
+        GameServices services = GameServices.Of(world);
+        services.topBar = parts.topBar;
         gm.topBar = parts.topBar;
         // Built after the HUD, so the popups draw and catch taps above it.
-        parts.popups = PopupBuilder.Build(world);
+        parts.popups = PopupBuilder.Build(world, services);
 
         parts.lobby = BuildEntrance(world, data, town, entranceData);
-        parts.lobby.upgradePopup = parts.popups.lobbyUpgrade;
         parts.gates = new BoardingGate[gateDatas.Length];
-        for (int i = 0; i < gateDatas.Length; i++)
-        {
-            parts.gates[i] = BuildGate(world, data, town, gateDatas[i]);
-            parts.gates[i].upgradePopup = parts.popups.gateUpgrade;
-        }
+        for (int i = 0; i < gateDatas.Length; i++) parts.gates[i] = BuildGate(world, data, town, gateDatas[i]);
         parts.stations = new TransportHouse[stationDatas.Length];
         var stationObjects = new SceneObject[stationDatas.Length];
         for (int i = 0; i < stationDatas.Length; i++)

@@ -19,7 +19,8 @@ public static partial class PopupBuilder
         public UIBoardingGateUpgrade gateUpgrade = null!;
     }
 
-    public static Popups Build(World world)
+    /// <summary>Builds the popups and registers them with the scene's services, where the places find them.</summary>
+    public static Popups Build(World world, GameServices services)
     {
         var p = new Popups { canvas = PopupKit.BuildCanvas(world) };
         SceneObject canvas = p.canvas.gameObject;
@@ -27,6 +28,8 @@ public static partial class PopupBuilder
         p.lobbyUpgrade = AreaUpgrade<UILobbyAreaUpgrade>(world, canvas, "UILobbyAreaUpgrade", "Entrance", out _);
         p.gateUpgrade = AreaUpgrade<UIBoardingGateUpgrade>(world, canvas, "UIBoardingGateUpgrade", "Gate", out UIText gateTitle);
         p.gateUpgrade.titleText = gateTitle;
+        services.lobbyUpgradePopup = p.lobbyUpgrade;
+        services.boardingGateUpgradePopup = p.gateUpgrade;
         return p;
     }
 

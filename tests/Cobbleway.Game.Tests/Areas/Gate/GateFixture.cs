@@ -272,6 +272,7 @@ public sealed class GateTown
             gm.coreCoefficient = coefficients;
             gm.boardingGateDatas = datas;
             sfx = new SceneObject("Sfx").AddComponent<FakeUpgradeSfx>();
+            GameServices.Current.upgradeSfx = sfx;
 
             var pool = new SceneObject("PassengerObjectManager").AddComponent<PassengerObjectManager>();
             pool.passengerTemplate = PassengerTemplate();

@@ -95,7 +95,8 @@ sealed class LobbyTown
     public ColorRgba[]? clothesColors;
     public AudioClip? waveSfx;
     public readonly List<PassengerController> spawned = new();
-    public int readyEvents;
+    /// <summary>Listens to the ready event of every world the town starts.</summary>
+    public Action? onReady;
 
     public static EntranceMaster Master(float fameInit = 29f, float checkInit = 18f, int maxQueue = 10, double costBase = 10, double growth = 2) => new()
     {
@@ -142,6 +143,7 @@ sealed class LobbyTown
         spawned.Clear();
         var world = new World(new SeededRandom(11), clock) { prefs = store, audio = audio };
         host = new HeadlessHost(world);
+        if (onReady != null) EventManager.GetEventObject<PassengerReadyGetInsideEvent>(world).AddListener(onReady);
         data = new EntranceData(master);
         world.RegisterScene("MainScene", _ => Build());
         host.LoadScene("MainScene");
@@ -159,6 +161,8 @@ sealed class LobbyTown
         var effectsObject = new SceneObject("Effects");
         effects = effectsObject.AddComponent<FakeEffects>();
         sfx = effectsObject.AddComponent<FakeUpgradeSfx>();
+        GameServices.Current.attachedEffects = effects;
+        GameServices.Current.upgradeSfx = sfx;
 
         var poolObject = new SceneObject("PassengerObjectManager");
         PassengerObjectManager pool = poolObject.AddComponent<PassengerObjectManager>();

@@ -1,0 +1,283 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Cobbleway.Desktop.Platform;
+using Cobbleway.Desktop.Rendering;
+using Cobbleway.Engine;
+using Halvex.Cobbleway;
+using Raylib_cs;
+
+namespace Cobbleway.Desktop;
+
+/// <summary>
+/// Frame rate and process CPU time in a real window, measured in the same run: the two floors (an
+/// empty raylib loop, and one that draws a single opaque full-screen texture), the demo, and the
+/// main scene on a new game and on a town an hour into the simple player's game, at 1280×720 and
+/// at 1920×1080, uncapped (what a frame costs) and at 60 FPS (what running costs).
+/// </summary>
+public static class FpsBench
+{
+    static readonly (int w, int h)[] Sizes = [(1280, 720), (1920, 1080)];
+    /// <summary>Game seconds the simple player plays to make the progressed town.</summary>
+    public const double TownSeconds = 3600;
+
+    struct Result
+    {
+        public long frames;
+        public double wall;
+        public double cpu;
+        public int sprites;
+        public double bytesPerFrame;
+        public double Fps => frames / wall;
+        public double CpuMsPerFrame => cpu * 1000.0 / Math.Max(1, frames);
+        public double CpuPercent => cpu / wall * 100.0;
+    }
+
+    enum Loop { Empty, Opaque, Scene }
+
+    static long windowRss;
+
+    /// <summary>Notes the resident memory of the bare window, before anything of the game is baked.</summary>
+    public static void NoteEmptyWindow()
+    {
+        for (int i = 0; i < 30; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+        }
+        windowRss = ResidentBytes();
+    }
+
+    public static void Run(double seconds, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var list = new RenderList();
+        long bakedRss = ResidentBytes();
+        Console.Out.WriteLine(string.Format(inv, "bench-fps: {0:0.#} s per measurement; making the progressed town ({1:0} game s of the simple player)...", seconds, TownSeconds));
+        Dictionary<string, string>? town = MakeProgressedSave();
+        if (town == null) Console.Out.WriteLine("bench-fps: no progressed town (see the log); the town lines are left out");
+
+        double worst = 0;
+        string worstWhat = "";
+        bool firstSize = true;
+        foreach ((int w, int h) in Sizes)
+        {
+            if (!Resize(w, h)) continue;
+            Console.Out.WriteLine(string.Format(inv, "bench-fps: window {0}x{1}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            using var opaque = new OpaqueFloor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // The demo first, at the first size only: it is the renderer's own reference.
+            for (int k = 0; firstSize && k < 2; k++)
+            {
+                string mode = k == 1 ? "at 60 fps" : "uncapped";
+                Raylib.SetTargetFPS(k == 1 ? DesktopHost.ActiveFps : 0);
+                Load(world, DemoScene.SceneName, null);
+                Print(mode, "demo", Measure(seconds, Loop.Scene, world, renderer, input, audio, list, opaque));
+                Load(world, DemoScene.CrowdSceneName, null);
+                Print(mode, "demo crowd", Measure(seconds, Loop.Scene, world, renderer, input, audio, list, opaque));
+            }
+            foreach (bool capped in new[] { false, true })
+            {
+                string mode = capped ? "at 60 fps" : "uncapped";
+                Raylib.SetTargetFPS(capped ? DesktopHost.ActiveFps : 0);
+                Result empty = Measure(seconds, Loop.Empty, world, renderer, input, audio, list, opaque);
+                Print(mode, "empty raylib loop", empty);
+                Result floor = Measure(seconds, Loop.Opaque, world, renderer, input, audio, list, opaque);
+                Print(mode, "opaque texture", floor);
+                Load(world, MainScene.SceneName, new Dictionary<string, string>());
+                Result fresh = Measure(seconds, Loop.Scene, world, renderer, input, audio, list, opaque);
+                Print(mode, "main, new game", fresh);
+                Result? progressed = null;
+                if (town != null)
+                {
+                    Load(world, MainScene.SceneName, town);
+                    progressed = Measure(seconds, Loop.Scene, world, renderer, input, audio, list, opaque);
+                    Print(mode, "main, 1-hour town", progressed.Value);
+                }
+                if (!capped) continue;
+                Ratio(fresh, "new game");
+                if (progressed != null) Ratio(progressed.Value, "1-hour town");
+
+                void Ratio(in Result r, string what)
+                {
+                    double toEmpty = r.cpu / Math.Max(1e-9, empty.cpu), toFloor = r.cpu / Math.Max(1e-9, floor.cpu);
+                    Console.Out.WriteLine(string.Format(inv, "bench-fps: {0}x{1} {2}: CPU at 60 fps main/empty {3:0.00}, main/opaque texture {4:0.00}",
+                        w, h, what, toEmpty, toFloor));
+                    if (toEmpty > worst) { worst = toEmpty; worstWhat = string.Format(inv, "{0}x{1} {2}", w, h, what); }
+                }
+            }
+            firstSize = false;
+        }
+        GC.Collect();
+        Console.Out.WriteLine(string.Format(inv, "bench-fps: resident memory: bare window {0:0} MB, after the atlas bake {1:0} MB, after the main scene {2:0} MB; managed heap {3:0.0} MB",
+            windowRss / 1048576.0, bakedRss / 1048576.0, ResidentBytes() / 1048576.0, GC.GetTotalMemory(false) / 1048576.0));
+        Console.Out.WriteLine(string.Format(inv, "bench-fps: the worse case is the {0}", worstWhat));
+        Console.Out.WriteLine(string.Format(inv, "main/empty CPU at 60 fps: {0:0.00}", worst));
+    }
+
+    static bool Resize(int w, int h)
+    {
+        if (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h) Raylib.SetWindowSize(w, h);
+        for (int i = 0; i < 120 && (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+        }
+        if (Raylib.GetScreenWidth() == w && Raylib.GetScreenHeight() == h) return true;
+        Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "bench-fps: the window did not become {0}x{1} (is the screen smaller?); skipped", w, h));
+        return false;
+    }
+
+    /// <summary>
+    /// The progressed town: the simple player plays an hour of game headless in a child process on a
+    /// temporary data folder; its save is read back. Null when that fails.
+    /// </summary>
+    static Dictionary<string, string>? MakeProgressedSave()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "cobbleway-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            string exe = Environment.ProcessPath ?? "dotnet";
+            var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            // Under `dotnet Cobbleway.dll` the process is the dotnet host: name the game's assembly.
+            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(typeof(FpsBench).Assembly.Location);
+            foreach (string a in new[] { "--headless", "--autoplay", "--seed", "7", "--seconds", TownSeconds.ToString(CultureInfo.InvariantCulture), "--data-dir", dir })
+                start.ArgumentList.Add(a);
+            using Process? child = Process.Start(start);
+            if (child == null) return null;
+            child.ErrorDataReceived += (_, _) => { };
+            child.BeginErrorReadLine();
+            string output = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            if (child.ExitCode != 0)
+            {
+                Log.Error($"bench-fps - the simple player's run ended with exit code {child.ExitCode}");
+                return null;
+            }
+            Console.Out.WriteLine("bench-fps: town: " + output.Trim());
+            string json = File.ReadAllText(DataPaths.SaveFile(dir));
+            return JsonSerializer.Deserialize<Dictionary<string, string>>(json);
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or System.ComponentModel.Win32Exception or UnauthorizedAccessException)
+        {
+            Log.Error($"bench-fps - cannot make the progressed town: {ex.Message}");
+            return null;
+        }
+        finally
+        {
+            try { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+    }
+
+    // A fresh scene (on a copy of the given save, if any), stepped 20 game seconds without drawing
+    // so every walker has walked, rested and turned once: what is measured is the steady state.
+    static void Load(World world, string scene, Dictionary<string, string>? save)
+    {
+        if (save != null)
+        {
+            var store = new MemoryPreferenceStore();
+            foreach (var kv in save) store.SetString(kv.Key, kv.Value);
+            world.prefs = store;
+        }
+        // What outlives a scene load (the passenger pool) would carry one town into the next.
+        var roots = new List<SceneObject>(world.RootObjects);
+        foreach (SceneObject root in roots) world.Destroy(root);
+        world.LoadSceneNow(scene);
+        for (int i = 0; i < 1200; i++) world.Step(1f / 60f);
+    }
+
+    static void Print(string mode, string what, in Result r) =>
+        Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "bench-fps: {0,-9} {1,-18} {2,8:0.0} fps  {3,6:0.000} ms CPU/frame  {4,6:0.0}% of a core  {5,7:0.#} B/frame  ({6} sprites drawn)",
+            mode, what, r.Fps, r.CpuMsPerFrame, r.CpuPercent, r.bytesPerFrame, r.sprites));
+
+    static Result Measure(double seconds, Loop loop, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, RenderList list, OpaqueFloor opaque)
+    {
+        // A short warm-up so the first frames (JIT, texture uploads, caches) do not count.
+        Frames(0.5, loop, world, renderer, input, audio, list, opaque, out _);
+        var proc = Process.GetCurrentProcess();
+        proc.Refresh();
+        TimeSpan cpu0 = proc.TotalProcessorTime;
+        var watch = Stopwatch.StartNew();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        long n = Frames(seconds, loop, world, renderer, input, audio, list, opaque, out int sprites);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        double wall = watch.Elapsed.TotalSeconds;
+        proc.Refresh();
+        double cpu = (proc.TotalProcessorTime - cpu0).TotalSeconds;
+        return new Result { frames = n, wall = wall, cpu = cpu, sprites = sprites, bytesPerFrame = (double)bytes / Math.Max(1, n) };
+    }
+
+    static long Frames(double seconds, Loop loop, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, RenderList list, OpaqueFloor opaque, out int sprites)
+    {
+        var watch = Stopwatch.StartNew();
+        long n = 0;
+        sprites = 0;
+        var clear = new Color(111, 138, 69, 255);
+        while (watch.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose() && !Program.StopRequested)
+        {
+            Raylib.BeginDrawing();
+            switch (loop)
+            {
+                case Loop.Scene:
+                    world.screenWidth = Raylib.GetScreenWidth();
+                    world.screenHeight = Raylib.GetScreenHeight();
+                    input.Poll();
+                    world.Step(MathF.Min(Raylib.GetFrameTime(), DesktopHost.MaxFrameTime));
+                    audio?.Update();
+                    world.Render(list);
+                    renderer.Draw(list);
+                    sprites = renderer.drawnSprites;
+                    break;
+                case Loop.Opaque:
+                    opaque.Draw();
+                    break;
+                default:
+                    Raylib.ClearBackground(clear);
+                    break;
+            }
+            Raylib.EndDrawing();
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>The cheapest frame that still fills the screen: one opaque texture, blending off, no clear.</summary>
+    sealed class OpaqueFloor : IDisposable
+    {
+        readonly Texture2D texture;
+
+        public OpaqueFloor(int w, int h)
+        {
+            Image img = Raylib.GenImageChecked(w, h, 32, 32, new Color(111, 138, 69, 255), new Color(96, 122, 60, 255));
+            texture = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+        }
+
+        public void Draw()
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexture(texture, 0, 0, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+
+        public void Dispose() => Raylib.UnloadTexture(texture);
+    }
+
+    /// <summary>Resident memory of this process (Linux), 0 where it cannot be read.</summary>
+    public static long ResidentBytes()
+    {
+        try
+        {
+            foreach (string line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException) { }
+        return 0;
+    }
+}

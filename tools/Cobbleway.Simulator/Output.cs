@@ -1,0 +1,120 @@
+using System.Globalization;
+using System.Text;
+using Halvex.Cobbleway;
+
+namespace Cobbleway.Simulator;
+
+/// <summary>The CSV of each run and the Markdown report.</summary>
+public static class Output
+{
+    public const string CsvHeader = "minute,playing,money,cps,stations,vehicles,vehicle_levels,area_levels,managers,boarded,prestiges,taps,purchases";
+
+    /// <summary>csv/PROFILE-seedN.csv: one line per game minute.</summary>
+    public static string WriteRunCsv(string outDir, RunResult r)
+    {
+        string dir = Path.Combine(outDir, "csv");
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, r.FileStem + ".csv");
+        using var w = new StreamWriter(path);
+        w.WriteLine(CsvHeader);
+        foreach (BalanceSample s in r.samples)
+            w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{s.Minute},{(s.Playing ? 1 : 0)},{s.Money:0.##},{s.Cps:0.##},{s.Stations},{s.Vehicles},{s.VehicleLevels},{s.AreaLevels},{s.Managers},{s.Boarded},{s.Prestiges},{s.Taps},{s.Purchases}"));
+        return path;
+    }
+
+    /// <summary>The table as Markdown: one row per milestone, a min / median / max column group per profile.</summary>
+    public static string MarkdownTable(IReadOnlyList<MilestoneRow> rows)
+    {
+        var profiles = rows.Select(r => r.Profile).Distinct().ToList();
+        var milestones = rows.Select(r => r.Milestone).Distinct().ToList();
+        var sb = new StringBuilder();
+        sb.Append("| milestone |");
+        foreach (string p in profiles) sb.Append(CultureInfo.InvariantCulture, $" {p} min | {p} median | {p} max | {p} reached |");
+        sb.AppendLine();
+        sb.Append("|---|");
+        foreach (string _ in profiles) sb.Append("---:|---:|---:|---:|");
+        sb.AppendLine();
+        foreach (string m in milestones)
+        {
+            sb.Append(CultureInfo.InvariantCulture, $"| {m} |");
+            foreach (string p in profiles)
+            {
+                MilestoneRow? r = rows.FirstOrDefault(x => x.Profile == p && x.Milestone == m);
+                if (r == null) { sb.Append(" | | | |"); continue; }
+                sb.Append(CultureInfo.InvariantCulture, $" {MilestoneRow.Clock(r.Min)} | {MilestoneRow.Clock(r.Median)} | {MilestoneRow.Clock(r.Max)} | {r.Reached}/{r.Runs} |");
+            }
+            sb.AppendLine();
+        }
+        return sb.ToString();
+    }
+
+    public sealed record RunFacts(string Command, string DataDir, int Runs, double Hours, int Threads, int Cores, double WallSeconds, long Frames, int Failed);
+
+    /// <summary>report.md: what was run, the milestone table, the plots, and how far each profile got.</summary>
+    public static void WriteReport(string outDir, RunFacts facts, IReadOnlyList<PlayerProfile> profiles, IReadOnlyList<RunResult> results,
+        IReadOnlyList<MilestoneRow> rows, IReadOnlyList<string> plots)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("# Balance run");
+        sb.AppendLine();
+        sb.AppendLine(CultureInfo.InvariantCulture, $"`{facts.Command}`");
+        sb.AppendLine();
+        sb.AppendLine(CultureInfo.InvariantCulture, $"- design data: `{facts.DataDir}`");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"- {facts.Runs} runs per profile × {facts.Hours:0.##} game hours from the first start, seeds {results.Min(r => r.seed)} to {results.Max(r => r.seed)}");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"- wall time {facts.WallSeconds:0.0} s on {facts.Threads} threads ({facts.Cores} cores), {facts.Frames:N0} frames in all ({facts.Frames / Math.Max(facts.WallSeconds, 1e-3):N0} per second)");
+        if (facts.Failed > 0) sb.AppendLine(CultureInfo.InvariantCulture, $"- **{facts.Failed} runs failed**; their errors are listed below and they count as reaching nothing after the failure");
+        sb.AppendLine();
+        sb.AppendLine("## Profiles");
+        sb.AppendLine();
+        foreach (PlayerProfile p in profiles) sb.AppendLine(CultureInfo.InvariantCulture, $"- **{p.Name}**: {p.Description}");
+        sb.AppendLine();
+        sb.AppendLine("## Milestones");
+        sb.AppendLine();
+        sb.AppendLine("Time from the first start (absences included) until each station first works, the first manager is hired and the first prestige is made; \"-\" is not reached within the run.");
+        sb.AppendLine();
+        sb.Append(MarkdownTable(rows));
+        sb.AppendLine();
+        sb.AppendLine("## At the end");
+        sb.AppendLine();
+        sb.AppendLine("| profile | money (median) | income per second (median) | stations (median) | boarded (median) | prestiges (max) |");
+        sb.AppendLine("|---|---:|---:|---:|---:|---:|");
+        foreach (PlayerProfile p in profiles)
+        {
+            var last = results.Where(r => r.profile == p && r.samples.Count > 0).Select(r => r.samples[^1]).ToList();
+            if (last.Count == 0) continue;
+            sb.AppendLine(CultureInfo.InvariantCulture,
+                $"| {p.Name} | {Short(MedianOf(last, s => s.Money))} | {Short(MedianOf(last, s => s.Cps))} | {MedianOf(last, s => s.Stations):0.#} | {MedianOf(last, s => s.Boarded):N0} | {last.Max(s => s.Prestiges)} |");
+        }
+        sb.AppendLine();
+        sb.AppendLine("## Plots");
+        sb.AppendLine();
+        foreach (string plot in plots)
+        {
+            string name = Path.GetFileNameWithoutExtension(plot).Replace('-', ' ');
+            sb.AppendLine(CultureInfo.InvariantCulture, $"![{name}]({Path.GetRelativePath(outDir, plot).Replace('\\', '/')})");
+            sb.AppendLine();
+        }
+        sb.AppendLine("Every run's minutes are in `csv/` (" + CsvHeader.Replace(",", ", ") + "); the table above is `milestones.csv`.");
+        var failed = results.Where(r => r.error != null).ToList();
+        if (failed.Count > 0)
+        {
+            sb.AppendLine();
+            sb.AppendLine("## Failed runs");
+            sb.AppendLine();
+            foreach (RunResult r in failed) sb.AppendLine(CultureInfo.InvariantCulture, $"- {r.profile.Name} seed {r.seed}: {r.error}");
+        }
+        File.WriteAllText(Path.Combine(outDir, "report.md"), sb.ToString());
+    }
+
+    static double MedianOf(List<BalanceSample> s, Func<BalanceSample, double> f) => Milestones.Median([.. s.Select(f).Order()]);
+
+    /// <summary>Money as the game shows it: 1.23K, 4.5M, ...</summary>
+    public static string Short(double v)
+    {
+        string[] units = ["", "K", "M", "B", "T"];
+        int u = 0;
+        while (Math.Abs(v) >= 1000 && u < units.Length - 1) { v /= 1000; u++; }
+        return v.ToString(u == 0 ? "0.##" : "0.##", CultureInfo.InvariantCulture) + units[u];
+    }
+}
