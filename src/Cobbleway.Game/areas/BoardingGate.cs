@@ -177,16 +177,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     void InitGate()
     {
         SetRingSpeed();
-        if (gateData.HasManager())
-        {
-            ApplyManager();
-            GiveManagerItsRecord();
-            managerController?.SetEffectState();
-        }
-        else
-        {
-            managerController?.DisableManager();
-        }
+        ManagerHiring.Restore(gateData, managerController, ApplyManager);
 
         if (gateData.IsUnlocked())
         {
@@ -429,38 +420,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     // ---- manager -----------------------------------------------------------------------------
 
     /// <summary>Buys the gate manager; nothing when the gate has one or the player cannot pay.</summary>
-    public void HireManager(int managerId)
-    {
-        if (gateData.HasManager()) return;
-        if (managerId <= 0)
-        {
-            Log.Error($"BoardingGate {Id}: cannot hire manager id {managerId}");
-            return;
-        }
-        GameManager gm = GameManager.Instance;
-        double cost = GetManagerCost();
-        if (cost > gm.GetUserMoney()) return;
-        gm.HandleUserMoneyChanged(MoneyChangeType.Spending, -cost);
-        gateData.SetManagerId(managerId);
-        UserManagerData? record = gateData.GetCurrentUserManagerData();
-        if (record != null)
-        {
-            record.isUnlocked = true;
-            record.isActive = true;
-        }
-        GiveManagerItsRecord();
-        ApplyManager();
-        gateData.SaveData();
-    }
-
-    // The figure holds the very record the gate data reads and saves.
-    void GiveManagerItsRecord()
-    {
-        if (managerController == null) return;
-        managerController.UserManagerData = gateData.GetCurrentUserManagerData();
-        EffectMaster[] effects = GetManagerData().GetEffects();
-        managerController.EffectData = effects.Length > 0 ? effects[0] : null;
-    }
+    public void HireManager(int managerId) => ManagerHiring.Hire(this, gateData, managerController, managerId, ApplyManager);
 
     void ApplyManager()
     {
@@ -497,7 +457,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
         gateData.ResetData();
         gateData.SetIsUnlocked(true);
         gateData.SaveData();
-        if (gateData.HasManager()) GiveManagerItsRecord();
+        if (gateData.HasManager()) ManagerHiring.HandOver(gateData, managerController);
         VisualizeGate();
     }
 

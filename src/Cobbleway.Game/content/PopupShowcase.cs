@@ -8,7 +8,7 @@ namespace Halvex.Cobbleway;
 /// main scene through the event system, so a windowed run with --screenshot shows a popup in the
 /// state asked for. Steps are separated by ';' and run one after another, each when the input of
 /// the one before has played out:
-/// <c>tutorial</c> (finish the tutorial), <c>money=N</c>, <c>tap=entrance|gateN|stationN|managerentrance|managergateN|managerstationN</c>,
+/// <c>tutorial</c> (finish the tutorial), <c>managers</c> (show the station managers now), <c>money=N</c>, <c>tap=entrance|gateN|stationN|managerentrance|managergateN|managerstationN</c>,
 /// <c>press=NAME</c> or <c>press=NAME#K</c> (the K-th button of that name in the popup on top),
 /// <c>scroll=N</c>, <c>hold=NAME</c> (press without releasing), <c>esc</c>, <c>wait=FRAMES</c>,
 /// <c>unlock=stationN</c>, <c>buy=stationN:COUNT</c>, <c>level=stationN:LEVEL</c>, <c>gatelevel=gateN:LEVEL</c>,
@@ -65,6 +65,9 @@ public sealed class PopupShowcase : IWorldSystem
         {
             case "tutorial":
                 if (!gm.IsFinishTutorial()) EventManager.GetEventObject<FinishTutorial>().Invoke();
+                break;
+            case "managers":
+                EventManager.GetEventObject<ShowManagers>().Invoke();
                 break;
             case "money":
                 gm.HandleUserMoneyChanged(MoneyChangeType.Earning, double.Parse(arg, CultureInfo.InvariantCulture) - gm.GetUserMoney());

@@ -17,6 +17,7 @@ public static partial class PopupBuilder
         public Canvas canvas = null!;
         public UILobbyAreaUpgrade lobbyUpgrade = null!;
         public UIBoardingGateUpgrade gateUpgrade = null!;
+        public UIManagerAssign managerAssign = null!;
     }
 
     /// <summary>Builds the popups and registers them with the scene's services, where the places find them.</summary>
@@ -30,6 +31,8 @@ public static partial class PopupBuilder
         p.gateUpgrade.titleText = gateTitle;
         services.lobbyUpgradePopup = p.lobbyUpgrade;
         services.boardingGateUpgradePopup = p.gateUpgrade;
+        p.managerAssign = ManagerAssign(world, canvas);
+        services.managerAssignPopup = p.managerAssign;
         return p;
     }
 
