@@ -289,7 +289,7 @@ public class PassengerController : MovingObject
 
     void ArriveToEntryQueue()
     {
-        Log.Info($"Passenger {Id} arrived to entry queue!");
+        Log.Debug($"Passenger {Id} arrived to entry queue!");
         State = PassengerState.ArrivedEntryQueue;
         arrivedEvent.RemoveAllListeners();
         passengerAtEntryQueueEvent.Invoke(gameObject);
@@ -313,7 +313,7 @@ public class PassengerController : MovingObject
 
     void ArriveToCityGate()
     {
-        Log.Info($"Passenger {Id} arrived at city gate.");
+        Log.Debug($"Passenger {Id} arrived at city gate.");
         State = PassengerState.ArrivedAtCityGate;
         arrivedEvent.RemoveAllListeners();
         passengerArrivedCityGateEvent.Invoke(passengerObject!);
@@ -335,7 +335,7 @@ public class PassengerController : MovingObject
 
     void ArriveToTicketQueue()
     {
-        Log.Info($"Passenger {Id} arrived to ticket queue!");
+        Log.Debug($"Passenger {Id} arrived to ticket queue!");
         State = PassengerState.ArrivedTicketQueue;
         arrivedEvent.RemoveAllListeners();
         passengerAtTicketQueueEvent.Invoke(passengerObject!, boardingGateId);
@@ -343,7 +343,7 @@ public class PassengerController : MovingObject
 
     void ArrivedToTicketQueueSlot()
     {
-        Log.Info($"Passenger {Id} stands in queue slot!");
+        Log.Debug($"Passenger {Id} stands in queue slot!");
         State = PassengerState.StandingInTicketQueue;
         arrivedEvent.RemoveAllListeners();
         if (QueueSlot == 0) passengerAtFirstQueueSlotEvent.Invoke(boardingGateId);

@@ -245,7 +245,7 @@ public class TransportController : MovingObject, IBoardingVehicle
         data.elapsedTime += deltaTime;
         if (timeCounter >= Station.GetTripTime())
         {
-            Log.Info("It's time to go back!");
+            Log.Debug("It's time to go back!");
             GotoParkingSlot();
         }
     }
@@ -343,10 +343,10 @@ public class TransportController : MovingObject, IBoardingVehicle
         TransportData? data = transportData;
         if (data != null && data.state == TransportState.Boarding)
         {
-            Log.Info($"Checking IsReadyForBoarding: potentialPassengerNum = {data.potentialPassengerNum}");
+            Log.Debug($"Checking IsReadyForBoarding: potentialPassengerNum = {data.potentialPassengerNum}");
             return data.potentialPassengerNum < data.GetSeatNum();
         }
-        Log.Info($"Current state of transport is: {StateName(State)}");
+        Log.Debug($"Current state of transport is: {StateName(State)}");
         return false;
     }
 
@@ -386,18 +386,21 @@ public class TransportController : MovingObject, IBoardingVehicle
         }
         else
         {
-            Log.Info($"The current passenger num {colors.Count} should be less than {seats}");
+            Log.Debug($"The current passenger num {colors.Count} should be less than {seats}");
         }
     }
 
     /// <summary>Every seat is taken.</summary>
     public bool IsFullLoad() => transportData != null && PassengerNum >= transportData.GetSeatNum();
 
+    FarePaidEvent? farePaidEvent;
+
     /// <summary>The fare of one passenger, paid as it boards.</summary>
     void ReceiveMoney()
     {
         double income = transportData!.GetCurrentIncome();
         GameManager.Instance.HandleUserMoneyChanged(MoneyChangeType.Earning, income);
+        (farePaidEvent ??= EventManager.GetEventObject<FarePaidEvent>()).Invoke(income);
         PlacedEffects.TriggerAt(Configs.VfxHashEarningMoney, gameObject.position);
         if (audioSource != null && coinSfx != null) audioSource.PlayOneShot(coinSfx);
     }

@@ -103,7 +103,7 @@ public class TransportDispatcher : Component
     void SendPassengerToGate(BoardingGate gate, PassengerObject passenger)
     {
         PassengerController controller = ControllerOf(passenger);
-        Log.Info($">>>>> Send passenger {controller.Id} to queue start point.");
+        Log.Debug($">>>>> Send passenger {controller.Id} to queue start point.");
         gate.ReserveSlot();
         controller.GoToTicketQueue(gate.Id, gate.GetQueueStartPosition());
     }
@@ -188,7 +188,7 @@ public class TransportDispatcher : Component
         currentRequestId++;
         var request = new TransportRequest(currentRequestId, gate.Id);
         transportRequests.Add(request);
-        Log.Info($"TransportDispatcher: Total transport request num: {transportRequests.Count}");
+        Log.Debug($"TransportDispatcher: Total transport request num: {transportRequests.Count}");
         request.Gate = gate;
         request.RequestStatus = TransportRequestStatus.SentMessageToHouseManager;
         // The house manager answers inside this raise; the status may already have moved on.
@@ -202,7 +202,7 @@ public class TransportDispatcher : Component
             TransportRequest request = transportRequests[i];
             if (request.BoardingGateId != gateId) continue;
             transportRequests.RemoveAt(i);
-            Log.Info($"TransportDispatcher: Remove request {request.RequestId}.");
+            Log.Debug($"TransportDispatcher: Remove request {request.RequestId}.");
             return;
         }
     }
@@ -313,7 +313,7 @@ public class TransportDispatcher : Component
             // The next vehicle is asked for whether or not anyone waits.
             if (DoNotHaveTransportRequest(gateId))
             {
-                Log.Info($"Dispatcher will make a transport request to boarding gate {gateId}.");
+                Log.Debug($"Dispatcher will make a transport request to boarding gate {gateId}.");
                 MakeTransportRequest(gate);
             }
         }
