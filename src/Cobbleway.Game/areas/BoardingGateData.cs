@@ -62,9 +62,9 @@ public class BoardingGateData : IBoardingGateData, IManagerPlaceData
     // A damaged or hand-edited save may hold levels the design cannot price; bring them into range.
     void ClampSavedLevels(BoardingGatePersistent record)
     {
-        string place = $"BoardingGateData - gate {masterData.Id}";
-        record.boardingLevel = SavedLevels.Clamp(place, "boarding level", record.boardingLevel, Math.Max(1, Common.MaxLevel));
-        record.queueSize = SavedLevels.Clamp(place, "queue size", record.queueSize, Math.Max(1, Common.MaxQueueSize));
+        string key = record.StoredKey;
+        record.boardingLevel = SavedLevels.Clamp(key, nameof(record.boardingLevel), record.boardingLevel, Math.Max(1, Common.MaxLevel));
+        record.queueSize = SavedLevels.Clamp(key, nameof(record.queueSize), record.queueSize, Math.Max(1, Common.MaxQueueSize));
     }
 
     /// <summary>Saves the gate record, then the manager record if there is one.</summary>

@@ -61,9 +61,10 @@ public class EntranceData : IEntranceData, IManagerPlaceData
     {
         int maxLevel = Math.Max(1, masterData.maxLevel);
         int maxQueue = Math.Max(1, masterData.MaxQueueSize);
-        record.fameLevel = SavedLevels.Clamp("EntranceData", "fame level", record.fameLevel, maxLevel);
-        record.securityCheckLevel = SavedLevels.Clamp("EntranceData", "security-check level", record.securityCheckLevel, maxLevel);
-        record.queueSize = SavedLevels.Clamp("EntranceData", "queue size", record.queueSize, maxQueue);
+        string key = record.StoredKey;
+        record.fameLevel = SavedLevels.Clamp(key, nameof(record.fameLevel), record.fameLevel, maxLevel);
+        record.securityCheckLevel = SavedLevels.Clamp(key, nameof(record.securityCheckLevel), record.securityCheckLevel, maxLevel);
+        record.queueSize = SavedLevels.Clamp(key, nameof(record.queueSize), record.queueSize, maxQueue);
     }
 
     /// <summary>Saves the entrance record, then the manager record if there is one.</summary>

@@ -1,5 +1,4 @@
 using Cobbleway.Engine;
-using Cobbleway.Game.Tests.GameManagerTests;
 using Halvex.Cobbleway;
 
 namespace Cobbleway.Game.Tests.Popups;
