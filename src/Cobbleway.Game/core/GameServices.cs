@@ -133,6 +133,9 @@ public sealed class NoService :
 
     public event EventHandler RewardedMultipleWelcomeIncome { add { } remove { } }
     public bool ShowMultipleIncome() => false;
+    public event EventHandler RewardedPrestige { add { } remove { } }
+    public bool ShowPrestige() => false;
+    public bool IsRewardedVideoAvailable() => false;
     public void OnApplicationPause(bool isPaused) { }
 
     public void SetStateBySavedTime(double finishTime) { }
