@@ -38,6 +38,7 @@ public static class Program
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         try
         {
+            if ((options.exportSave ?? options.importSave) != null) return SaveFileRun.Run(options, dataDir);
             Log.Info($"Cobbleway - starting {(options.headless ? "headless" : "in a window")}; data folder {dataDir}");
             var game = new CobblewayGame { autoplay = options.autoplay };
             return options.headless ? HeadlessRun.Run(options, dataDir, game) : RunDesktop(options, dataDir, game);
@@ -172,5 +173,35 @@ public static class HeadlessRun
             if (host.render) world.Render(host.renderList);
             return true;
         }
+    }
+}
+
+/// <summary>--export-save and --import-save: the save in or out through a file, without a window.</summary>
+public static class SaveFileRun
+{
+    public static int Run(Options options, string dataDir)
+    {
+        if (options.exportSave != null)
+        {
+            var store = Session.OpenStore(dataDir);
+            if (store is not FilePreferenceStore { Entries.Count: > 0 })
+            {
+                Console.Out.WriteLine($"Save export - there is no saved game in {dataDir}; nothing written");
+                return Program.ExitFailure;
+            }
+            SaveTransfer.Result r = SaveTransfer.Export(store, options.exportSave);
+            Console.Out.WriteLine(r.message);
+            return r.ok ? Program.ExitOk : Program.ExitFailure;
+        }
+        // The player record's key carries the design data's version, so the check needs the data.
+        if (!DesignData.TryLoad(null, out DesignData? data))
+        {
+            Console.Out.WriteLine("Save import - the design data cannot be loaded (see the log); the current game is unchanged");
+            return Program.ExitFailure;
+        }
+        var target = Session.OpenStore(dataDir);
+        SaveTransfer.Result result = SaveTransfer.Import(target, options.importSave!, data.GameSettings.persistentDataVersion);
+        Console.Out.WriteLine(result.message);
+        return result.ok ? Program.ExitOk : Program.ExitFailure;
     }
 }

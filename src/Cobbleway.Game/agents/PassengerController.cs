@@ -67,7 +67,8 @@ public class PassengerController : MovingObject
     PassGuideSignalToTransport passGuideSignalToTransport = null!;
     FinishTutorial finishTutorial = null!;
 
-    // Arrival handlers made once, so starting a leg allocates nothing.
+    // One arrival handler per leg, made with the passenger (a pooled one lives the whole run), so
+    // starting a leg allocates nothing.
     readonly Action arriveToEntryQueue;
     readonly Action arrivedToEntryQueueSlot;
     readonly Action arrivedToExitPoint;
@@ -77,7 +78,6 @@ public class PassengerController : MovingObject
     readonly Action arriveToTicketQueue;
     readonly Action arrivedToTicketQueueSlot;
     readonly Action getInTransport;
-    readonly Action showGuide;
 
     public PassengerController()
     {
@@ -90,7 +90,6 @@ public class PassengerController : MovingObject
         arriveToTicketQueue = ArriveToTicketQueue;
         arrivedToTicketQueueSlot = ArrivedToTicketQueueSlot;
         getInTransport = GetInTransport;
-        showGuide = ShowGuide;
     }
 
     /// <summary>
@@ -146,7 +145,7 @@ public class PassengerController : MovingObject
     {
         if (Id > 1 || IsFinishTutorial()) return;
         isTutorialObject = true;
-        Invoke(showGuide, FIRST_CAMERA_FOLLOW_DELAY);
+        Invoke(ShowGuide, FIRST_CAMERA_FOLLOW_DELAY);
     }
 
     protected override void Update()

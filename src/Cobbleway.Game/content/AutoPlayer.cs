@@ -30,6 +30,10 @@ public sealed class AutoPlayer : IWorldSystem
     public int Taps { get; private set; }
     /// <summary>Purchases made (upgrades, vehicles, managers, unlocks).</summary>
     public int Purchases { get; private set; }
+    /// <summary>Money paid for them.</summary>
+    public double Spent { get; private set; }
+    /// <summary>Taps on a manager's boost button.</summary>
+    public int Boosts { get; private set; }
     /// <summary>Game seconds at which each station first worked (index id − 1); NaN until then.</summary>
     public readonly List<double> stationOpenedAt = new();
     /// <summary>Game seconds at which some station could first prestige; NaN until then.</summary>
@@ -83,7 +87,9 @@ public sealed class AutoPlayer : IWorldSystem
         if (decisionTimer >= Profile.DecisionInterval)
         {
             decisionTimer = 0f;
+            double before = parts.gameManager.GetUserMoney();
             if (!Profile.Decide(this, parts)) Decide(parts);
+            Spent += Math.Max(0, before - parts.gameManager.GetUserMoney());
         }
     }
 
@@ -335,6 +341,7 @@ public sealed class AutoPlayer : IWorldSystem
     {
         SceneObject? button = manager?.effectButtonObj;
         if (manager == null || button == null || !manager.gameObject.activeInHierarchy || !button.activeInHierarchy) return false;
+        Boosts++;
         return TapAt(parts, button.position);
     }
 

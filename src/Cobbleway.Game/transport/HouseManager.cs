@@ -16,54 +16,25 @@ public class HouseManager : Component
     /// <summary>Requests waiting for a vehicle, oldest first.</summary>
     public readonly List<TransportRequest> transportRequests = new(16);
 
-    RequestTransportEvent requestTransportEvent = null!;
-    TransportAvailableEvent transportAvailableEvent = null!;
     AskToSendTransportEvent askToSendTransportEvent = null!;
-    PrestigeHouseEvent prestigeHouseEvent = null!;
-    ActivateTransportStationEvent activateTransportStationEvent = null!;
 
     // Vehicles announced while the scene is still waking up are not sent: a gate clears its
     // vehicle on its first frame, and every parked vehicle of a managed station announces itself
     // again one frame after it parked.
     bool started;
 
-
-    readonly Action<TransportRequest> onGetTransportRequest;
-    readonly Action<TransportController> onTransportAvailable;
-    readonly Action<int[]> onPrestigeHouse;
-    readonly Action<int> onReceiveActivateEvent;
-
-    public HouseManager()
-    {
-        onGetTransportRequest = OnGetTransportRequest;
-        onTransportAvailable = OnTransportAvailable;
-        onPrestigeHouse = OnPrestigeHouse;
-        onReceiveActivateEvent = OnReceiveActivateEvent;
-    }
-
     // ---- lifecycle ---------------------------------------------------------------------------
 
     protected override void OnEnable()
     {
-        requestTransportEvent = EventManager.GetEventObject<RequestTransportEvent>();
-        transportAvailableEvent = EventManager.GetEventObject<TransportAvailableEvent>();
         askToSendTransportEvent = EventManager.GetEventObject<AskToSendTransportEvent>();
-        prestigeHouseEvent = EventManager.GetEventObject<PrestigeHouseEvent>();
-        activateTransportStationEvent = EventManager.GetEventObject<ActivateTransportStationEvent>();
 
-        requestTransportEvent.AddListener(onGetTransportRequest);
-        transportAvailableEvent.AddListener(onTransportAvailable);
-        prestigeHouseEvent.AddListener(onPrestigeHouse);
-        activateTransportStationEvent.AddListener(onReceiveActivateEvent);
-    }
-
-    protected override void OnDisable()
-    {
-        requestTransportEvent.RemoveAllListeners();
-        transportAvailableEvent.RemoveAllListeners();
-        activateTransportStationEvent.RemoveAllListeners();
+        // The broker is the only listener of these: they are cleared altogether when it stops.
+        ListenAndClear(EventManager.GetEventObject<RequestTransportEvent>(), OnGetTransportRequest);
+        ListenAndClear(EventManager.GetEventObject<TransportAvailableEvent>(), OnTransportAvailable);
         // The dispatcher listens to the prestige too; only our own listener goes.
-        prestigeHouseEvent.RemoveListener(onPrestigeHouse);
+        Listen(EventManager.GetEventObject<PrestigeHouseEvent>(), OnPrestigeHouse);
+        ListenAndClear(EventManager.GetEventObject<ActivateTransportStationEvent>(), OnReceiveActivateEvent);
     }
 
     protected override void Start() => started = true;

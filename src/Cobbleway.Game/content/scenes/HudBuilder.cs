@@ -32,7 +32,13 @@ public static class HudBuilder
     static UITopBar TopBar(World world, SceneObject canvas)
     {
         var bar = new SceneObject(world, "TopBar", canvas);
-        bar.AddComponent<UIRect>().Place(new Vec2(0.5f, 0f), Vec2.zero, new Vec2(1280f, 96f), new Vec2(0.5f, 0f));
+        // Across the whole window, so the money sits in the top-left corner and the ad offer in the
+        // top-right one whatever the window's shape.
+        UIRect barRect = bar.AddComponent<UIRect>();
+        barRect.anchorMin = Vec2.zero;
+        barRect.anchorMax = new Vec2(1f, 0f);
+        barRect.pivot = new Vec2(0.5f, 0f);
+        barRect.sizeDelta = new Vec2(0f, 96f);
         UITopBar top = bar.AddComponent<UITopBar>();
 
         // Money: a wooden plank at the top left with a coin, the amount and the income under it.
@@ -152,14 +158,14 @@ public static class HudBuilder
 
     // ---- pieces --------------------------------------------------------------------------------
 
-    static SceneObject Panel(World world, SceneObject parent, string name, string sprite, Vec2 anchor, Vec2 at, Vec2 size, Vec2 pivot)
+    internal static SceneObject Panel(World world, SceneObject parent, string name, string sprite, Vec2 anchor, Vec2 at, Vec2 size, Vec2 pivot)
     {
         SceneObject o = Image(world, parent, name, sprite, anchor, at, size, pivot);
         o.GetComponent<UIImage>()!.raycastTarget = true;
         return o;
     }
 
-    static SceneObject Image(World world, SceneObject parent, string name, string sprite, Vec2 anchor, Vec2 at, Vec2 size, Vec2? pivot = null)
+    internal static SceneObject Image(World world, SceneObject parent, string name, string sprite, Vec2 anchor, Vec2 at, Vec2 size, Vec2? pivot = null)
     {
         var o = new SceneObject(world, name, parent);
         o.AddComponent<UIRect>().Place(anchor, at, size, pivot ?? anchor);
@@ -169,7 +175,7 @@ public static class HudBuilder
         return o;
     }
 
-    static UIText Label(World world, SceneObject parent, string name, string text, float size, Vec2 anchor, Vec2 at, Vec2 box, TextAlign align, ColorRgba color)
+    internal static UIText Label(World world, SceneObject parent, string name, string text, float size, Vec2 anchor, Vec2 at, Vec2 box, TextAlign align, ColorRgba color)
     {
         var o = new SceneObject(world, name, parent);
         o.AddComponent<UIRect>().Place(anchor, at, box, anchor);
