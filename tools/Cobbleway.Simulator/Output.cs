@@ -7,7 +7,7 @@ namespace Cobbleway.Simulator;
 /// <summary>The CSV of each run and the Markdown report.</summary>
 public static class Output
 {
-    public const string CsvHeader = "minute,playing,money,cps,stations,vehicles,vehicle_levels,area_levels,managers,boarded,prestiges,taps,purchases,boosts";
+    public const string CsvHeader = "minute,playing,money,cps,stations,vehicles,vehicle_levels,area_levels,managers,boarded,prestiges,taps,purchases,boosts,spent,earned_per_s";
 
     /// <summary>Everything a run of the simulator leaves in its folder: the CSVs, the milestone table, the plots and the report.</summary>
     public static (List<MilestoneRow> rows, RunFacts facts) WriteAll(SimOptions o, string command, string dataDir, int stations, List<RunResult> results, double wallSeconds, double cpuSeconds)
@@ -31,10 +31,25 @@ public static class Output
         string path = Path.Combine(dir, r.FileStem + ".csv");
         using var w = new StreamWriter(path);
         w.WriteLine(CsvHeader);
-        foreach (BalanceSample s in r.samples)
+        for (int i = 0; i < r.samples.Count; i++)
+        {
+            BalanceSample s = r.samples[i];
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{s.Minute},{(s.Playing ? 1 : 0)},{s.Money:0.##},{s.Cps:0.##},{s.Stations},{s.Vehicles},{s.VehicleLevels},{s.AreaLevels},{s.Managers},{s.Boarded},{s.Prestiges},{s.Taps},{s.Purchases},{s.Boosts}"));
+                $"{s.Minute},{(s.Playing ? 1 : 0)},{s.Money:0.##},{s.Cps:0.##},{s.Stations},{s.Vehicles},{s.VehicleLevels},{s.AreaLevels},{s.Managers},{s.Boarded},{s.Prestiges},{s.Taps},{s.Purchases},{s.Boosts},{s.Spent:0.##},{EarnedPerSecond(r.samples, i):0.##}"));
+        }
         return path;
+    }
+
+    /// <summary>
+    /// Money that came in during the minute before sample i, per second: what the money grew by
+    /// plus what was spent. Unlike the game's income per second, which assumes every vehicle runs
+    /// full, this is what the passengers really paid (and, after an absence, the offline income).
+    /// </summary>
+    public static double EarnedPerSecond(List<BalanceSample> samples, int i)
+    {
+        if (i == 0) return 0;
+        BalanceSample a = samples[i - 1], b = samples[i];
+        return Math.Max(0, (b.Money + b.Spent - a.Money - a.Spent) / 60.0);
     }
 
     /// <summary>The table as Markdown: one row per milestone, a min / median / max column group per profile.</summary>
