@@ -12,7 +12,7 @@ namespace Cobbleway.Engine;
 /// never deleted, and the backup, or an empty store, is used instead. Nothing here throws: a
 /// failed write is logged once and retried at the next flush, with the old file left in place.
 /// </summary>
-public sealed class FilePreferenceStore : IPreferenceStore
+public sealed class FilePreferenceStore : IPreferenceStore, IPreferenceEntries
 {
     /// <summary>A save is a few kilobytes; anything past this is not one of ours.</summary>
     public const long MaxFileBytes = 16 * 1024 * 1024;
@@ -32,6 +32,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public string BackupPath => path + ".bak";
     public string TempPath => path + ".tmp";
     public bool IsDirty => dirty;
+    public IReadOnlyDictionary<string, string> Entries => values;
 
     /// <summary>
     /// Flushes closer together than this many seconds are gathered into one write, made by
@@ -290,17 +291,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
-    static byte[] Serialise(Dictionary<string, string> content)
-    {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            foreach (var kv in content) w.WriteString(kv.Key, kv.Value);
-            w.WriteEndObject();
-        }
-        return buffer.ToArray();
-    }
+    // The same bytes as an exported copy of the save.
+    static byte[] Serialise(Dictionary<string, string> content) => PreferenceFile.ToBytes(content);
 
     /// <summary>
     /// Writes the store as it is now beside the save as <c>prefs.json.{tag}-{time}</c>, synced, so

@@ -34,13 +34,14 @@ public interface IPreferenceStore
 }
 
 /// <summary>A store that lives as long as the process: tests and the never-saving reset mode.</summary>
-public sealed class MemoryPreferenceStore : IPreferenceStore
+public sealed class MemoryPreferenceStore : IPreferenceStore, IPreferenceEntries
 {
     readonly Dictionary<string, string> values = new();
     public int saves;
     /// <summary>Copies kept by <see cref="KeepCopy"/>, by name.</summary>
     public readonly Dictionary<string, Dictionary<string, string>> copies = new();
     public IReadOnlyDictionary<string, string> Values => values;
+    public IReadOnlyDictionary<string, string> Entries => values;
     public bool HasKey(string key) => values.ContainsKey(key);
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) ? v : defaultValue;
     public void SetString(string key, string value) => values[key] = value;

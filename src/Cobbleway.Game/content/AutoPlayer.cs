@@ -292,7 +292,7 @@ public sealed class AutoPlayer : IWorldSystem
         if (locked != null && money >= locked.houseData.GetUnlockCost() * SaveForUnlockShare && best > money * SmallPurchaseShare) return;
         buy();
         Purchases++;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "AutoPlayer - at {0:0}s bought {1} for {2:0.##}", world.time.time, what, best));
+        if (Log.IsDebugEnabled) Log.Debug(string.Format(CultureInfo.InvariantCulture, "AutoPlayer - at {0:0}s bought {1} for {2:0.##}", world.time.time, what, best));
     }
 
     /// <summary>A longer queue lets more passengers wait instead of walking off, so it counts at a quarter of its price.</summary>

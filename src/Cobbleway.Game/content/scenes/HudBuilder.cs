@@ -158,14 +158,14 @@ public static class HudBuilder
 
     // ---- pieces --------------------------------------------------------------------------------
 
-    static SceneObject Panel(World world, SceneObject parent, string name, string sprite, Vec2 anchor, Vec2 at, Vec2 size, Vec2 pivot)
+    internal static SceneObject Panel(World world, SceneObject parent, string name, string sprite, Vec2 anchor, Vec2 at, Vec2 size, Vec2 pivot)
     {
         SceneObject o = Image(world, parent, name, sprite, anchor, at, size, pivot);
         o.GetComponent<UIImage>()!.raycastTarget = true;
         return o;
     }
 
-    static SceneObject Image(World world, SceneObject parent, string name, string sprite, Vec2 anchor, Vec2 at, Vec2 size, Vec2? pivot = null)
+    internal static SceneObject Image(World world, SceneObject parent, string name, string sprite, Vec2 anchor, Vec2 at, Vec2 size, Vec2? pivot = null)
     {
         var o = new SceneObject(world, name, parent);
         o.AddComponent<UIRect>().Place(anchor, at, size, pivot ?? anchor);
@@ -175,7 +175,7 @@ public static class HudBuilder
         return o;
     }
 
-    static UIText Label(World world, SceneObject parent, string name, string text, float size, Vec2 anchor, Vec2 at, Vec2 box, TextAlign align, ColorRgba color)
+    internal static UIText Label(World world, SceneObject parent, string name, string text, float size, Vec2 anchor, Vec2 at, Vec2 box, TextAlign align, ColorRgba color)
     {
         var o = new SceneObject(world, name, parent);
         o.AddComponent<UIRect>().Place(anchor, at, box, anchor);
