@@ -108,6 +108,10 @@ public static class Output
         sb.AppendLine();
         sb.Append(MarkdownTable(rows));
         sb.AppendLine();
+        sb.AppendLine("Time from one station's opening to the next (median over the runs that opened both):");
+        sb.AppendLine();
+        sb.Append(GapTable(results, profiles));
+        sb.AppendLine();
         sb.AppendLine("## At the end");
         sb.AppendLine();
         sb.AppendLine("| profile | money (median) | income per second (median) | stations (median) | boarded (median) | prestiges (max) |");
@@ -138,6 +142,41 @@ public static class Output
             foreach (RunResult r in failed) sb.AppendLine(CultureInfo.InvariantCulture, $"- {r.profile.Name} seed {r.seed}: {r.error}");
         }
         File.WriteAllText(Path.Combine(outDir, "report.md"), sb.ToString());
+    }
+
+    /// <summary>Median minutes between the openings of station k-1 and k, per profile; rising gaps mean every station takes longer than the last.</summary>
+    public static string GapTable(IReadOnlyList<RunResult> results, IReadOnlyList<PlayerProfile> profiles)
+    {
+        int stations = results.Count == 0 ? 0 : results.Max(r => r.stationOpenedAt.Length);
+        var sb = new StringBuilder();
+        sb.Append("| profile |");
+        for (int k = 2; k <= stations; k++) sb.Append(CultureInfo.InvariantCulture, $" {k - 1} to {k} |");
+        sb.AppendLine(" each longer than the last |");
+        sb.Append("|---|");
+        for (int k = 2; k <= stations; k++) sb.Append("---:|");
+        sb.AppendLine("---|");
+        foreach (PlayerProfile p in profiles)
+        {
+            var runs = results.Where(r => r.profile == p).ToList();
+            if (runs.Count == 0) continue;
+            sb.Append(CultureInfo.InvariantCulture, $"| {p.Name} |");
+            double previous = 0;
+            bool rising = true;
+            int known = 0;
+            for (int k = 2; k <= stations; k++)
+            {
+                double[] gaps = [.. runs.Where(r => r.stationOpenedAt.Length >= k && double.IsFinite(r.stationOpenedAt[k - 1]) && double.IsFinite(r.stationOpenedAt[k - 2]))
+                    .Select(r => r.stationOpenedAt[k - 1] - r.stationOpenedAt[k - 2]).Order()];
+                if (gaps.Length == 0) { sb.Append(" - |"); continue; }
+                double gap = Milestones.Median(gaps);
+                if (known > 0 && !(gap > previous)) rising = false;
+                previous = gap;
+                known++;
+                sb.Append(CultureInfo.InvariantCulture, $" {MilestoneRow.Clock(gap)} |");
+            }
+            sb.AppendLine(known < 2 ? " too few openings |" : rising ? " yes |" : " **no** |");
+        }
+        return sb.ToString();
     }
 
     static double MedianOf(List<BalanceSample> s, Func<BalanceSample, double> f) => Milestones.Median([.. s.Select(f).Order()]);
