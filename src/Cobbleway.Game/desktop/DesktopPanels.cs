@@ -131,7 +131,9 @@ public static class DesktopPanels
         y += 58f;
         var (reset, _) = Button(world, panel, "Reset", "Reset progress", new Vec2(LabelX, y), new Vec2(230f, 50f), ArtNames.ButtonOrange);
         reset.onClick.AddListener(s.AskReset);
-        s.statusText = Text(world, panel, "Status", "", 18f, new Vec2(LabelX + 246f, y), new Vec2(476f, 50f), TextAlign.Left);
+        // Paths can be long: the line wraps, and shrinks when it still does not fit.
+        s.statusText = Text(world, panel, "Status", "", 18f, new Vec2(LabelX + 246f, y - 4f), new Vec2(476f, 58f), TextAlign.Left);
+        s.statusText.overflow = TextOverflow.Wrap;
 
         y += 62f;
         Text(world, panel, "Hotkeys", "Keys", 24f, new Vec2(LabelX, y), new Vec2(720f, 30f), TextAlign.Left);
@@ -220,7 +222,7 @@ public sealed class SettingsPanel : Component
     public void ShowNotice(string notice)
     {
         Open();
-        SetStatus(GameSaveActions.ForPlayer(notice));
+        SetStatus(notice);
     }
 
     /// <summary>Shows the panel; another game popup that was open closes (one at a time).</summary>
@@ -306,13 +308,13 @@ public sealed class SettingsPanel : Component
 
     public void ToggleAnalytics() { Options.analyticsOn = !Options.analyticsOn; Changed(); }
 
-    public void Export() => SetStatus(GameSaveActions.ForPlayer(GameSaveActions.Export(world).message));
+    public void Export() => SetStatus(GameSaveActions.Export(world).PlayerText);
 
     public void Import()
     {
         SaveTransfer.Result r = GameSaveActions.Import(world);
         // A good import restarts the scene, whose panel shows the notice.
-        if (!r.ok) SetStatus(GameSaveActions.ForPlayer(r.message));
+        if (!r.ok) SetStatus(r.PlayerText);
     }
 
     public void OpenStatistics()
@@ -328,7 +330,7 @@ public sealed class SettingsPanel : Component
     {
         confirm?.SetActive(false);
         SaveTransfer.Result r = GameSaveActions.ResetProgress(world);
-        if (!r.ok) SetStatus(GameSaveActions.ForPlayer(r.message));
+        if (!r.ok) SetStatus(r.PlayerText);
     }
 
     public string Status => statusText?.text ?? "";
