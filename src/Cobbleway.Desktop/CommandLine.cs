@@ -11,6 +11,7 @@ public sealed class Options
     public string? dataDir;
     public bool headless;
     public bool autoplay;
+    public bool verbose;
     public double? benchFps;
     public int? seed;
     public int? windowWidth, windowHeight;
@@ -30,6 +31,7 @@ public sealed class Options
   --seed N            seed the game's random numbers
   --window WxH        open the window at W by H pixels (default 1280x720)
   --autoplay          a simple player plays the main scene (taps, upgrades, managers, stations)
+  --verbose           also log the debug lines (every passenger, every vehicle) to the log file
   --bench-fps SECONDS measure the frame rate and CPU time of the main scene (a new game and
                       an hour-old town) and the demo next to an empty raylib loop and one
                       opaque full-screen texture, SECONDS per measurement, and print them
@@ -65,7 +67,7 @@ At exit the host prints a one-line summary of the run on stdout.";
                 return false;
             }
             // A switch given a value (--headless=false) would otherwise be taken as on.
-            if (value != null && a is "--help" or "--headless" or "--autoplay")
+            if (value != null && a is "--help" or "--headless" or "--autoplay" or "--verbose")
             { error = $"{a} takes no value, not '{value}'"; return o; }
             switch (a)
             {
@@ -78,6 +80,9 @@ At exit the host prints a one-line summary of the run on stdout.";
                     break;
                 case "--autoplay":
                     o.autoplay = true;
+                    break;
+                case "--verbose":
+                    o.verbose = true;
                     break;
                 case "--frames":
                     if (!NeedsValue(out var f) || !long.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out long frames) || frames <= 0)

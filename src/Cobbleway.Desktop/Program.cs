@@ -32,7 +32,7 @@ public static class Program
         }
 
         string dataDir = DataPaths.Resolve(options.dataDir);
-        FileSink? logFile = Session.StartLog(dataDir);
+        FileSink? logFile = Session.StartLog(dataDir, options.verbose);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         try
@@ -83,12 +83,16 @@ public static class Program
 /// <summary>What both hosts set up the same way: the log file, the save, the world.</summary>
 public static class Session
 {
-    public static FileSink? StartLog(string dataDir)
+    /// <summary>
+    /// The log file (info and up, debug too when verbose), rotated at a few megabytes with two old
+    /// files kept; stderr gets warnings and errors.
+    /// </summary>
+    public static FileSink? StartLog(string dataDir, bool verbose = false)
     {
         string path = DataPaths.LogFile(dataDir);
         try
         {
-            var sink = new FileSink(path);
+            var sink = new FileSink(path, verbose ? LogLevel.Debug : LogLevel.Info);
             Log.SetSinks(new StderrSink(), sink);
             return sink;
         }

@@ -271,6 +271,7 @@ public sealed class World
             Unregister(c);
             routines.StopAll(c);
             Guard(c, 2);
+            c.StopListening();
         }
     }
 
@@ -344,11 +345,13 @@ public sealed class World
                 c.live = false;
                 Unregister(c);
                 Guard(c, 2);
+                c.StopListening();
             }
             c.destroyed = true;
             routines.StopAll(c);
             timers.CancelAll(c);
             if (c.awoken) Guard(c, 3);
+            c.StopListening();
         }
         kids.Clear();
     }

@@ -7,7 +7,7 @@ namespace Cobbleway.Simulator;
 /// <summary>The CSV of each run and the Markdown report.</summary>
 public static class Output
 {
-    public const string CsvHeader = "minute,playing,money,cps,stations,vehicles,vehicle_levels,area_levels,managers,boarded,prestiges,taps,purchases";
+    public const string CsvHeader = "minute,playing,money,cps,stations,vehicles,vehicle_levels,area_levels,managers,boarded,prestiges,taps,purchases,boosts";
 
     /// <summary>Everything a run of the simulator leaves in its folder: the CSVs, the milestone table, the plots and the report.</summary>
     public static (List<MilestoneRow> rows, RunFacts facts) WriteAll(SimOptions o, string command, string dataDir, int stations, List<RunResult> results, double wallSeconds, double cpuSeconds)
@@ -33,7 +33,7 @@ public static class Output
         w.WriteLine(CsvHeader);
         foreach (BalanceSample s in r.samples)
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{s.Minute},{(s.Playing ? 1 : 0)},{s.Money:0.##},{s.Cps:0.##},{s.Stations},{s.Vehicles},{s.VehicleLevels},{s.AreaLevels},{s.Managers},{s.Boarded},{s.Prestiges},{s.Taps},{s.Purchases}"));
+                $"{s.Minute},{(s.Playing ? 1 : 0)},{s.Money:0.##},{s.Cps:0.##},{s.Stations},{s.Vehicles},{s.VehicleLevels},{s.AreaLevels},{s.Managers},{s.Boarded},{s.Prestiges},{s.Taps},{s.Purchases},{s.Boosts}"));
         return path;
     }
 

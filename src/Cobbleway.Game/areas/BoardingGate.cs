@@ -42,36 +42,16 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
 
     // ---- runtime -----------------------------------------------------------------------------
 
+    // Shared events this gate raises.
     AssignBoardingManagerEvent assignBoardingManagerEvent = null!;
-    BoardingGateUpgradeEvent boardingGateUpgradeEvent = null!;
     UpdateHouseCpsEvent updateHouseCpsEvent = null!;
-    UnlockNewBoardingGateEvent unlockNewBoardingGateEvent = null!;
     FinishBoardingEvent finishBoardingEvent = null!;
-    UserMoneyChangedEvent userMoneyChangedEvent = null!;
-    CostCoefficientChangedEvent costCoefficientChangedEvent = null!;
-    FinishTutorial finishTutorial = null!;
 
     Queue<PassengerObject> passengerQueue = new();
     TransportController? transport;
     int potentialQueueSize;
     MammothController? mammothController;
     bool isEnoughMoneyToUpgrade;
-
-    // Handlers made once, so subscribing allocates nothing.
-    readonly Action<UpgradableParamData, int, int> onReceiveUpgradeEvent;
-    readonly Action<int[]> onUnlockBoardingGate;
-    readonly Action checkUpgradeArrow;
-    readonly Action finishTutorialHandle;
-    readonly Action onRadialProgressDone;
-
-    public BoardingGate()
-    {
-        onReceiveUpgradeEvent = OnReceiveUpgradeEvent;
-        onUnlockBoardingGate = OnUnlockBoardingGate;
-        checkUpgradeArrow = CheckUpgradeArrow;
-        finishTutorialHandle = FinishTutorialHandle;
-        onRadialProgressDone = OnRadialProgressDone;
-    }
 
     /// <summary>Saved gate id.</summary>
     public int Id => gateData.GetId();
@@ -118,20 +98,16 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     {
         if (gateData == null) throw new InvalidOperationException($"BoardingGate on '{name}' has no gateData");
         assignBoardingManagerEvent = EventManager.GetEventObject<AssignBoardingManagerEvent>();
-        boardingGateUpgradeEvent = EventManager.GetEventObject<BoardingGateUpgradeEvent>();
         updateHouseCpsEvent = EventManager.GetEventObject<UpdateHouseCpsEvent>();
-        unlockNewBoardingGateEvent = EventManager.GetEventObject<UnlockNewBoardingGateEvent>();
         finishBoardingEvent = EventManager.GetEventObject<FinishBoardingEvent>();
-        userMoneyChangedEvent = EventManager.GetEventObject<UserMoneyChangedEvent>();
-        costCoefficientChangedEvent = EventManager.GetEventObject<CostCoefficientChangedEvent>();
-        finishTutorial = EventManager.GetEventObject<FinishTutorial>();
 
-        boardingGateUpgradeEvent.AddListener(onReceiveUpgradeEvent);
-        unlockNewBoardingGateEvent.AddListener(onUnlockBoardingGate);
-        userMoneyChangedEvent.AddListener(checkUpgradeArrow);
-        costCoefficientChangedEvent.AddListener(checkUpgradeArrow);
-        finishTutorial.AddListener(finishTutorialHandle);
-        radialProgress?.DoneEvent.AddListener(onRadialProgressDone);
+        Listen(EventManager.GetEventObject<BoardingGateUpgradeEvent>(), OnReceiveUpgradeEvent);
+        Listen(EventManager.GetEventObject<UnlockNewBoardingGateEvent>(), OnUnlockBoardingGate);
+        Listen(EventManager.GetEventObject<UserMoneyChangedEvent>(), CheckUpgradeArrow);
+        Listen(EventManager.GetEventObject<CostCoefficientChangedEvent>(), CheckUpgradeArrow);
+        Listen(EventManager.GetEventObject<FinishTutorial>(), FinishTutorialHandle);
+        // The ring is the gate's own: it goes quiet altogether when the gate stops.
+        if (radialProgress != null) ListenAndClear(radialProgress.DoneEvent, OnRadialProgressDone);
 
         gateData.LoadData();
         InitGate();
@@ -147,13 +123,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
 
     protected override void OnDisable()
     {
-        boardingGateUpgradeEvent.RemoveListener(onReceiveUpgradeEvent);
-        unlockNewBoardingGateEvent.RemoveListener(onUnlockBoardingGate);
-        userMoneyChangedEvent.RemoveListener(checkUpgradeArrow);
-        costCoefficientChangedEvent.RemoveListener(checkUpgradeArrow);
-        finishTutorial.RemoveListener(finishTutorialHandle);
-        radialProgress?.DoneEvent.RemoveAllListeners();
-        CancelInvoke(checkUpgradeArrow);
+        CancelInvoke(CheckUpgradeArrow);
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -221,7 +191,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     {
         if (transport == null)
         {
-            Log.Info("There is no transport at boarding gate at this moment.");
+            Log.Debug("There is no transport at boarding gate at this moment.");
             return false;
         }
         if (transport is IBoardingVehicle vehicle) return vehicle.IsReadyForBoarding();
@@ -259,7 +229,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
         int slot = passengerQueue.Count;
         passengerQueue.Enqueue(passenger);
         PassengerController c = ControllerOf(passenger);
-        Log.Info($"Accept passenger {c.Id}. Queue count: {passengerQueue.Count}");
+        Log.Debug($"Accept passenger {c.Id}. Queue count: {passengerQueue.Count}");
         c.GoToQueueSlot(slot, GetQueueSlotPosition(slot), gateData.GetWalkingSpeedInGate());
     }
 
@@ -415,7 +385,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
         upgradeArrow?.SetActive(isEnoughMoneyToUpgrade);
     }
 
-    void FinishTutorialHandle() => Invoke(checkUpgradeArrow, ARROW_DELAY_AFTER_TUTORIAL);
+    void FinishTutorialHandle() => Invoke(CheckUpgradeArrow, ARROW_DELAY_AFTER_TUTORIAL);
 
     // ---- manager -----------------------------------------------------------------------------
 

@@ -26,8 +26,9 @@ public static class DesktopPanels
     public static Built Build(World world, Canvas hud)
     {
         var built = new Built();
-        built.gearButton = HudButton(world, hud.gameObject, "SettingsButton", DesktopArt.GearIcon, new Vec2(-16f, 108f));
-        built.statsButton = HudButton(world, hud.gameObject, "StatisticsButton", DesktopArt.StatsIcon, new Vec2(-92f, 108f));
+        // In the top bar's row beside the money panel, where they cover no part of the town's first view.
+        built.gearButton = HudButton(world, hud.gameObject, "SettingsButton", DesktopArt.GearIcon, new Vec2(358f, 22f));
+        built.statsButton = HudButton(world, hud.gameObject, "StatisticsButton", DesktopArt.StatsIcon, new Vec2(432f, 22f));
 
         var canvasObject = new SceneObject(world, "DesktopPanels");
         canvasObject.AddComponent<Canvas>();
@@ -47,7 +48,7 @@ public static class DesktopPanels
 
     static UIButton HudButton(World world, SceneObject parent, string name, string icon, Vec2 at)
     {
-        SceneObject b = HudBuilder.Image(world, parent, name, ArtNames.ButtonRound, new Vec2(1f, 0f), at, new Vec2(64f, 64f), new Vec2(1f, 0f));
+        SceneObject b = HudBuilder.Image(world, parent, name, ArtNames.ButtonRound, new Vec2(0f, 0f), at, new Vec2(64f, 64f), new Vec2(0f, 0f));
         SceneObject i = HudBuilder.Image(world, b, "Icon", icon, new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(46f, 46f));
         i.GetComponent<UIImage>()!.raycastTarget = false;
         return b.AddComponent<UIButton>();

@@ -9,7 +9,7 @@ namespace Halvex.Cobbleway;
 /// before the tutorial is finished, and presses that start on UI are left to the UI. Every tap shows
 /// the tap ripple. On the desktop the arrow keys and WASD pan, + and - zoom.
 /// </summary>
-public class CameraController : Component
+public class CameraController : Component, IBeginDragHandler, IDragHandler
 {
     public const float OriginalPanSpeed = 20f;
     public const float ZoomSpeedTouch = 0.03f;
@@ -74,6 +74,20 @@ public class CameraController : Component
         halfDiagonal = new Vec2(-(size * mainCamera.viewAspect), -size);
         panSpeed = OriginalPanSpeed;
     }
+
+    // The camera takes the drags that start on the town, so a drag that starts on a cart or a
+    // passenger pans instead of tapping it. It pans from its own reading of the pointer.
+    protected override void OnEnable() => EventSystem.For(world).worldDragTarget = gameObject;
+
+    protected override void OnDisable()
+    {
+        EventSystem? es = EventSystem.Find(world);
+        if (es != null && es.worldDragTarget == gameObject) es.worldDragTarget = null;
+    }
+
+    public void OnBeginDrag(PointerEventData eventData) { }
+
+    public void OnDrag(PointerEventData eventData) { }
 
     protected override void Update()
     {

@@ -7,7 +7,9 @@ namespace Cobbleway.Engine.Tests.Persistence;
 /// <summary>A file system that fails the chosen step of a save, as a full or failing disk does.</summary>
 sealed class FaultyFiles : SaveFileSystem
 {
-    public string? failWrite, failSync, failReplace, failMove, failFolderSync, failCreate;
+    public string? failWrite, failSync, failReplace, failFolderSync, failCreate;
+    // No test fails the rename yet; a property, so the knob left unset is no warning.
+    public string? failMove { get; set; }
     public int writes, syncs, renames, folderSyncs;
 
     static IOException Full(string what) => new($"No space left on device ({what})");

@@ -53,4 +53,25 @@ public class ProfileTests
         Assert.Equal(1, i.Vehicles);
         Assert.Equal(1, i.VehicleLevels);
     }
+
+    [Fact]
+    public void The_active_player_switches_a_hired_managers_boost_on_through_its_button_and_goes_on_tapping()
+    {
+        var run = new BalanceRun(TownRun.Data, PlayerProfile.Active, seed: 5);
+        var boosted = new List<string>();
+        AutoPlayer? player = null;
+        run.Run(20 * 60, stopWhen: r =>
+        {
+            player = AutoPlayer.Of(r.World!);
+            MainScene.Parts parts = MainScene.Current(r.World!)!;
+            foreach (TransportHouse h in parts.stations)
+                if (h.managerController?.GetEffectState() is EffectState.Active) boosted.Add("station " + h.houseData.GetId());
+            return false;
+        });
+        Assert.NotNull(player);
+        Assert.NotEmpty(boosted);
+        // Each boost is one tap, not a tap every quarter second at a button that does not answer.
+        Assert.InRange(player.Boosts, 1, 40);
+        Assert.True(run.samples[^1].Taps > player.Boosts);
+    }
 }

@@ -138,6 +138,20 @@ public class CameraTests
         // Dragged right: the camera goes left by the dragged share of the pan speed.
         Assert.Equal(start.x - 160f / 1280f * CameraController.OriginalPanSpeed, run.Parts.camera.gameObject.position.x, 2);
         Assert.Equal(TransportState.Parking, cart.State);
+
+        // A quick short drag that ends on the cart pans too, and is no tap either.
+        onCart = run.Parts.camera.WorldToScreenPoint(cart.gameObject.position + new Vec3(0f, 0.5f, 0f));
+        Vec3 before = run.Parts.camera.gameObject.position;
+        run.input.Press(onCart);
+        for (int i = 1; i <= 4; i++) run.input.MoveTo(onCart + new Vec2(5f * i, 0f));
+        run.input.Release();
+        run.RunSeconds(0.3);
+        Assert.NotEqual(before, run.Parts.camera.gameObject.position);
+        Assert.Equal(TransportState.Parking, cart.State);
+        // While a plain tap there sends it out.
+        run.TapWorld(cart.gameObject.position + new Vec3(0f, 0.5f, 0f));
+        run.RunSeconds(0.2);
+        Assert.NotEqual(TransportState.Parking, cart.State);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ namespace Halvex.Cobbleway;
 public static class GameSounds
 {
     public const int SampleRate = 44100;
-    /// <summary>Peak of every clip, as a fraction of full scale (about -4 dBFS).</summary>
+    /// <summary>Peak of the loudest clips, as a fraction of full scale (about -4 dBFS).</summary>
     public const float Peak = 0.62f;
 
     public const string OpenPopup = "sfx/openPopup";
@@ -36,9 +36,10 @@ public static class GameSounds
         OpenPopup => ToPcm(PopSweep(260f, 620f, 0.11f)),
         ClosePopup => ToPcm(PopSweep(560f, 240f, 0.1f)),
         Upgrade => ToPcm(Chime()),
-        Coin => ToPcm(CoinClink()),
+        // The ear is keenest around 3 kHz: the bright ones are set lower to sound as loud as the rest.
+        Coin => ToPcm(CoinClink(), Peak * 0.85f),
         Unlock => ToPcm(Fanfare()),
-        Bird => ToPcm(BirdCall()),
+        Bird => ToPcm(BirdCall(), Peak * 0.65f),
         _ => throw new ArgumentException("No such sound: " + name, nameof(name)),
     };
 
@@ -128,6 +129,7 @@ public static class GameSounds
         int from = (int)(start * SampleRate);
         int to = Math.Min(s.Length, from + (int)((length + 0.12f) * SampleRate));
         uint noise = 0x9e3779b9u;
+        float breathLow = 0f;
         double phase = 0.0;
         for (int i = from; i < to; i++)
         {
@@ -137,7 +139,9 @@ public static class GameSounds
             float release = t < length ? 1f : MathF.Exp(-(t - length) * 30f);
             float env = Attack(t, 0.025f) * release * (0.85f + 0.15f * MathF.Exp(-t * 6f));
             noise ^= noise << 13; noise ^= noise >> 17; noise ^= noise << 5;
-            float breath = ((noise & 0xffff) / 32768f - 1f) * 0.04f;
+            // Breath is soft and dark: noise through a one-pole low-pass (about 2 kHz).
+            breathLow += 0.25f * (((noise & 0xffff) / 32768f - 1f) - breathLow);
+            float breath = breathLow * 0.06f;
             float v = (float)(Math.Sin(phase) + 0.3 * Math.Sin(3.0 * phase) + 0.12 * Math.Sin(5.0 * phase));
             s[i] += (v + breath) * env * gain;
         }
@@ -166,12 +170,12 @@ public static class GameSounds
 
     static float Attack(float t, float seconds) => t >= seconds ? 1f : t / seconds;
 
-    /// <summary>Scales to <see cref="Peak"/>, fades the last few milliseconds, and converts to 16-bit.</summary>
-    public static short[] ToPcm(float[] s)
+    /// <summary>Scales to <paramref name="peak"/> (<see cref="Peak"/> by default), fades the last few milliseconds, and converts to 16-bit.</summary>
+    public static short[] ToPcm(float[] s, float peak = Peak)
     {
         float max = 0f;
         for (int i = 0; i < s.Length; i++) max = MathF.Max(max, MathF.Abs(s[i]));
-        float gain = max > 0f ? Peak / max : 0f;
+        float gain = max > 0f ? Math.Clamp(peak, 0f, 1f) / max : 0f;
         int fade = Math.Min(s.Length, SampleRate * 8 / 1000);
         var pcm = new short[s.Length];
         for (int i = 0; i < s.Length; i++)

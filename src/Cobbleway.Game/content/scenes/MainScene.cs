@@ -208,10 +208,10 @@ public static class MainScene
         EntranceLayout e = town.entrance;
         var root = new SceneObject(world, "Entrance") { tag = Configs.TagLobbyArea };
 
-        var building = Sprite(world, root, "Building", ArtNames.EntranceBuilding, e.building);
+        var building = Static(Sprite(world, root, "Building", ArtNames.EntranceBuilding, e.building));
         building.AddComponent<GateClickHandler>();
         Tap(building, new Vec2(3.6f, 2.6f), new Vec2(0f, 1.2f));
-        Sprite(world, root, "CityGate", ArtNames.CityGate, e.cityGate);
+        Static(Sprite(world, root, "CityGate", ArtNames.CityGate, e.cityGate));
 
         LobbyArea lobby = root.AddComponent<LobbyArea>();
         lobby.spawnPoint = Point(world, root, "SpawnPoint", e.spawnPoint);
@@ -239,7 +239,7 @@ public static class MainScene
         GateLayout g = town.FindGate(id) ?? throw new InvalidOperationException("town.json has no layout for gate " + id);
         var root = new SceneObject(world, "BoardingGate" + id) { tag = Configs.TagBoardingGate };
 
-        var hut = Sprite(world, root, "Hut", ArtNames.GateHut, g.hut);
+        var hut = Static(Sprite(world, root, "Hut", ArtNames.GateHut, g.hut));
         hut.AddComponent<GateClickHandler>();
         Tap(hut, new Vec2(1.8f, 1.6f), new Vec2(0f, 0.7f));
 
@@ -277,7 +277,7 @@ public static class MainScene
         var root = new SceneObject(world, "TransportStation" + id) { tag = Configs.TagTransportHouse };
 
         int style = Math.Clamp(s.style, 1, ArtNames.StationStyles);
-        SceneObject main = Sprite(world, root, "MainBuilding", ArtNames.Station(style), s.building);
+        SceneObject main = Static(Sprite(world, root, "MainBuilding", ArtNames.Station(style), s.building));
         main.AddComponent<HouseMainBuilding>();
         Tap(main, new Vec2(3.4f, 3f), new Vec2(0f, 1.2f));
 
@@ -306,7 +306,7 @@ public static class MainScene
         house.effectContainer = Point(world, root, "EffectContainer", s.building);
 
         // The price sign of a locked station: the board in the town, its price on the HUD over it.
-        SceneObject sign = Sprite(world, root, "UnlockCost", ArtNames.PriceSign, s.priceSign);
+        SceneObject sign = Static(Sprite(world, root, "UnlockCost", ArtNames.PriceSign, s.priceSign));
         sign.GetComponent<SpriteRenderer>()!.sortingLayer = SortingLayer.Overlay;
         house.unlockCostCanvas = sign;
         house.unlockCostText = HudBuilder.WorldLabel(world, canvas, sign, new Vec3(0f, 0.62f, 0f), "PriceLabel" + id);
@@ -316,6 +316,10 @@ public static class MainScene
         Animator birdAnimator = bird.AddComponent<Animator>();
         foreach (ArtAnim anim in ArtNames.BirdAnims)
             birdAnimator.AddState(anim.name, Clip(world.sprites, anim, f => ArtNames.Bird(anim.name, f)));
+        // Perched on the building: drawn, and tapped, over it.
+        SpriteRenderer birdRenderer = bird.GetComponent<SpriteRenderer>()!;
+        birdRenderer.depthAnchor = main;
+        birdRenderer.sortingOrder = 5;
         BirdController birdController = bird.AddComponent<BirdController>();
         birdController.animator = birdAnimator;
         birdController.house = house;
@@ -324,7 +328,7 @@ public static class MainScene
 
         foreach (TransportSlot slot in s.transportSlots)
         {
-            var mark = Sprite(world, root, "ParkingMark" + slot.transportId, ArtNames.ParkingMark, slot.position);
+            var mark = Static(Sprite(world, root, "ParkingMark" + slot.transportId, ArtNames.ParkingMark, slot.position));
             mark.GetComponent<SpriteRenderer>()!.sortingLayer = SortingLayer.Ground;
             mark.GetComponent<SpriteRenderer>()!.sortingOrder = 5;
         }
@@ -346,6 +350,13 @@ public static class MainScene
     {
         var o = new SceneObject(world, name, parent) { position = at };
         o.AddComponent<SpriteRenderer>().sprite = world.sprites.Find(sprite);
+        return o;
+    }
+
+    // What stays put is drawn once into the window's cached picture of the town.
+    static SceneObject Static(SceneObject o)
+    {
+        o.GetComponent<SpriteRenderer>()!.isStatic = true;
         return o;
     }
 
@@ -447,6 +458,7 @@ public static class MainScene
             r.sprite = mark;
             r.sortingLayer = SortingLayer.Ground;
             r.sortingOrder = 4;
+            r.isStatic = true;
         }
     }
 }

@@ -175,6 +175,12 @@ public static class TownTemplates
         c.upClothesRenderers = clothesByView[0];
         c.downPassengerObjects = seatsByView[1];
         c.downClothesRenderers = clothesByView[1];
+        // A fare clinks, softer than the interface sounds since fares come often.
+        AudioSource fareSound = root.AddComponent<AudioSource>();
+        fareSound.playOnAwake = false;
+        fareSound.volume = 0.45f;
+        c.audioSource = fareSound;
+        c.coinSfx = AudioLibrary.For(world).Find(GameSounds.Coin);
         ClickArea area = root.AddComponent<ClickArea>();
         area.size = kind == ArtNames.OneSeat ? new Vec2(1.5f, 1.3f) : new Vec2(2f, 1.5f);
         area.offset = new Vec2(0f, 0.5f);
