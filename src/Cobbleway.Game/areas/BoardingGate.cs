@@ -35,6 +35,9 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     public SceneObject? checkinObject;
     /// <summary>Shown while an upgrade is affordable.</summary>
     public SceneObject? upgradeArrow;
+    /// <summary>The gate's hut; dimmed and untappable while the gate is locked.</summary>
+    public SceneObject? hutObject;
+    static readonly ColorRgba LockedHutTint = new(0f, 0f, 0f, 0.7f);
     /// <summary>The upgrade sound; the scene's services' when not wired.</summary>
     public IUpgradeSfx? sfxController;
     /// <summary>Where upgrades are reported; the scene's services' when not wired.</summary>
@@ -147,16 +150,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     void InitGate()
     {
         SetRingSpeed();
-        if (gateData.HasManager())
-        {
-            ApplyManager();
-            GiveManagerItsRecord();
-            managerController?.SetEffectState();
-        }
-        else
-        {
-            managerController?.DisableManager();
-        }
+        ManagerHiring.Restore(gateData, managerController, ApplyManager);
 
         if (gateData.IsUnlocked())
         {
@@ -167,6 +161,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
             managerObject?.SetActive(false);
             checkinObject?.SetActive(false);
             upgradeArrow?.SetActive(false);
+            ShowHutLocked(true);
         }
     }
 
@@ -174,7 +169,18 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     {
         managerObject?.SetActive(true);
         checkinObject?.SetActive(true);
+        ShowHutLocked(false);
         CheckUpgradeArrow();
+    }
+
+    // A locked gate's hut is dimmed like a locked station and takes no taps.
+    void ShowHutLocked(bool locked)
+    {
+        if (hutObject == null) return;
+        SpriteRenderer? r = hutObject.GetComponent<SpriteRenderer>();
+        if (r != null) r.color = locked ? LockedHutTint : ColorRgba.white;
+        ClickArea? tap = hutObject.GetComponent<ClickArea>();
+        if (tap != null) tap.enabled = !locked;
     }
 
     void SetRingSpeed()
@@ -390,38 +396,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     // ---- manager -----------------------------------------------------------------------------
 
     /// <summary>Buys the gate manager; nothing when the gate has one or the player cannot pay.</summary>
-    public void HireManager(int managerId)
-    {
-        if (gateData.HasManager()) return;
-        if (managerId <= 0)
-        {
-            Log.Error($"BoardingGate {Id}: cannot hire manager id {managerId}");
-            return;
-        }
-        GameManager gm = GameManager.Instance;
-        double cost = GetManagerCost();
-        if (cost > gm.GetUserMoney()) return;
-        gm.HandleUserMoneyChanged(MoneyChangeType.Spending, -cost);
-        gateData.SetManagerId(managerId);
-        UserManagerData? record = gateData.GetCurrentUserManagerData();
-        if (record != null)
-        {
-            record.isUnlocked = true;
-            record.isActive = true;
-        }
-        GiveManagerItsRecord();
-        ApplyManager();
-        gateData.SaveData();
-    }
-
-    // The figure holds the very record the gate data reads and saves.
-    void GiveManagerItsRecord()
-    {
-        if (managerController == null) return;
-        managerController.UserManagerData = gateData.GetCurrentUserManagerData();
-        EffectMaster[] effects = GetManagerData().GetEffects();
-        managerController.EffectData = effects.Length > 0 ? effects[0] : null;
-    }
+    public void HireManager(int managerId) => ManagerHiring.Hire(this, gateData, managerController, managerId, ApplyManager);
 
     void ApplyManager()
     {
@@ -458,7 +433,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
         gateData.ResetData();
         gateData.SetIsUnlocked(true);
         gateData.SaveData();
-        if (gateData.HasManager()) GiveManagerItsRecord();
+        if (gateData.HasManager()) ManagerHiring.HandOver(gateData, managerController);
         VisualizeGate();
     }
 

@@ -7,7 +7,7 @@ namespace Halvex.Cobbleway;
 /// saved levels into the boarding speed and time, the queue size and their upgrade costs, and
 /// builds the rows of the gate upgrade popup. The game manager and the gate component share one.
 /// </summary>
-public class BoardingGateData : IBoardingGateData
+public class BoardingGateData : IBoardingGateData, IManagerPlaceData
 {
     /// <summary>Seconds in a minute: the boarding amount is passengers per minute.</summary>
     const float SECONDS_PER_MINUTE = 60f;

@@ -7,7 +7,7 @@ namespace Halvex.Cobbleway;
 /// saved levels into fame, the security check and the entry-queue size with their upgrade costs,
 /// and builds the rows of the upgrade popup. The game manager and the entrance share one.
 /// </summary>
-public class EntranceData : IEntranceData
+public class EntranceData : IEntranceData, IManagerPlaceData
 {
     /// <summary>The designer constants.</summary>
     public EntranceMaster masterData;

@@ -117,19 +117,7 @@ public class LobbyArea : Component, IManagerHiring
     {
         lobbyData.LoadData();
         UpdateRingSpeed();
-        if (lobbyData.HasManager())
-        {
-            ApplyManager();
-            if (managerController != null)
-            {
-                HandOverManager();
-                managerController.SetEffectState();
-            }
-        }
-        else
-        {
-            managerController?.DisableManager();
-        }
+        ManagerHiring.Restore(lobbyData, managerController, ApplyManager);
         state = ComponentState.Enabled;
 
         GameManager gm = GameManager.Instance;
@@ -412,38 +400,7 @@ public class LobbyArea : Component, IManagerHiring
 
     // ---- manager -------------------------------------------------------------------------------
 
-    public void HireManager(int managerId)
-    {
-        if (lobbyData.HasManager()) return;
-        if (managerId <= 0)
-        {
-            Log.Error($"LobbyArea - cannot hire manager id {managerId}");
-            return;
-        }
-        GameManager gm = GameManager.Instance;
-        double cost = GetManagerCost();
-        if (cost > gm.GetUserMoney()) return;
-        gm.HandleUserMoneyChanged(MoneyChangeType.Spending, -cost);
-        lobbyData.SetManagerId(managerId);
-        UserManagerData? record = lobbyData.GetCurrentUserManagerData();
-        if (record != null)
-        {
-            record.isUnlocked = true;
-            record.isActive = true;
-        }
-        HandOverManager();
-        ApplyManager();
-        lobbyData.SaveData();
-    }
-
-    // The manager figure holds the very record the entrance data saves and reads for the fame boost.
-    void HandOverManager()
-    {
-        if (managerController == null) return;
-        managerController.UserManagerData = lobbyData.GetCurrentUserManagerData();
-        EffectMaster[] effects = lobbyData.GetManagerMaster().GetEffects();
-        managerController.EffectData = effects.Length > 0 ? effects[0] : null;
-    }
+    public void HireManager(int managerId) => ManagerHiring.Hire(this, lobbyData, managerController, managerId, ApplyManager);
 
     void ApplyManager()
     {

@@ -173,16 +173,7 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         houseData.GetFreeTransport();
         AddAllTransports();
 
-        if (houseData.HasManager())
-        {
-            ApplyManager();
-            GiveManagerRecord();
-            managerController?.SetEffectState();
-        }
-        else
-        {
-            managerController?.DisableManager();
-        }
+        ManagerHiring.Restore(houseData, managerController, ApplyManager);
 
         if (houseData.IsWorking())
         {
@@ -204,19 +195,6 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
             if (unlockCostCanvas != null) UpdateUnlockCost();
         }
         CheckToHideManager();
-    }
-
-    void GiveManagerRecord()
-    {
-        if (managerController == null) return;
-        managerController.UserManagerData = houseData.GetCurrentUserManagerData();
-        managerController.EffectData = StationEffect();
-    }
-
-    EffectMaster? StationEffect()
-    {
-        EffectMaster[] effects = houseData.GetManagerMaster().GetEffects();
-        return effects.Length > 0 ? effects[0] : null;
     }
 
     void VisualizeHouse()
@@ -664,24 +642,7 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
 
     // ---- manager -------------------------------------------------------------------------------
 
-    public void HireManager(int managerId)
-    {
-        if (houseData.HasManager()) return;
-        GameManager gm = GameManager.Instance;
-        double price = GetManagerCost();
-        if (price > gm.GetUserMoney()) return;
-        gm.HandleUserMoneyChanged(MoneyChangeType.Spending, -price);
-        houseData.SetManagerId(managerId);
-        UserManagerData? record = houseData.GetCurrentUserManagerData();
-        if (record != null)
-        {
-            record.isUnlocked = true;
-            record.isActive = true;
-        }
-        GiveManagerRecord();
-        ApplyManager();
-        houseData.SaveData();
-    }
+    public void HireManager(int managerId) => ManagerHiring.Hire(this, houseData, managerController, managerId, ApplyManager);
 
     public double GetManagerCost()
     {

@@ -7,7 +7,7 @@ namespace Halvex.Cobbleway;
 /// manager's record and its vehicles' data, and works out every economic number of the station
 /// and its vehicles. The game manager and the station's scene component share one instance.
 /// </summary>
-public class TransportStationData : ITransportStationData
+public class TransportStationData : ITransportStationData, IManagerPlaceData
 {
     /// <summary>The station's design.</summary>
     public TransportStationMaster masterData;

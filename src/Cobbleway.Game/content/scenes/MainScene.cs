@@ -50,6 +50,7 @@ public static class MainScene
         public TownStats stats = null!;
         public StatisticsTracker statistics = null!;
         public DesktopPanels.Built desktop = null!;
+        public PopupBuilder.Popups popups = null!;
     }
 
     /// <summary>The parts of the scene built last in a world; null before the first build.</summary>
@@ -124,6 +125,8 @@ public static class MainScene
         services.coinReceiveSfx = parts.sfx;
         services.attachedEffects = parts.vfx;
         services.placedEffects = parts.vfx;
+        // Built after the HUD, so the popups draw and catch taps above it.
+        parts.popups = PopupBuilder.Build(world, services);
 
         parts.lobby = BuildEntrance(world, data, town, entranceData);
         parts.lobby.sfxController = parts.sfx;
@@ -226,6 +229,7 @@ public static class MainScene
         lobby.clothesColors = town.clothesColors;
         lobby.radialProgress = Ring(world, root, e.ring + RingLift);
         lobby.upgradeArrow = Arrow(world, root, e.upgradeArrow + ArrowLift);
+        TapArrow(lobby.upgradeArrow).AddComponent<GateClickHandler>();
         lobby.managerController = Manager(world, root, Configs.TagManagerLobby, e.manager, out _);
         QueueMarks(world, root, e.firstSlot, data.Entrance.MaxQueueSize, data.Entrance.PassengerOffsetInQueue);
         return lobby;
@@ -250,6 +254,8 @@ public static class MainScene
         gate.managerCostMaster = data.GetManagerCost("boarding");
         gate.radialProgress = Ring(world, root, g.ring + RingLift);
         gate.upgradeArrow = Arrow(world, root, g.upgradeArrow + ArrowLift);
+        TapArrow(gate.upgradeArrow).AddComponent<GateClickHandler>();
+        gate.hutObject = hut;
         gate.managerController = Manager(world, root, Configs.TagManagerBoarding, g.manager, out SceneObject spot);
         gate.managerObject = spot;
 
@@ -303,6 +309,7 @@ public static class MainScene
         house.managerController = Manager(world, root, Configs.TagManagerTransportHouse, s.manager, out SceneObject spot);
         house.managerObject = spot;
         house.upgradeArrow = Arrow(world, root, s.upgradeArrow + ArrowLift);
+        TapArrow(house.upgradeArrow).AddComponent<HouseMainBuilding>();
         house.effectContainer = Point(world, root, "EffectContainer", s.building);
 
         // The price sign of a locked station: the board in the town, its price on the HUD over it.
@@ -394,6 +401,13 @@ public static class MainScene
         arrow.GetComponent<SpriteRenderer>()!.sortingLayer = SortingLayer.Overlay;
         arrow.AddComponent<ClipAnimation>().clip = AnimationClip.Bob("ArrowBob", 0.2f, 0.9f);
         arrow.SetActive(false);
+        return arrow;
+    }
+
+    /// <summary>The arrow over a place invites a tap: it opens what the place opens.</summary>
+    static SceneObject TapArrow(SceneObject arrow)
+    {
+        Tap(arrow, new Vec2(0.8f, 1f), new Vec2(0f, 0.45f));
         return arrow;
     }
 
