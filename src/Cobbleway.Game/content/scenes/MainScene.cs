@@ -123,6 +123,8 @@ public static class MainScene
         services.upgradeSfx = parts.sfx;
         services.unlockSfx = parts.sfx;
         services.coinReceiveSfx = parts.sfx;
+        services.birdSfx = parts.sfx;
+        services.popupSfx = parts.sfx;
         services.attachedEffects = parts.vfx;
         services.placedEffects = parts.vfx;
         // Built after the HUD, so the popups draw and catch taps above it.
