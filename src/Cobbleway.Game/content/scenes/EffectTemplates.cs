@@ -30,14 +30,16 @@ public static class EffectTemplates
         var tap = new Template(TapOnScreen, root => BuildTapRing(sprites, root));
         foreach (Template t in new[] { coins, buy, unlock, angry, smile, tap }) world.RegisterTemplate(t);
 
+        // Warm counts cover the busiest moments of a crowded town (a full town turns a dozen
+        // passengers away within an icon's lifetime), so play never instantiates.
         world.RegisterTemplate(new Template(VFXController.TemplateName, root =>
             root.AddComponent<VFXController>().vfxConfig =
             [
-                new VFX { templateObject = coins, lifetime = 1.2f, initNum = 4 },
+                new VFX { templateObject = coins, lifetime = 1.2f, initNum = 8 },
                 new VFX { templateObject = buy, lifetime = 1f, initNum = 1 },
                 new VFX { templateObject = unlock, lifetime = 1.4f, initNum = 1 },
-                new VFX { templateObject = angry, lifetime = 1.5f, initNum = 3 },
-                new VFX { templateObject = smile, lifetime = 1.5f, initNum = 2 },
+                new VFX { templateObject = angry, lifetime = 1.5f, initNum = 12 },
+                new VFX { templateObject = smile, lifetime = 1.5f, initNum = 6 },
             ]));
         world.RegisterTemplate(new Template(UIVFXController.TemplateName, root =>
         {

@@ -159,7 +159,8 @@ public static class MainScene
     /// <summary>Width over height of the view the town is composed for.</summary>
     public const float ReferenceAspect = 16f / 9f;
 
-    static SfxController BuildSfx(World world)
+    /// <summary>The scene's sound controller with the game's clips on one quiet-ish source.</summary>
+    public static SfxController BuildSfx(World world)
     {
         var o = new SceneObject(world, nameof(SfxController));
         AudioSource source = o.AddComponent<AudioSource>();
