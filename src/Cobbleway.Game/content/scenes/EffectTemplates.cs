@@ -66,8 +66,8 @@ public static class EffectTemplates
         coins.angleMax = 125f;
         coins.gravity = new Vec2(0f, -9f);
         coins.spawnRadius = 0.2f;
-        coins.startSize = 1.1f;
-        coins.endSize = 0.8f;
+        coins.startSize = 1.5f;
+        coins.endSize = 1f;
         coins.endColor = ColorRgba.white.WithAlpha(0f);
         coins.sortingLayer = SortingLayer.Overlay;
         coins.sortingOrder = EffectOrder;
