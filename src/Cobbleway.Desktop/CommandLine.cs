@@ -11,10 +11,13 @@ public sealed class Options
     public string? dataDir;
     public bool headless;
     public bool autoplay;
+    public bool verbose;
     public double? benchFps;
     public int? seed;
     public int? windowWidth, windowHeight;
     public bool help;
+    public string? exportSave;
+    public string? importSave;
 
     public const string Usage =
 @"Usage: Cobbleway [options]
@@ -28,9 +31,13 @@ public sealed class Options
   --seed N            seed the game's random numbers
   --window WxH        open the window at W by H pixels (default 1280x720)
   --autoplay          a simple player plays the main scene (taps, upgrades, managers, stations)
+  --verbose           also log the debug lines (every passenger, every vehicle) to the log file
   --bench-fps SECONDS measure the frame rate and CPU time of the main scene (a new game and
                       an hour-old town) and the demo next to an empty raylib loop and one
                       opaque full-screen texture, SECONDS per measurement, and print them
+  --export-save FILE  write the whole save to FILE and exit (no window)
+  --import-save FILE  check FILE as a load would, keep the current save aside, take FILE
+                      as the save and exit (no window)
   --help              show this text
 
 At exit the host prints a one-line summary of the run on stdout.";
@@ -60,7 +67,7 @@ At exit the host prints a one-line summary of the run on stdout.";
                 return false;
             }
             // A switch given a value (--headless=false) would otherwise be taken as on.
-            if (value != null && a is "--help" or "--headless" or "--autoplay")
+            if (value != null && a is "--help" or "--headless" or "--autoplay" or "--verbose")
             { error = $"{a} takes no value, not '{value}'"; return o; }
             switch (a)
             {
@@ -73,6 +80,9 @@ At exit the host prints a one-line summary of the run on stdout.";
                     break;
                 case "--autoplay":
                     o.autoplay = true;
+                    break;
+                case "--verbose":
+                    o.verbose = true;
                     break;
                 case "--frames":
                     if (!NeedsValue(out var f) || !long.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out long frames) || frames <= 0)
@@ -108,6 +118,11 @@ At exit the host prints a one-line summary of the run on stdout.";
                     if (!NeedsValue(out var dir) || dir.Length == 0) { error = "--data-dir needs a folder"; return o; }
                     o.dataDir = dir;
                     break;
+                case "--export-save":
+                case "--import-save":
+                    if (!NeedsValue(out var file) || file.Length == 0) { error = $"{a} needs a file name"; return o; }
+                    if (a == "--export-save") o.exportSave = file; else o.importSave = file;
+                    break;
                 default:
                     error = $"unknown option '{args[i]}'";
                     return o;
@@ -117,6 +132,9 @@ At exit the host prints a one-line summary of the run on stdout.";
         if (o.headless && o.frames == null && o.seconds == null) error = "--headless needs --frames or --seconds";
         else if (o.headless && o.screenshot != null) error = "--screenshot needs a window; it cannot be used with --headless";
         else if (o.headless && o.benchFps != null) error = "--bench-fps needs a window; it cannot be used with --headless";
+        else if ((o.exportSave ?? o.importSave) != null && (o.exportSave != null && o.importSave != null
+            || o.headless || o.autoplay || o.frames != null || o.seconds != null || o.screenshot != null || o.benchFps != null))
+            error = "--export-save and --import-save run on their own; only --data-dir goes with them";
         else if (o.benchFps != null && (o.frames != null || o.seconds != null || o.screenshot != null)) error = "--bench-fps runs on its own; leave out --frames, --seconds and --screenshot";
         return o;
     }

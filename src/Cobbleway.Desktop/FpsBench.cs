@@ -28,6 +28,8 @@ public static class FpsBench
         public double cpu;
         public int sprites;
         public double bytesPerFrame;
+        public long cached, direct, bakes;
+        public string reason;
         public double Fps => frames / wall;
         public double CpuMsPerFrame => cpu * 1000.0 / Math.Max(1, frames);
         public double CpuPercent => cpu / wall * 100.0;
@@ -190,8 +192,10 @@ public static class FpsBench
 
     static void Print(string mode, string what, in Result r) =>
         Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "bench-fps: {0,-9} {1,-18} {2,8:0.0} fps  {3,6:0.000} ms CPU/frame  {4,6:0.0}% of a core  {5,7:0.#} B/frame  ({6} sprites drawn)",
-            mode, what, r.Fps, r.CpuMsPerFrame, r.CpuPercent, r.bytesPerFrame, r.sprites));
+            "bench-fps: {0,-9} {1,-18} {2,8:0.0} fps  {3,6:0.000} ms CPU/frame  {4,6:0.0}% of a core  {5,7:0.#} B/frame  ({6} sprites drawn{7})",
+            mode, what, r.Fps, r.CpuMsPerFrame, r.CpuPercent, r.bytesPerFrame, r.sprites,
+            r.cached + r.direct == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "; {0:0}% of frames from the town picture, drawn {1} times{2}",
+                100.0 * r.cached / (r.cached + r.direct), r.bakes, r.direct > 0 ? ", last direct: " + r.reason : "")));
 
     static Result Measure(double seconds, Loop loop, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, RenderList list, OpaqueFloor opaque)
     {
@@ -202,12 +206,18 @@ public static class FpsBench
         TimeSpan cpu0 = proc.TotalProcessorTime;
         var watch = Stopwatch.StartNew();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        TownPicture town = renderer.Town;
+        long cached0 = town.cachedFrames, direct0 = town.directFrames, bakes0 = town.bakes;
         long n = Frames(seconds, loop, world, renderer, input, audio, list, opaque, out int sprites);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         double wall = watch.Elapsed.TotalSeconds;
         proc.Refresh();
         double cpu = (proc.TotalProcessorTime - cpu0).TotalSeconds;
-        return new Result { frames = n, wall = wall, cpu = cpu, sprites = sprites, bytesPerFrame = (double)bytes / Math.Max(1, n) };
+        return new Result
+        {
+            frames = n, wall = wall, cpu = cpu, sprites = sprites, bytesPerFrame = (double)bytes / Math.Max(1, n),
+            cached = town.cachedFrames - cached0, direct = town.directFrames - direct0, bakes = town.bakes - bakes0, reason = town.directReason,
+        };
     }
 
     static long Frames(double seconds, Loop loop, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, RenderList list, OpaqueFloor opaque, out int sprites)

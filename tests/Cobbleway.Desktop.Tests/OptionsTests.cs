@@ -110,6 +110,11 @@ public class OptionsTests
     [InlineData("--bench-fps 2 --frames 10", "--bench-fps")]
     [InlineData("--bench-fps 2 --seconds 10", "--bench-fps")]
     [InlineData("--bench-fps 2 --screenshot a.png", "--bench-fps")]
+    [InlineData("--export-save", "--export-save")]
+    [InlineData("--import-save --data-dir d", "--import-save")]
+    [InlineData("--export-save a.json --import-save b.json", "on their own")]
+    [InlineData("--import-save b.json --headless --frames 5", "on their own")]
+    [InlineData("--export-save a.json --autoplay", "on their own")]
     public void BadCommandLinesGiveAnErrorNamingTheProblem(string line, string mentioned)
     {
         Options.Parse(line.Split(' '), out string? error);
@@ -129,7 +134,7 @@ public class OptionsTests
     [Fact]
     public void UsageListsEveryFlag()
     {
-        foreach (var flag in new[] { "--frames", "--seconds", "--screenshot", "--data-dir", "--headless", "--seed", "--autoplay", "--bench-fps", "--help" })
+        foreach (var flag in new[] { "--frames", "--seconds", "--screenshot", "--data-dir", "--headless", "--seed", "--autoplay", "--bench-fps", "--export-save", "--import-save", "--help" })
             Assert.Contains(flag, Options.Usage);
     }
 }

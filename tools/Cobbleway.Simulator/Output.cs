@@ -7,7 +7,21 @@ namespace Cobbleway.Simulator;
 /// <summary>The CSV of each run and the Markdown report.</summary>
 public static class Output
 {
-    public const string CsvHeader = "minute,playing,money,cps,stations,vehicles,vehicle_levels,area_levels,managers,boarded,prestiges,taps,purchases";
+    public const string CsvHeader = "minute,playing,money,cps,stations,vehicles,vehicle_levels,area_levels,managers,boarded,prestiges,taps,purchases,boosts";
+
+    /// <summary>Everything a run of the simulator leaves in its folder: the CSVs, the milestone table, the plots and the report.</summary>
+    public static (List<MilestoneRow> rows, RunFacts facts) WriteAll(SimOptions o, string command, string dataDir, int stations, List<RunResult> results, double wallSeconds, double cpuSeconds)
+    {
+        Directory.CreateDirectory(o.outDir);
+        foreach (RunResult r in results) WriteRunCsv(o.outDir, r);
+        List<MilestoneRow> rows = Milestones.Table(results, o.profiles, stations);
+        Milestones.Write(Path.Combine(o.outDir, Milestones.FileName), rows);
+        List<string> plots = o.plots ? Plots.DrawAll(o.outDir, o.profiles, results, rows) : [];
+        var facts = new RunFacts(command, dataDir, o.runs, o.hours, o.threads, Environment.ProcessorCount, wallSeconds, cpuSeconds,
+            results.Sum(r => r.frames), results.Count(r => r.error != null));
+        WriteReport(o.outDir, facts, o.profiles, results, rows, plots);
+        return (rows, facts);
+    }
 
     /// <summary>csv/PROFILE-seedN.csv: one line per game minute.</summary>
     public static string WriteRunCsv(string outDir, RunResult r)
@@ -19,7 +33,7 @@ public static class Output
         w.WriteLine(CsvHeader);
         foreach (BalanceSample s in r.samples)
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{s.Minute},{(s.Playing ? 1 : 0)},{s.Money:0.##},{s.Cps:0.##},{s.Stations},{s.Vehicles},{s.VehicleLevels},{s.AreaLevels},{s.Managers},{s.Boarded},{s.Prestiges},{s.Taps},{s.Purchases}"));
+                $"{s.Minute},{(s.Playing ? 1 : 0)},{s.Money:0.##},{s.Cps:0.##},{s.Stations},{s.Vehicles},{s.VehicleLevels},{s.AreaLevels},{s.Managers},{s.Boarded},{s.Prestiges},{s.Taps},{s.Purchases},{s.Boosts}"));
         return path;
     }
 
@@ -49,7 +63,11 @@ public static class Output
         return sb.ToString();
     }
 
-    public sealed record RunFacts(string Command, string DataDir, int Runs, double Hours, int Threads, int Cores, double WallSeconds, long Frames, int Failed);
+    public sealed record RunFacts(string Command, string DataDir, int Runs, double Hours, int Threads, int Cores, double WallSeconds, double CpuSeconds, long Frames, int Failed)
+    {
+        /// <summary>Cores kept busy on average: processor time over wall time.</summary>
+        public double CoresBusy => CpuSeconds / Math.Max(WallSeconds, 1e-3);
+    }
 
     /// <summary>report.md: what was run, the milestone table, the plots, and how far each profile got.</summary>
     public static void WriteReport(string outDir, RunFacts facts, IReadOnlyList<PlayerProfile> profiles, IReadOnlyList<RunResult> results,
@@ -62,7 +80,7 @@ public static class Output
         sb.AppendLine();
         sb.AppendLine(CultureInfo.InvariantCulture, $"- design data: `{facts.DataDir}`");
         sb.AppendLine(CultureInfo.InvariantCulture, $"- {facts.Runs} runs per profile × {facts.Hours:0.##} game hours from the first start, seeds {results.Min(r => r.seed)} to {results.Max(r => r.seed)}");
-        sb.AppendLine(CultureInfo.InvariantCulture, $"- wall time {facts.WallSeconds:0.0} s on {facts.Threads} threads ({facts.Cores} cores), {facts.Frames:N0} frames in all ({facts.Frames / Math.Max(facts.WallSeconds, 1e-3):N0} per second)");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"- wall time {facts.WallSeconds:0.0} s on {facts.Threads} threads ({facts.Cores} cores; {facts.CoresBusy:0.0} kept busy on average), {facts.Frames:N0} frames in all ({facts.Frames / Math.Max(facts.WallSeconds, 1e-3):N0} per second)");
         if (facts.Failed > 0) sb.AppendLine(CultureInfo.InvariantCulture, $"- **{facts.Failed} runs failed**; their errors are listed below and they count as reaching nothing after the failure");
         sb.AppendLine();
         sb.AppendLine("## Profiles");

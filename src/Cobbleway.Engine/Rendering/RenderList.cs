@@ -23,6 +23,8 @@ public struct SpriteCommand
     public FillMethod fillMethod;
     public float fillAmount;
     public bool fillClockwise;
+    /// <summary>Never moves, changes or animates while the camera stands still: a host may draw it once into a cached picture of the town.</summary>
+    public bool isStatic;
     internal int seq;
 }
 

@@ -7,7 +7,7 @@ namespace Halvex.Cobbleway;
 /// saved levels into fame, the security check and the entry-queue size with their upgrade costs,
 /// and builds the rows of the upgrade popup. The game manager and the entrance share one.
 /// </summary>
-public class EntranceData : IEntranceData
+public class EntranceData : IEntranceData, IManagerPlaceData
 {
     /// <summary>The designer constants.</summary>
     public EntranceMaster masterData;
@@ -61,9 +61,10 @@ public class EntranceData : IEntranceData
     {
         int maxLevel = Math.Max(1, masterData.maxLevel);
         int maxQueue = Math.Max(1, masterData.MaxQueueSize);
-        record.fameLevel = SavedLevels.Clamp("EntranceData", "fame level", record.fameLevel, maxLevel);
-        record.securityCheckLevel = SavedLevels.Clamp("EntranceData", "security-check level", record.securityCheckLevel, maxLevel);
-        record.queueSize = SavedLevels.Clamp("EntranceData", "queue size", record.queueSize, maxQueue);
+        string key = record.StoredKey;
+        record.fameLevel = SavedLevels.Clamp(key, nameof(record.fameLevel), record.fameLevel, maxLevel);
+        record.securityCheckLevel = SavedLevels.Clamp(key, nameof(record.securityCheckLevel), record.securityCheckLevel, maxLevel);
+        record.queueSize = SavedLevels.Clamp(key, nameof(record.queueSize), record.queueSize, maxQueue);
     }
 
     /// <summary>Saves the entrance record, then the manager record if there is one.</summary>

@@ -30,6 +30,10 @@ public sealed class AutoPlayer : IWorldSystem
     public int Taps { get; private set; }
     /// <summary>Purchases made (upgrades, vehicles, managers, unlocks).</summary>
     public int Purchases { get; private set; }
+    /// <summary>Money paid for them.</summary>
+    public double Spent { get; private set; }
+    /// <summary>Taps on a manager's boost button.</summary>
+    public int Boosts { get; private set; }
     /// <summary>Game seconds at which each station first worked (index id − 1); NaN until then.</summary>
     public readonly List<double> stationOpenedAt = new();
     /// <summary>Game seconds at which some station could first prestige; NaN until then.</summary>
@@ -83,7 +87,9 @@ public sealed class AutoPlayer : IWorldSystem
         if (decisionTimer >= Profile.DecisionInterval)
         {
             decisionTimer = 0f;
+            double before = parts.gameManager.GetUserMoney();
             if (!Profile.Decide(this, parts)) Decide(parts);
+            Spent += Math.Max(0, before - parts.gameManager.GetUserMoney());
         }
     }
 
@@ -286,7 +292,7 @@ public sealed class AutoPlayer : IWorldSystem
         if (locked != null && money >= locked.houseData.GetUnlockCost() * SaveForUnlockShare && best > money * SmallPurchaseShare) return;
         buy();
         Purchases++;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "AutoPlayer - at {0:0}s bought {1} for {2:0.##}", world.time.time, what, best));
+        if (Log.IsDebugEnabled) Log.Debug(string.Format(CultureInfo.InvariantCulture, "AutoPlayer - at {0:0}s bought {1} for {2:0.##}", world.time.time, what, best));
     }
 
     /// <summary>A longer queue lets more passengers wait instead of walking off, so it counts at a quarter of its price.</summary>
@@ -335,6 +341,7 @@ public sealed class AutoPlayer : IWorldSystem
     {
         SceneObject? button = manager?.effectButtonObj;
         if (manager == null || button == null || !manager.gameObject.activeInHierarchy || !button.activeInHierarchy) return false;
+        Boosts++;
         return TapAt(parts, button.position);
     }
 

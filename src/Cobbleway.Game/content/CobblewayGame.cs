@@ -38,6 +38,7 @@ public sealed class CobblewayGame
         {
             MainScene.Register(world, Data);
             if (autoplay) AutoPlayer.Install(world);
+            PopupShowcase.InstallFromEnvironment(world);
         }
         string first = FirstScene;
         if (world.HasScene(first)) return true;

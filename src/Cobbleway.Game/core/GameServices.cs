@@ -32,6 +32,8 @@ public sealed class GameServices
     public IManagerAssignPopup managerAssignPopup = NoService.Instance;
     public IWelcomePopup welcomePopup = NoService.Instance;
     public IRatingPopup ratingPopup = NoService.Instance;
+    /// <summary>The sounds of popups opening and closing.</summary>
+    public IPopupSfx popupSfx = NoService.Instance;
 
     // HUD
     public ITopBar topBar = NoService.Instance;
@@ -74,7 +76,7 @@ public sealed class NoService :
     IUpgradeSfx, IUnlockSfx, ICoinReceiveSfx,
     IAttachedEffects, IPlacedEffects,
     ILobbyUpgradePopup, IBoardingGateUpgradePopup, ITransportUpgradePopup, IPrestigePopup,
-    ILockedHouseInfoPopup, IStationOpenSoonPopup, IManagerAssignPopup, IWelcomePopup, IRatingPopup,
+    ILockedHouseInfoPopup, IStationOpenSoonPopup, IManagerAssignPopup, IWelcomePopup, IRatingPopup, IPopupSfx,
     ITopBar,
     IGameAnalytics, IEntranceAnalytics, IBoardingGateAnalytics, ITransportHouseAnalytics,
     IAdService, IAdsIncomeMultiplier
@@ -86,6 +88,8 @@ public sealed class NoService :
     public void TriggerUpgradeSfx() { }
     public void TriggerUnlockSfx() { }
     public void TriggerCoinReceiveSfx() { }
+    public void TriggerOpenPopupSfx() { }
+    public void TriggerClosePopupSfx() { }
 
     public void TriggerAttached(int hash, Vec3 offset, SceneObject owner) { }
     public void TriggerAt(int hash, Vec3 position) { }

@@ -5,7 +5,7 @@ namespace Halvex.Cobbleway;
 /// <summary>What a run looked like at one minute of its time.</summary>
 public readonly record struct BalanceSample(
     int Minute, bool Playing, double Money, double Cps, int Stations, int Vehicles, int VehicleLevels,
-    int AreaLevels, int Managers, int Boarded, int Prestiges, int Taps, int Purchases);
+    int AreaLevels, int Managers, int Boarded, int Prestiges, int Taps, int Purchases, int Boosts);
 
 /// <summary>
 /// One game of the main scene played by the simple player with a profile, from a new save, on
@@ -43,7 +43,7 @@ public sealed class BalanceRun
     HeadlessHost? host;
     AutoPlayer? player;
     double sessionStart;
-    int boardedBefore, tapsBefore, purchasesBefore;
+    int boardedBefore, tapsBefore, purchasesBefore, boostsBefore;
     BalanceSample last;
     int managersAtStart = -1;
 
@@ -123,6 +123,7 @@ public sealed class BalanceRun
             boardedBefore += parts.stats.Boarded;
             tapsBefore += player!.Taps;
             purchasesBefore += player.Purchases;
+            boostsBefore += player.Boosts;
         }
         world.SetPaused(true);
         host.Quit();
@@ -179,6 +180,6 @@ public sealed class BalanceRun
         foreach (UpgradableParamData row in entrance.GetParamDatas()) areaLevels += row.level;
         return new BalanceSample(minute, playing, gm.GetUserMoney(), gm.GetCps(), gm.GetWorkingStationNum(), vehicles,
             vehicleLevels, areaLevels, CountManagers(parts), boardedBefore + parts.stats.Boarded, prestiges,
-            tapsBefore + (player?.Taps ?? 0), purchasesBefore + (player?.Purchases ?? 0));
+            tapsBefore + (player?.Taps ?? 0), purchasesBefore + (player?.Purchases ?? 0), boostsBefore + (player?.Boosts ?? 0));
     }
 }

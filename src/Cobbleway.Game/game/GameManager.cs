@@ -47,7 +47,6 @@ public class GameManager : Component
     // ---- runtime ----------------------------------------------------------------------------
 
     UserMoneyChangedEvent? userMoneyChangedEvent;
-    MultipleWelcomeIncomeEvent? multipleIncomeEvent;
     UserPersistentData? userData;
     float timer;
     float tappingTimer;
@@ -92,9 +91,8 @@ public class GameManager : Component
         subscribedAds = AdManager;
         subscribedAds.RewardedMultipleWelcomeIncome += OnRewardedMultipleWelcomeIncome;
         userMoneyChangedEvent = EventManager.GetEventObject<UserMoneyChangedEvent>();
-        multipleIncomeEvent = EventManager.GetEventObject<MultipleWelcomeIncomeEvent>();
-        EventManager.GetEventObject<FinishTutorial>().AddListener(FinishTutorialHandle);
-        multipleIncomeEvent.AddListener(OnMultipleIncomeSelected);
+        Listen(EventManager.GetEventObject<FinishTutorial>(), FinishTutorialHandle);
+        Listen(EventManager.GetEventObject<MultipleWelcomeIncomeEvent>(), OnMultipleIncomeSelected);
 
         LoadAllData();
         ShowWelcomePopup();
@@ -105,8 +103,6 @@ public class GameManager : Component
     {
         if (subscribedAds != null) subscribedAds.RewardedMultipleWelcomeIncome -= OnRewardedMultipleWelcomeIncome;
         subscribedAds = null;
-        EventManager.GetEventObject<FinishTutorial>().RemoveListener(FinishTutorialHandle);
-        multipleIncomeEvent?.RemoveListener(OnMultipleIncomeSelected);
     }
 
     protected override void Start()
@@ -145,6 +141,9 @@ public class GameManager : Component
     }
 
     protected override void OnApplicationQuit() => SaveData();
+
+    /// <summary>The autosave: saved as on pause.</summary>
+    protected override void OnApplicationSave() => SaveData();
 
     protected override void OnDestroy()
     {

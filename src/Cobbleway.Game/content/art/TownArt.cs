@@ -20,6 +20,7 @@ public static class TownArt
         VehicleArt.Register(sprites);
         UiArt.Register(sprites);
         EffectArt.Register(sprites);
+        PopupArt.Register(sprites);
     }
 
     /// <summary>

@@ -23,6 +23,7 @@ public static class MainScene
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(data);
         TownArt.Register(world.sprites);
+        DesktopArt.Register(world.sprites);
         TownTemplates.Register(world);
         EffectTemplates.Register(world);
         GameSounds.Register(world);
@@ -47,6 +48,9 @@ public static class MainScene
         public SfxController sfx = null!;
         public Canvas canvas = null!;
         public TownStats stats = null!;
+        public StatisticsTracker statistics = null!;
+        public DesktopPanels.Built desktop = null!;
+        public PopupBuilder.Popups popups = null!;
     }
 
     /// <summary>The parts of the scene built last in a world; null before the first build.</summary>
@@ -96,6 +100,7 @@ public static class MainScene
         gm.houseDatas = stationDatas;
 
         parts.stats = new SceneObject(world, nameof(TownStats)).AddComponent<TownStats>();
+        parts.statistics = new SceneObject(world, nameof(StatisticsTracker)).AddComponent<StatisticsTracker>();
 
         var poolObject = new SceneObject(world, nameof(PassengerObjectManager));
         PassengerObjectManager pool = poolObject.AddComponent<PassengerObjectManager>();
@@ -108,6 +113,7 @@ public static class MainScene
         GameServices services = GameServices.Of(world);
         services.topBar = parts.topBar;
         gm.topBar = parts.topBar;
+        parts.desktop = DesktopPanels.Build(world, parts.canvas);
 
         // The town's effects outlive the scene; the UI's ripple canvas draws over the HUD.
         parts.vfx = VFXController.Instance;
@@ -119,6 +125,8 @@ public static class MainScene
         services.coinReceiveSfx = parts.sfx;
         services.attachedEffects = parts.vfx;
         services.placedEffects = parts.vfx;
+        // Built after the HUD, so the popups draw and catch taps above it.
+        parts.popups = PopupBuilder.Build(world, services);
 
         parts.lobby = BuildEntrance(world, data, town, entranceData);
         parts.lobby.sfxController = parts.sfx;
@@ -204,10 +212,10 @@ public static class MainScene
         EntranceLayout e = town.entrance;
         var root = new SceneObject(world, "Entrance") { tag = Configs.TagLobbyArea };
 
-        var building = Sprite(world, root, "Building", ArtNames.EntranceBuilding, e.building);
+        var building = Static(Sprite(world, root, "Building", ArtNames.EntranceBuilding, e.building));
         building.AddComponent<GateClickHandler>();
         Tap(building, new Vec2(3.6f, 2.6f), new Vec2(0f, 1.2f));
-        Sprite(world, root, "CityGate", ArtNames.CityGate, e.cityGate);
+        Static(Sprite(world, root, "CityGate", ArtNames.CityGate, e.cityGate));
 
         LobbyArea lobby = root.AddComponent<LobbyArea>();
         lobby.spawnPoint = Point(world, root, "SpawnPoint", e.spawnPoint);
@@ -222,6 +230,7 @@ public static class MainScene
         lobby.clothesColors = town.clothesColors;
         lobby.radialProgress = Ring(world, root, e.ring + RingLift);
         lobby.upgradeArrow = Arrow(world, root, e.upgradeArrow + ArrowLift);
+        TapArrow(lobby.upgradeArrow).AddComponent<GateClickHandler>();
         lobby.managerController = Manager(world, root, Configs.TagManagerLobby, e.manager, out _);
         QueueMarks(world, root, e.firstSlot, data.Entrance.MaxQueueSize, data.Entrance.PassengerOffsetInQueue);
         return lobby;
@@ -235,7 +244,7 @@ public static class MainScene
         GateLayout g = town.FindGate(id) ?? throw new InvalidOperationException("town.json has no layout for gate " + id);
         var root = new SceneObject(world, "BoardingGate" + id) { tag = Configs.TagBoardingGate };
 
-        var hut = Sprite(world, root, "Hut", ArtNames.GateHut, g.hut);
+        var hut = Static(Sprite(world, root, "Hut", ArtNames.GateHut, g.hut));
         hut.AddComponent<GateClickHandler>();
         Tap(hut, new Vec2(1.8f, 1.6f), new Vec2(0f, 0.7f));
 
@@ -246,6 +255,8 @@ public static class MainScene
         gate.managerCostMaster = data.GetManagerCost("boarding");
         gate.radialProgress = Ring(world, root, g.ring + RingLift);
         gate.upgradeArrow = Arrow(world, root, g.upgradeArrow + ArrowLift);
+        TapArrow(gate.upgradeArrow).AddComponent<GateClickHandler>();
+        gate.hutObject = hut;
         gate.managerController = Manager(world, root, Configs.TagManagerBoarding, g.manager, out SceneObject spot);
         gate.managerObject = spot;
 
@@ -273,7 +284,7 @@ public static class MainScene
         var root = new SceneObject(world, "TransportStation" + id) { tag = Configs.TagTransportHouse };
 
         int style = Math.Clamp(s.style, 1, ArtNames.StationStyles);
-        SceneObject main = Sprite(world, root, "MainBuilding", ArtNames.Station(style), s.building);
+        SceneObject main = Static(Sprite(world, root, "MainBuilding", ArtNames.Station(style), s.building));
         main.AddComponent<HouseMainBuilding>();
         Tap(main, new Vec2(3.4f, 3f), new Vec2(0f, 1.2f));
 
@@ -299,10 +310,11 @@ public static class MainScene
         house.managerController = Manager(world, root, Configs.TagManagerTransportHouse, s.manager, out SceneObject spot);
         house.managerObject = spot;
         house.upgradeArrow = Arrow(world, root, s.upgradeArrow + ArrowLift);
+        TapArrow(house.upgradeArrow).AddComponent<HouseMainBuilding>();
         house.effectContainer = Point(world, root, "EffectContainer", s.building);
 
         // The price sign of a locked station: the board in the town, its price on the HUD over it.
-        SceneObject sign = Sprite(world, root, "UnlockCost", ArtNames.PriceSign, s.priceSign);
+        SceneObject sign = Static(Sprite(world, root, "UnlockCost", ArtNames.PriceSign, s.priceSign));
         sign.GetComponent<SpriteRenderer>()!.sortingLayer = SortingLayer.Overlay;
         house.unlockCostCanvas = sign;
         house.unlockCostText = HudBuilder.WorldLabel(world, canvas, sign, new Vec3(0f, 0.62f, 0f), "PriceLabel" + id);
@@ -324,7 +336,7 @@ public static class MainScene
 
         foreach (TransportSlot slot in s.transportSlots)
         {
-            var mark = Sprite(world, root, "ParkingMark" + slot.transportId, ArtNames.ParkingMark, slot.position);
+            var mark = Static(Sprite(world, root, "ParkingMark" + slot.transportId, ArtNames.ParkingMark, slot.position));
             mark.GetComponent<SpriteRenderer>()!.sortingLayer = SortingLayer.Ground;
             mark.GetComponent<SpriteRenderer>()!.sortingOrder = 5;
         }
@@ -346,6 +358,13 @@ public static class MainScene
     {
         var o = new SceneObject(world, name, parent) { position = at };
         o.AddComponent<SpriteRenderer>().sprite = world.sprites.Find(sprite);
+        return o;
+    }
+
+    // What stays put is drawn once into the window's cached picture of the town.
+    static SceneObject Static(SceneObject o)
+    {
+        o.GetComponent<SpriteRenderer>()!.isStatic = true;
         return o;
     }
 
@@ -383,6 +402,13 @@ public static class MainScene
         arrow.GetComponent<SpriteRenderer>()!.sortingLayer = SortingLayer.Overlay;
         arrow.AddComponent<ClipAnimation>().clip = AnimationClip.Bob("ArrowBob", 0.2f, 0.9f);
         arrow.SetActive(false);
+        return arrow;
+    }
+
+    /// <summary>The arrow over a place invites a tap: it opens what the place opens.</summary>
+    static SceneObject TapArrow(SceneObject arrow)
+    {
+        Tap(arrow, new Vec2(0.8f, 1f), new Vec2(0f, 0.45f));
         return arrow;
     }
 
@@ -447,6 +473,7 @@ public static class MainScene
             r.sprite = mark;
             r.sortingLayer = SortingLayer.Ground;
             r.sortingOrder = 4;
+            r.isStatic = true;
         }
     }
 }
