@@ -115,18 +115,20 @@ public static class MainScene
         gm.topBar = parts.topBar;
         parts.desktop = DesktopPanels.Build(world, parts.canvas);
 
-        // The town's effects outlive the scene; the UI's ripple canvas draws over the HUD.
+        // The town's effects outlive the scene.
         parts.vfx = VFXController.Instance;
-        parts.uiVfx = UIVFXController.Instance;
         parts.sfx = BuildSfx(world);
         gm.sfxController = parts.sfx;
         services.upgradeSfx = parts.sfx;
         services.unlockSfx = parts.sfx;
         services.coinReceiveSfx = parts.sfx;
+        services.popupSfx = parts.sfx;
         services.attachedEffects = parts.vfx;
         services.placedEffects = parts.vfx;
         // Built after the HUD, so the popups draw and catch taps above it.
         parts.popups = PopupBuilder.Build(world, services);
+        // The tap ripple's canvas comes last, over the HUD and the popups.
+        parts.uiVfx = UIVFXController.Instance;
 
         parts.lobby = BuildEntrance(world, data, town, entranceData);
         parts.lobby.sfxController = parts.sfx;
