@@ -225,4 +225,22 @@ public class CameraTests
         Assert.Equal(start, cam.gameObject.position);
         Assert.Equal(TownRun.Data.Town.cameraSize, cam.orthographicSize);
     }
+
+    [Fact]
+    public void A_wide_window_does_not_give_away_a_locked_station_beyond_the_normal_view_by_its_price()
+    {
+        using TownRun run = FinishedRun(1280, 400);
+        TransportHouse locked = run.Parts.stations[1];
+        SceneObject price = locked.unlockCostText!.gameObject;
+        run.RunSeconds(0.1);
+        Assert.True(locked.unlockCostCanvas!.activeInHierarchy);
+        Vec3 sign = locked.unlockCostCanvas.position;
+        Assert.False(run.Parts.camera.InComposedView(sign));
+        // The window is wide enough to reach it, but the normal view is not, and neither is its price.
+        Assert.True(MathF.Abs(sign.x - run.Parts.camera.gameObject.position.x) < run.Parts.camera.viewHalfWidth);
+        Assert.False(price.activeSelf);
+        Wheel(run, -1f, 4);
+        Assert.True(run.Parts.camera.InComposedView(sign));
+        Assert.True(price.activeSelf);
+    }
 }
