@@ -27,6 +27,8 @@ public static unsafe class DesktopHost
     public static int Run(Options options, string dataDir, CobblewayGame game)
     {
         bool bench = options.benchFps != null;
+        // A benchmark keeps to the default settings and writes none.
+        var shell = new DesktopShell(bench ? null : OptionsFile.Load(DataPaths.OptionsFile(dataDir)), bench ? null : dataDir);
         try
         {
             RaylibLog.Install();
@@ -34,7 +36,7 @@ public static unsafe class DesktopHost
             // Vsync would cap the measured frame rate at the display's.
             if (!bench) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(DefaultWidth, DefaultHeight, "Cobbleway");
+            Raylib.InitWindow(options.windowWidth ?? DefaultWidth, options.windowHeight ?? DefaultHeight, "Cobbleway");
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -56,6 +58,10 @@ public static unsafe class DesktopHost
         // A benchmark never touches the player's save.
         IPreferenceStore prefs = bench ? new MemoryPreferenceStore() : Session.OpenStore(dataDir);
         World world = Session.CreateWorld(options, new SystemLocalClock(), prefs);
+        DesktopShell.Install(world, shell);
+        if (!bench) shell.fileChooser = NativeFileChooser.Find();
+        // A size asked for on the command line wins over the one remembered.
+        var window = new DesktopWindow(shell, restorePlacement: options.windowWidth == null);
         world.screenWidth = Raylib.GetScreenWidth();
         world.screenHeight = Raylib.GetScreenHeight();
         if (!game.Configure(world))
@@ -68,9 +74,10 @@ public static unsafe class DesktopHost
         RaylibAudio? audio = StartAudio(world);
         var input = new RaylibInput();
         world.input = input;
+        if (!bench) window.Open();
 
         int exit = Program.ExitOk;
-        var loop = new WindowLoop(options, game, world, renderer, input, audio);
+        var loop = new WindowLoop(options, game, world, renderer, input, audio, window);
         try
         {
             world.LoadSceneNow(game.FirstScene);
@@ -91,6 +98,7 @@ public static unsafe class DesktopHost
         {
             // Closing the window is the app quitting: quit callbacks run and the save is written.
             world.Quit();
+            if (!bench) window.Close();
             renderer.Dispose();
             if (audio != null)
             {
@@ -110,11 +118,14 @@ public static unsafe class DesktopHost
         readonly RaylibInput input;
         readonly RaylibAudio? audio;
         readonly RenderList list = new();
+        readonly DesktopWindow window;
         bool minimised, lowRate, hadFocus;
+        int fps = ActiveFps;
 
-        public WindowLoop(Options options, CobblewayGame game, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio)
+        public WindowLoop(Options options, CobblewayGame game, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, DesktopWindow window)
             : base(options, game, world)
         {
+            this.window = window;
             this.renderer = renderer;
             this.input = input;
             this.audio = audio;
@@ -151,13 +162,19 @@ public static unsafe class DesktopHost
                 if (minimised) world.prefs.Save();
             }
             bool focused = Raylib.IsWindowFocused();
+            // Losing focus is often the last the game sees of a player: save as on pause.
+            if (hadFocus && !focused && !lowRate) world.SaveAll();
             if (focused) hadFocus = true;
             // A window that never had focus (no window manager, as under Xvfb) runs at full rate.
             bool wantLow = minimised || (hadFocus && !focused);
-            if (wantLow != lowRate)
+            lowRate = wantLow;
+            window.Update();
+            // The player's frame rate in front (60, 30 or 15), never more than the background's behind.
+            int wantFps = wantLow ? Math.Min(BackgroundFps, window.ActiveFps) : window.ActiveFps;
+            if (wantFps != fps)
             {
-                lowRate = wantLow;
-                Raylib.SetTargetFPS(lowRate ? BackgroundFps : ActiveFps);
+                fps = wantFps;
+                Raylib.SetTargetFPS(fps);
             }
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -181,6 +198,7 @@ public static unsafe class DesktopHost
                 world.Render(list);
                 renderer.Draw(list);
             }
+            window.AfterDraw();
             bool shotFailed = lastFrame && options.screenshot != null && !SaveScreenshot(options.screenshot);
             Raylib.EndDrawing();
             return !shotFailed;
@@ -188,7 +206,7 @@ public static unsafe class DesktopHost
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG.</summary>
-    static bool SaveScreenshot(string path)
+    internal static bool SaveScreenshot(string path)
     {
         string full = Path.GetFullPath(path);
         try
@@ -223,7 +241,7 @@ public static unsafe class DesktopHost
             return null;
         }
         var audio = new RaylibAudio();
-        foreach (AudioClip clip in AudioLibrary.For(world).All) audio.Register(clip.name, SynthSounds.For(clip.name), SynthSounds.SampleRate);
+        foreach (AudioClip clip in AudioLibrary.For(world).All) audio.Register(clip);
         world.audio = audio;
         Log.Info($"Audio - ready, {AudioLibrary.For(world).Count} sound(s)");
         return audio;

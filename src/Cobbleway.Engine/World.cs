@@ -43,6 +43,9 @@ public sealed class World
     public IAudioBackend audio = NullAudio.Instance;
     public IPreferenceStore prefs = new MemoryPreferenceStore();
     public IPlatform platform = new DefaultPlatform();
+    /// <summary>Seconds of play between autosaves (<see cref="SaveAll"/>); 0, the default, never autosaves.</summary>
+    public float autosaveInterval;
+    float sinceAutosave;
     /// <summary>Measures text for labels that wrap or shrink; the desktop host puts its font here.</summary>
     public ITextMeasure textMeasure = ApproxTextMeasure.Instance;
 
@@ -268,6 +271,7 @@ public sealed class World
             Unregister(c);
             routines.StopAll(c);
             Guard(c, 2);
+            c.StopListening();
         }
     }
 
@@ -303,6 +307,7 @@ public sealed class World
                 case 4: c.Start(); break;
                 case 7: c.OnApplicationPause(paused); break;
                 case 8: c.OnApplicationQuit(); break;
+                case 9: c.OnApplicationSave(); break;
             }
         }
         catch (Exception ex) { HookFailed(c, ex); }
@@ -340,11 +345,13 @@ public sealed class World
                 c.live = false;
                 Unregister(c);
                 Guard(c, 2);
+                c.StopListening();
             }
             c.destroyed = true;
             routines.StopAll(c);
             timers.CancelAll(c);
             if (c.awoken) Guard(c, 3);
+            c.StopListening();
         }
         kids.Clear();
     }
@@ -394,6 +401,9 @@ public sealed class World
         }
         lateUpdateTime = time.time;
 
+        if (autosaveInterval > 0 && (sinceAutosave += deltaTime) >= autosaveInterval) SaveAll();
+        FlushPrefs(force: false);
+
         if (pendingScene != null) LoadSceneNow(pendingScene);
     }
 
@@ -432,6 +442,31 @@ public sealed class World
             Component? c = liveList[i];
             if (c != null && c.live) Guard(c, 7);
         }
+        // Going to the background is when a player may never come back.
+        if (value) FlushPrefs(force: true);
+    }
+
+    /// <summary>Every live component saves what it owns (OnApplicationSave) and the store is written at once.</summary>
+    public void SaveAll()
+    {
+        sinceAutosave = 0;
+        int n = liveList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Component? c = liveList[i];
+            if (c != null && c.live) Guard(c, 9);
+        }
+        FlushPrefs(force: true);
+    }
+
+    void FlushPrefs(bool force)
+    {
+        try
+        {
+            if (force) prefs.Flush();
+            else prefs.FlushIfDue();
+        }
+        catch (Exception ex) { Log.Exception(ex, "Saving preferences"); }
     }
 
     /// <summary>App quitting: OnApplicationQuit on every live component, then the scene is torn down.</summary>
@@ -448,8 +483,7 @@ public sealed class World
         }
         for (int i = roots.Count - 1; i >= 0; i--)
             if (i < roots.Count) Destroy(roots[i]);
-        try { prefs.Save(); }
-        catch (Exception ex) { Log.Exception(ex, "Saving preferences at quit"); }
+        FlushPrefs(force: true);
     }
 
     /// <summary>Asks the host to end the run after this frame.</summary>

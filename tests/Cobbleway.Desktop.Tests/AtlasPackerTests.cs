@@ -161,4 +161,29 @@ public class AtlasPackerTests
             Assert.Equal(0, pixels[p.page][((p.y - 1) * stride + p.x - 1) * 4 + 3]);
         }
     }
+
+    // Trimming keeps every pixel that shows and one transparent texel around it, and never
+    // reaches past the sprite's own box, whatever its neighbours on the page hold.
+    [Theory]
+    [InlineData(3, 4, 5, 6, 2, 3, 1, 0)]     // a block reaching the bottom: one texel kept where there is room
+    [InlineData(0, 0, 10, 10, 0, 0, 0, 0)]   // the whole box shows: nothing to cut
+    [InlineData(0, 9, 1, 1, 0, 8, 8, 0)]     // one pixel in a corner
+    [InlineData(-1, -1, 0, 0, 0, 0, 0, 0)]   // nothing shows: the box is kept as it is
+    public void TrimKeepsWhatShowsAndOneTexelAround(int x, int y, int w, int h, int left, int top, int right, int bottom)
+    {
+        const int stride = 16, size = 10, at = 3;
+        var page = new byte[stride * stride * 4];
+        // Neighbours on the page, right against the box, must not count.
+        for (int i = 0; i < stride * stride; i++)
+        {
+            int px = i % stride, py = i / stride;
+            bool inside = px >= at && px < at + size && py >= at && py < at + size;
+            if (!inside) page[i * 4 + 3] = 255;
+        }
+        for (int py = y; py >= 0 && py < y + h; py++)
+            for (int px = x; px < x + w; px++)
+                page[((at + py) * stride + at + px) * 4 + 3] = 40;
+        SpriteAtlas.Trim(page, stride, at, at, size, size, out int l, out int t, out int r, out int b);
+        Assert.Equal((left, top, right, bottom), (l, t, r, b));
+    }
 }

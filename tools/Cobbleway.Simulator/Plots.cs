@@ -13,7 +13,13 @@ public static class Plots
 
     static readonly Color[] ProfileColors = [Color.FromHex("#1f77b4"), Color.FromHex("#d62728"), Color.FromHex("#2ca02c"), Color.FromHex("#9467bd"), Color.FromHex("#ff7f0e")];
 
-    public static Color ColorOf(int profileIndex) => ProfileColors[profileIndex % ProfileColors.Length];
+    /// <summary>A profile keeps its colour whichever profiles a run chose.</summary>
+    public static Color ColorOf(PlayerProfile profile)
+    {
+        int i = 0;
+        while (i < PlayerProfile.All.Count && PlayerProfile.All[i] != profile) i++;
+        return ProfileColors[i % ProfileColors.Length];
+    }
 
     /// <summary>Draws every plot into DIR/plots and returns their paths.</summary>
     public static List<string> DrawAll(string outDir, IReadOnlyList<PlayerProfile> profiles, IReadOnlyList<RunResult> results, IReadOnlyList<MilestoneRow> rows)
@@ -25,18 +31,19 @@ public static class Plots
         {
             var runs = results.Where(r => r.profile == profiles[i] && r.samples.Count > 1).ToList();
             if (runs.Count == 0) continue;
-            written.Add(OverTime(dir, profiles[i].Name, "money", "money", runs, s => s.Money, ColorOf(i)));
-            written.Add(OverTime(dir, profiles[i].Name, "income", "income per second", runs, s => s.Cps, ColorOf(i)));
+            written.Add(OverTime(dir, profiles[i].Name, "money", "money", runs, s => s.Money, ColorOf(profiles[i])));
+            written.Add(OverTime(dir, profiles[i].Name, "income", "income per second", runs, s => s.Cps, ColorOf(profiles[i]), earned: true));
         }
         written.Add(MilestoneTimes(dir, profiles, results, rows));
         return written;
     }
 
-    static string OverTime(string dir, string profile, string file, string what, List<RunResult> runs, Func<BalanceSample, double> value, Color color)
+    static string OverTime(string dir, string profile, string file, string what, List<RunResult> runs, Func<BalanceSample, double> value, Color color, bool earned = false)
     {
         var plot = new Plot();
         int minutes = runs.Max(r => r.samples.Count);
         double[] xs = Enumerable.Range(0, minutes).Select(m => m / 60.0).ToArray();
+        ShadeAbsences(plot, runs[0]);
         Color faint = color.WithAlpha(0.28);
         for (int k = 0; k < runs.Count; k++)
         {
@@ -59,7 +66,24 @@ public static class Plots
         var med = plot.Add.ScatterLine(xs, median);
         med.Color = color;
         med.LineWidth = 3;
-        med.LegendText = "median";
+        med.LegendText = earned ? "median of the game's figure" : "median";
+        if (earned)
+        {
+            // What really came in, next to the game's own figure.
+            double[] paid = new double[minutes];
+            for (int m = 0; m < minutes; m++)
+            {
+                at.Clear();
+                foreach (RunResult r in runs) at.Add(Output.EarnedPerSecond(r.samples, Math.Min(m, r.samples.Count - 1)));
+                at.Sort();
+                paid[m] = Math.Log10(Math.Max(Floor, Milestones.Median([.. at])));
+            }
+            var line = plot.Add.ScatterLine(xs, paid);
+            line.Color = Colors.Black.WithAlpha(0.7);
+            line.LineWidth = 1.5f;
+            line.LinePattern = LinePattern.Dashed;
+            line.LegendText = "median earned per second (fares paid, per minute)";
+        }
 
         plot.Title($"{profile}: {what} over time");
         plot.XLabel("game hours from the first start");
@@ -70,6 +94,24 @@ public static class Plots
         string path = Path.Combine(dir, $"{profile}-{file}.png");
         plot.SavePng(path, Width, Height);
         return path;
+    }
+
+    /// <summary>Grey bands where the game was closed (the profile's sittings are the same in every run).</summary>
+    static void ShadeAbsences(Plot plot, RunResult run)
+    {
+        bool legend = true;
+        List<BalanceSample> s = run.samples;
+        for (int i = 0; i < s.Count; i++)
+        {
+            if (s[i].Playing) continue;
+            int start = i;
+            while (i + 1 < s.Count && !s[i + 1].Playing) i++;
+            var band = plot.Add.HorizontalSpan((start - 1) / 60.0, i / 60.0);
+            band.FillColor = Colors.Gray.WithAlpha(0.12);
+            band.LineColor = Colors.Transparent;
+            if (legend) band.LegendText = "game closed";
+            legend = false;
+        }
     }
 
     /// <summary>Each milestone's time of every run as a dot, the median as a bar, one colour per profile; log scale in minutes.</summary>
@@ -99,20 +141,23 @@ public static class Plots
                 {
                     double y = Math.Log10(Math.Max(1.0 / 60, row.Median / 60));
                     var bar = plot.Add.Line(centre - slot * 0.45, y, centre + slot * 0.45, y);
-                    bar.Color = ColorOf(p);
+                    bar.Color = ColorOf(profiles[p]);
                     bar.LineWidth = 4;
                 }
             }
             var dots = plot.Add.ScatterPoints(xs.ToArray(), ys.ToArray());
-            dots.Color = ColorOf(p).WithAlpha(0.6);
+            dots.Color = ColorOf(profiles[p]).WithAlpha(0.6);
             dots.MarkerSize = 6;
             dots.LegendText = $"{profiles[p].Name} (dot: a run, bar: median)";
         }
         plot.Axes.Bottom.SetTicks([.. Enumerable.Range(0, names.Count).Select(i => (double)i)], [.. names]);
         plot.Axes.SetLimitsX(-0.6, names.Count - 0.4);
         plot.Title("Milestone times per profile (runs that did not get there are left out; see the table)");
-        plot.YLabel("minutes from the first start (log scale)");
-        LogAxis(plot, minutes: true);
+        plot.YLabel("time from the first start (log scale)");
+        LogAxis(plot);
+        // Labels at round times a designer thinks in, rather than at decades.
+        double[] marks = [1, 2, 5, 10, 15, 20, 30, 45, 60, 90, 120, 180, 240, 360, 480, 720, 960, 1440];
+        plot.Axes.Left.SetTicks([.. marks.Select(Math.Log10)], [.. marks.Select(Minutes)]);
         plot.ShowLegend(Alignment.UpperLeft);
         string path = Path.Combine(dir, "milestones.png");
         plot.SavePng(path, Width, Height);
@@ -120,13 +165,13 @@ public static class Plots
     }
 
     /// <summary>The left axis shows 10^y with minor ticks at 2..9 of each decade.</summary>
-    static void LogAxis(Plot plot, bool minutes = false)
+    static void LogAxis(Plot plot)
     {
         var ticks = new NumericAutomatic
         {
             MinorTickGenerator = new LogMinorTickGenerator(),
             IntegerTicksOnly = true,
-            LabelFormatter = y => minutes ? Minutes(Math.Pow(10, y)) : Output.Short(Math.Pow(10, y)),
+            LabelFormatter = y => Output.Short(Math.Pow(10, y)),
         };
         plot.Axes.Left.TickGenerator = ticks;
         plot.Grid.MajorLineColor = Colors.Black.WithAlpha(0.15);
@@ -134,5 +179,5 @@ public static class Plots
         plot.Grid.MinorLineWidth = 1;
     }
 
-    static string Minutes(double m) => m < 1 ? $"{m * 60:0} s" : m < 120 ? $"{m:0.#} min" : $"{m / 60:0.#} h";
+    static string Minutes(double m) => m < 60 ? $"{m:0} min" : $"{m / 60:0.#} h";
 }

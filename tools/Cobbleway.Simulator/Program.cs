@@ -39,17 +39,13 @@ Log.ResetErrorCount();
 string command = "cobbleway-sim " + string.Join(' ', args);
 AnsiConsole.MarkupLine(Markup.Escape($"{o.profiles.Count} profiles × {o.runs} runs × {o.hours:0.##} h on {o.threads} threads ({Environment.ProcessorCount} cores); data {dataDir}"));
 var watch = Stopwatch.StartNew();
+TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
 List<RunResult> results = Simulation.PlayAll(o, dataDir, showProgress: true);
 double wall = watch.Elapsed.TotalSeconds;
+double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
 
-foreach (RunResult r in results) Output.WriteRunCsv(o.outDir, r);
-int stations = data.Stations.Count;
-List<MilestoneRow> rows = Milestones.Table(results, o.profiles, stations);
-Milestones.Write(Path.Combine(o.outDir, Milestones.FileName), rows);
-List<string> plots = o.plots ? Plots.DrawAll(o.outDir, o.profiles, results, rows) : [];
-int failed = results.Count(r => r.error != null);
-var facts = new Output.RunFacts(command, dataDir, o.runs, o.hours, o.threads, Environment.ProcessorCount, wall, results.Sum(r => r.frames), failed);
-Output.WriteReport(o.outDir, facts, o.profiles, results, rows, plots);
+(List<MilestoneRow> rows, Output.RunFacts facts) = Output.WriteAll(o, command, dataDir, data.Stations.Count, results, wall, cpu);
+int failed = facts.Failed;
 
 // The summary: the table, then what it took.
 var table = new Table().Border(TableBorder.Rounded).AddColumn("profile").AddColumn("milestone")
@@ -58,7 +54,7 @@ var table = new Table().Border(TableBorder.Rounded).AddColumn("profile").AddColu
 foreach (MilestoneRow r in rows)
     table.AddRow(r.Profile, r.Milestone, MilestoneRow.Clock(r.Min), MilestoneRow.Clock(r.Median), MilestoneRow.Clock(r.Max), $"{r.Reached}/{r.Runs}");
 AnsiConsole.Write(table);
-AnsiConsole.MarkupLine(Markup.Escape($"{results.Count} runs in {wall:0.0} s wall time on {o.threads} threads ({Environment.ProcessorCount} cores), {facts.Frames:N0} frames; report {Path.Combine(o.outDir, "report.md")}"));
+AnsiConsole.MarkupLine(Markup.Escape($"{results.Count} runs in {wall:0.0} s wall time on {o.threads} threads ({Environment.ProcessorCount} cores, {facts.CoresBusy:0.0} kept busy), {facts.Frames:N0} frames; report {Path.Combine(o.outDir, "report.md")}"));
 if (failed > 0 || Log.ErrorCount > 0)
 {
     AnsiConsole.MarkupLine(Markup.Escape($"{failed} runs failed, {Log.ErrorCount} error lines logged; see the report"));

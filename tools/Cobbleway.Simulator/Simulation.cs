@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Cobbleway.Engine;
 using Halvex.Cobbleway;
@@ -39,7 +40,9 @@ public static class Simulation
         void Play(Func<PlayerProfile, Action<double>?> progressOf)
         {
             var options = new ParallelOptions { MaxDegreeOfParallelism = o.threads };
-            Parallel.For(0, jobs.Count, options, j =>
+            // Handed out one at a time in order, so the long games go first and the short ones fill the gaps.
+            var order = Partitioner.Create(Enumerable.Range(0, jobs.Count), EnumerablePartitionerOptions.NoBuffering);
+            Parallel.ForEach(order, options, j =>
             {
                 (PlayerProfile p, int i) = jobs[j];
                 results[j] = PlayOne(dataDir, p, i, o.firstSeed + i, seconds, progressOf(p));

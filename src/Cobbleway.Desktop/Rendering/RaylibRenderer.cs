@@ -12,6 +12,7 @@ namespace Cobbleway.Desktop.Rendering;
 public sealed class RaylibRenderer : IDisposable
 {
     readonly SpriteAtlas atlas = new();
+    readonly TownPicture town = new();
     readonly FontSet fonts;
     readonly World world;
     Texture2D white;
@@ -23,6 +24,7 @@ public sealed class RaylibRenderer : IDisposable
     public RaylibRenderer(World world)
     {
         this.world = world;
+        town.Attach(this);
         atlas.BakeNew(world.sprites);
         fonts = FontSet.Load();
         world.textMeasure = fonts;
@@ -36,7 +38,7 @@ public sealed class RaylibRenderer : IDisposable
     public SpriteAtlas Atlas => atlas;
     public FontSet Fonts => fonts;
 
-    static Color ToColor(in ColorRgba c) => new(
+    internal static Color ToColor(in ColorRgba c) => new(
         (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255),
@@ -48,47 +50,15 @@ public sealed class RaylibRenderer : IDisposable
         // Sprites registered after start get baked when they first show up.
         if (world.sprites.Count > atlas.Count) atlas.BakeNew(world.sprites);
 
-        Raylib.ClearBackground(ToColor(list.background));
-        DrawWorld(list);
+        town.Draw(list, atlas);
+        drawnSprites = town.drawnSprites;
+        culledSprites = town.culledSprites;
         DrawUi(list);
     }
 
-    void DrawWorld(RenderList list)
-    {
-        int sw = list.screenWidth > 0 ? list.screenWidth : Raylib.GetScreenWidth();
-        int sh = list.screenHeight > 0 ? list.screenHeight : Raylib.GetScreenHeight();
-        float ortho = list.orthographicSize > 1e-4f ? list.orthographicSize : 5f;
-        float ppu = sh / (2f * ortho);
-        float cx = list.cameraPosition.x, cy = list.cameraPosition.y;
-        float halfW = sw * 0.5f / ppu, halfH = ortho;
-        var camera = new Camera2D(new Vector2(sw * 0.5f, sh * 0.5f), new Vector2(cx, -cy), 0f, ppu);
-
-        drawnSprites = 0;
-        culledSprites = 0;
-        Raylib.BeginMode2D(camera);
-        ReadOnlySpan<SpriteCommand> cmds = list.World;
-        int baked = atlas.Count;
-        for (int i = 0; i < cmds.Length; i++)
-        {
-            ref readonly SpriteCommand c = ref cmds[i];
-            if ((uint)c.spriteId >= (uint)baked || c.tint.a <= 0f) continue;
-            ref readonly AtlasEntry e = ref atlas.Entry(c.spriteId);
-            float w = e.worldWidth * MathF.Abs(c.scaleX), h = e.worldHeight * MathF.Abs(c.scaleY);
-            if (w <= 0f || h <= 0f) continue;
-            bool flipX = c.scaleX < 0f, flipY = c.scaleY < 0f;
-            float left = c.x - (flipX ? 1f - e.pivotX : e.pivotX) * w;
-            float bottom = c.y - (flipY ? 1f - e.pivotY : e.pivotY) * h;
-            if (left > cx + halfW || left + w < cx - halfW || bottom > cy + halfH || bottom + h < cy - halfH)
-            {
-                culledSprites++;
-                continue;
-            }
-            var dst = new Rectangle(left, -(bottom + h), w, h);
-            DrawFilled(atlas.Page(e.page), e.source, flipX, flipY, dst, c.fillMethod, c.fillAmount, c.fillClockwise, ToColor(c.tint));
-            drawnSprites++;
-        }
-        Raylib.EndMode2D();
-    }
+    /// <summary>How the last frame's world was drawn: from the cached town, or every sprite (camera moving, nothing static).</summary>
+    public bool DrewFromCache => town.usedCache;
+    internal TownPicture Town => town;
 
     void DrawUi(RenderList list)
     {
@@ -162,7 +132,7 @@ public sealed class RaylibRenderer : IDisposable
     /// Draws the part of a texture region that a fill shows: horizontal from the left, vertical from
     /// the bottom, radial from twelve o'clock. Works in the current space, y down (screen or the 2D camera's).
     /// </summary>
-    void DrawFilled(Texture2D tex, Rectangle src, bool flipX, bool flipY, Rectangle dst, FillMethod method, float amount, bool clockwise, Color tint)
+    internal void DrawFilled(Texture2D tex, Rectangle src, bool flipX, bool flipY, Rectangle dst, FillMethod method, float amount, bool clockwise, Color tint)
     {
         float fill = method == FillMethod.None || float.IsNaN(amount) ? 1f : Math.Clamp(amount, 0f, 1f);
         if (fill <= 0f) return;
@@ -246,6 +216,7 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        town.Dispose();
         atlas.Dispose();
         fonts.Dispose();
         Raylib.UnloadTexture(white);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Cobbleway.Engine;
 using Raylib_cs;
 
@@ -15,6 +16,8 @@ public struct AtlasEntry
     public float pivotY;
     public float borderX;
     public float borderY;
+    /// <summary>Pixels of the box cut off each side because nothing there shows (kept one texel wide of the art, so filtering is untouched).</summary>
+    public int trimLeft, trimTop, trimRight, trimBottom;
 }
 
 /// <summary>
@@ -134,6 +137,7 @@ public sealed class SpriteAtlas : IDisposable
                 Log.Error($"Atlas - sprite '{def.name}' failed to draw: {ex.GetType().Name}: {ex.Message}");
             }
             canvas.Resolve(pixels[pl.page], pageSizes[pl.page].w, pl.x, pl.y, AtlasPacker.Padding);
+            Trim(pixels[pl.page], pageSizes[pl.page].w, pl.x, pl.y, def.pixelWidth, def.pixelHeight, out int tl, out int tt, out int tr, out int tb);
             float ppu = def.pixelsPerUnit > 0f ? def.pixelsPerUnit : 100f;
             entries[sprite.id] = new AtlasEntry
             {
@@ -145,12 +149,59 @@ public sealed class SpriteAtlas : IDisposable
                 pivotY = def.pivot.y,
                 borderX = Math.Clamp(def.border.x, 0f, def.pixelWidth * 0.5f),
                 borderY = Math.Clamp(def.border.y, 0f, def.pixelHeight * 0.5f),
+                trimLeft = tl,
+                trimTop = tt,
+                trimRight = tr,
+                trimBottom = tb,
             };
             return canvas;
         }, _ => { });
-        for (int p = 0; p < pageSizes.Count; p++) pages.Add(Upload(pixels[p], pageSizes[p].w, pageSizes[p].h));
+        for (int p = 0; p < pageSizes.Count; p++)
+        {
+            pages.Add(Upload(pixels[p], pageSizes[p].w, pageSizes[p].h));
+            pixels[p] = null!;
+        }
         count = registry.Count;
         Log.Info($"Atlas - baked {n} sprites into {pageSizes.Count} page(s) in {watch.ElapsedMilliseconds} ms{(failed > 0 ? $", {failed} failed" : "")}");
+        // The pages now live on the GPU. Their CPU copies and the canvases are most of the heap,
+        // and a game that allocates this little would hold them for good: hand them back now.
+        pixels = null!;
+        placements = null!;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>
+    /// How many pixels of a sprite's box (at x0, y0 of a page) can be cut from each side: what is
+    /// left is the smallest box holding every pixel that shows, grown by one texel so bilinear
+    /// filtering at its edge reads the same texels as over the whole box.
+    /// </summary>
+    public static void Trim(byte[] page, int stride, int x0, int y0, int w, int h, out int left, out int top, out int right, out int bottom)
+    {
+        int minX = w, minY = h, maxX = -1, maxY = -1;
+        for (int y = 0; y < h; y++)
+        {
+            int row = ((y0 + y) * stride + x0) * 4 + 3;
+            for (int x = 0; x < w; x++)
+            {
+                byte a = page[row + x * 4];
+                if (a == 0) continue;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                if (y > maxY) maxY = y;
+            }
+        }
+        if (maxX < 0)
+        {
+            // Nothing shows: keep the box (a drawing that failed still draws where it was meant to).
+            left = top = right = bottom = 0;
+            return;
+        }
+        left = Math.Max(0, minX - 1);
+        top = Math.Max(0, minY - 1);
+        right = Math.Max(0, w - 1 - (maxX + 1));
+        bottom = Math.Max(0, h - 1 - (maxY + 1));
     }
 
     static unsafe Texture2D Upload(byte[] rgba, int w, int h)

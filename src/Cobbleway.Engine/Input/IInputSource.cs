@@ -2,8 +2,15 @@ namespace Cobbleway.Engine;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
-/// <summary>The keys the game reads (the phone's back button is Escape).</summary>
-public enum KeyCode { None, Escape }
+/// <summary>
+/// The keys the game reads: Escape (the phone's back button), the camera's arrows, WASD and zoom
+/// keys, and the desktop's shortcuts with their modifiers. Hosts map their own key codes onto these.
+/// </summary>
+public enum KeyCode
+{
+    None, Escape, LeftArrow, RightArrow, UpArrow, DownArrow, W, A, S, D, Plus, Minus,
+    Enter, Tab, Home, F11, F12, LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl,
+}
 
 public struct Touch
 {
@@ -38,6 +45,8 @@ public interface IInputSource
     Touch GetTouch(int index);
     /// <summary>Went down this frame.</summary>
     bool GetKeyDown(KeyCode key) => false;
+    /// <summary>Held this frame; sources without a keyboard report none.</summary>
+    bool GetKey(KeyCode key) => false;
 
     /// <summary>
     /// Called at the start of every frame before anything reads the input, possibly more than once

@@ -23,6 +23,8 @@ public struct SpriteCommand
     public FillMethod fillMethod;
     public float fillAmount;
     public bool fillClockwise;
+    /// <summary>Never moves, changes or animates while the camera stands still: a host may draw it once into a cached picture of the town.</summary>
+    public bool isStatic;
     internal int seq;
 }
 
@@ -86,7 +88,7 @@ public sealed class RenderList
         {
             Vec3 p = w.mainCamera.gameObject.position;
             cameraPosition = new Vec2(p.x, p.y);
-            orthographicSize = w.mainCamera.orthographicSize;
+            orthographicSize = w.mainCamera.viewHalfHeight;
             background = w.mainCamera.backgroundColor;
         }
     }

@@ -16,6 +16,12 @@ public sealed class SpriteRenderer : Renderer
     public FillMethod fillMethod = FillMethod.None;
     public float fillAmount = 1f;
     public bool fillClockwise = true;
+    /// <summary>
+    /// Set on what stays put (ground, roads, decoration, buildings that do not animate): the window
+    /// draws it once into a cached picture and redraws that only when it or the camera changes.
+    /// It may still change now and then (a building upgraded, a mark shown); it just should not every frame.
+    /// </summary>
+    public bool isStatic;
 
     public override void Render(RenderList list)
     {
@@ -38,6 +44,7 @@ public sealed class SpriteRenderer : Renderer
             fillMethod = fillMethod,
             fillAmount = fillAmount,
             fillClockwise = fillClockwise,
+            isStatic = isStatic,
         });
     }
 }

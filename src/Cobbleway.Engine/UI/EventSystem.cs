@@ -20,6 +20,11 @@ public class EventSystem : IWorldSystem
     public readonly World world;
     /// <summary>Screen pixels a pointer must move before a drag starts.</summary>
     public float dragThreshold = 10f;
+    /// <summary>
+    /// Takes the drags of presses outside the UI that nothing under the pointer drags (the camera
+    /// panning the town), so dragging across a tappable object does not tap it.
+    /// </summary>
+    public SceneObject? worldDragTarget;
 
     readonly List<Canvas> canvases = new();
     readonly List<ClickArea> clickAreas = new(64);
@@ -283,7 +288,7 @@ public class EventSystem : IWorldSystem
         d.rawPointerPress = hit;
         d.pointerPress = FindHandler(hit, Kind.Down);
         d.pointerClick = FindHandler(hit, Kind.Click);
-        d.pointerDrag = FindHandler(hit, Kind.Drag);
+        d.pointerDrag = FindHandler(hit, Kind.Drag) ?? (d.hitIsUI ? null : FindHandler(worldDragTarget, Kind.Drag));
         Execute(d.pointerPress, Kind.Down, d);
     }
 

@@ -39,6 +39,8 @@ public sealed class UIImage : UIGraphic
     public bool fillClockwise = true;
     /// <summary>Rounded corners of a plain panel, canvas units.</summary>
     public float cornerRadius;
+    /// <summary>Draws the sprite at its own shape, as large as fits and centred, instead of stretched.</summary>
+    public bool preserveAspect;
 
     /// <summary>How much is shown with a fill method, 0..1.</summary>
     public float fillAmount
@@ -52,10 +54,17 @@ public sealed class UIImage : UIGraphic
         ColorRgba tint = drawColor;
         if (tint.a <= 0f) return;
         if (fillMethod != FillMethod.None && fill <= 0f) return;
+        Rect r = screen;
+        if (preserveAspect && sprite != null && sprite.def.pixelWidth > 0 && sprite.def.pixelHeight > 0 && r.width > 0f && r.height > 0f)
+        {
+            float k = MathF.Min(r.width / sprite.def.pixelWidth, r.height / sprite.def.pixelHeight);
+            float w = sprite.def.pixelWidth * k, h = sprite.def.pixelHeight * k;
+            r = new Rect(r.x + (r.width - w) * 0.5f, r.y + (r.height - h) * 0.5f, w, h);
+        }
         list.AddUi(new UiCommand
         {
             kind = sprite != null ? UiCommandKind.Image : UiCommandKind.Rect,
-            rect = screen,
+            rect = r,
             spriteId = sprite?.id ?? -1,
             tint = tint,
             fillMethod = fillMethod,

@@ -64,7 +64,8 @@ public class PassengerController : MovingObject
     PassGuideSignalToTransport passGuideSignalToTransport = null!;
     FinishTutorial finishTutorial = null!;
 
-    // Arrival handlers made once, so starting a leg allocates nothing.
+    // One arrival handler per leg, made with the passenger (a pooled one lives the whole run), so
+    // starting a leg allocates nothing.
     readonly Action arriveToEntryQueue;
     readonly Action arrivedToEntryQueueSlot;
     readonly Action arrivedToExitPoint;
@@ -74,7 +75,6 @@ public class PassengerController : MovingObject
     readonly Action arriveToTicketQueue;
     readonly Action arrivedToTicketQueueSlot;
     readonly Action getInTransport;
-    readonly Action showGuide;
 
     public PassengerController()
     {
@@ -87,7 +87,6 @@ public class PassengerController : MovingObject
         arriveToTicketQueue = ArriveToTicketQueue;
         arrivedToTicketQueueSlot = ArrivedToTicketQueueSlot;
         getInTransport = GetInTransport;
-        showGuide = ShowGuide;
     }
 
     /// <summary>
@@ -143,7 +142,7 @@ public class PassengerController : MovingObject
     {
         if (Id > 1 || IsFinishTutorial()) return;
         isTutorialObject = true;
-        Invoke(showGuide, FIRST_CAMERA_FOLLOW_DELAY);
+        Invoke(ShowGuide, FIRST_CAMERA_FOLLOW_DELAY);
     }
 
     protected override void Update()
@@ -287,7 +286,7 @@ public class PassengerController : MovingObject
 
     void ArriveToEntryQueue()
     {
-        Log.Info($"Passenger {Id} arrived to entry queue!");
+        Log.Debug($"Passenger {Id} arrived to entry queue!");
         State = PassengerState.ArrivedEntryQueue;
         arrivedEvent.RemoveAllListeners();
         passengerAtEntryQueueEvent.Invoke(gameObject);
@@ -311,7 +310,7 @@ public class PassengerController : MovingObject
 
     void ArriveToCityGate()
     {
-        Log.Info($"Passenger {Id} arrived at city gate.");
+        Log.Debug($"Passenger {Id} arrived at city gate.");
         State = PassengerState.ArrivedAtCityGate;
         arrivedEvent.RemoveAllListeners();
         passengerArrivedCityGateEvent.Invoke(passengerObject!);
@@ -333,7 +332,7 @@ public class PassengerController : MovingObject
 
     void ArriveToTicketQueue()
     {
-        Log.Info($"Passenger {Id} arrived to ticket queue!");
+        Log.Debug($"Passenger {Id} arrived to ticket queue!");
         State = PassengerState.ArrivedTicketQueue;
         arrivedEvent.RemoveAllListeners();
         passengerAtTicketQueueEvent.Invoke(passengerObject!, boardingGateId);
@@ -341,7 +340,7 @@ public class PassengerController : MovingObject
 
     void ArrivedToTicketQueueSlot()
     {
-        Log.Info($"Passenger {Id} stands in queue slot!");
+        Log.Debug($"Passenger {Id} stands in queue slot!");
         State = PassengerState.StandingInTicketQueue;
         arrivedEvent.RemoveAllListeners();
         if (QueueSlot == 0) passengerAtFirstQueueSlotEvent.Invoke(boardingGateId);

@@ -51,38 +51,6 @@ public class LobbyArea : Component, IManagerHiring
     Vec2 isoGateLower, isoGateUpper, isoEscapeLower, isoEscapeUpper;
     bool isEnoughMoneyToUpgrade;
 
-    PassengerAtEntryQueueEvent? passengerAtEntryQueueEvent;
-    UserSelectPassengerInEntryQueueEvent? userSelectPassengerEvent;
-    EntranceUpgradeEvent? entranceUpgradeEvent;
-    PassengerReadyGetInsideEvent? passengerReadyEvent;
-    PassengerAtCityExitEvent? passengerAtCityExitEvent;
-    UserMoneyChangedEvent? userMoneyChangedEvent;
-    CostCoefficientChangedEvent? costCoefficientChangedEvent;
-    FinishTutorial? finishTutorialEvent;
-    RadialProgressDoneEvent? ringDoneEvent;
-
-    // Handlers made once, so enabling and disabling match them exactly.
-    readonly Action<SceneObject> onPassengerArrivedEntryQueue;
-    readonly Action onSelectPassenger;
-    readonly Action<UpgradableParamData, int> onReceiveUpgradeEvent;
-    readonly Action onPassengerReady;
-    readonly Action<SceneObject> onPassengerAtCityExit;
-    readonly Action checkUpgradeArrow;
-    readonly Action onFinishTutorial;
-    readonly Action onFinishSecurityCheck;
-
-    public LobbyArea()
-    {
-        onPassengerArrivedEntryQueue = OnPassengerArrivedEntryQueue;
-        onSelectPassenger = OnSelectPassengerStandingInQueue;
-        onReceiveUpgradeEvent = OnReceiveUpgradeEvent;
-        onPassengerReady = OnPassengerReadyForSecurityCheck;
-        onPassengerAtCityExit = OnPassengerAtCityExit;
-        checkUpgradeArrow = CheckUpgradeArrow;
-        onFinishTutorial = OnFinishTutorial;
-        onFinishSecurityCheck = OnFinishSecurityCheck;
-    }
-
     /// <summary>Whether spawning runs.</summary>
     public ComponentState State => state;
     /// <summary>Seconds since the last spawn.</summary>
@@ -131,28 +99,16 @@ public class LobbyArea : Component, IManagerHiring
 
     protected override void OnEnable()
     {
-        passengerAtEntryQueueEvent = EventManager.GetEventObject<PassengerAtEntryQueueEvent>();
-        userSelectPassengerEvent = EventManager.GetEventObject<UserSelectPassengerInEntryQueueEvent>();
-        entranceUpgradeEvent = EventManager.GetEventObject<EntranceUpgradeEvent>();
-        passengerReadyEvent = EventManager.GetEventObject<PassengerReadyGetInsideEvent>();
-        passengerAtCityExitEvent = EventManager.GetEventObject<PassengerAtCityExitEvent>();
-        userMoneyChangedEvent = EventManager.GetEventObject<UserMoneyChangedEvent>();
-        costCoefficientChangedEvent = EventManager.GetEventObject<CostCoefficientChangedEvent>();
-        finishTutorialEvent = EventManager.GetEventObject<FinishTutorial>();
-
-        passengerAtEntryQueueEvent.AddListener(onPassengerArrivedEntryQueue);
-        userSelectPassengerEvent.AddListener(onSelectPassenger);
-        entranceUpgradeEvent.AddListener(onReceiveUpgradeEvent);
-        passengerReadyEvent.AddListener(onPassengerReady);
-        passengerAtCityExitEvent.AddListener(onPassengerAtCityExit);
-        userMoneyChangedEvent.AddListener(checkUpgradeArrow);
-        costCoefficientChangedEvent.AddListener(checkUpgradeArrow);
-        finishTutorialEvent.AddListener(onFinishTutorial);
-        if (radialProgress != null)
-        {
-            ringDoneEvent = radialProgress.DoneEvent;
-            ringDoneEvent.AddListener(onFinishSecurityCheck);
-        }
+        Listen(EventManager.GetEventObject<PassengerAtEntryQueueEvent>(), OnPassengerArrivedEntryQueue);
+        Listen(EventManager.GetEventObject<UserSelectPassengerInEntryQueueEvent>(), OnSelectPassengerStandingInQueue);
+        Listen(EventManager.GetEventObject<EntranceUpgradeEvent>(), OnReceiveUpgradeEvent);
+        Listen(EventManager.GetEventObject<PassengerReadyGetInsideEvent>(), OnPassengerReadyForSecurityCheck);
+        Listen(EventManager.GetEventObject<PassengerAtCityExitEvent>(), OnPassengerAtCityExit);
+        Listen(EventManager.GetEventObject<UserMoneyChangedEvent>(), CheckUpgradeArrow);
+        Listen(EventManager.GetEventObject<CostCoefficientChangedEvent>(), CheckUpgradeArrow);
+        Listen(EventManager.GetEventObject<FinishTutorial>(), OnFinishTutorial);
+        // The ring is the entrance's own: it goes quiet altogether when the entrance stops.
+        if (radialProgress != null) ListenAndClear(radialProgress.DoneEvent, OnFinishSecurityCheck);
 
         LoadData();
     }
@@ -161,19 +117,7 @@ public class LobbyArea : Component, IManagerHiring
     {
         lobbyData.LoadData();
         UpdateRingSpeed();
-        if (lobbyData.HasManager())
-        {
-            ApplyManager();
-            if (managerController != null)
-            {
-                HandOverManager();
-                managerController.SetEffectState();
-            }
-        }
-        else
-        {
-            managerController?.DisableManager();
-        }
+        ManagerHiring.Restore(lobbyData, managerController, ApplyManager);
         state = ComponentState.Enabled;
 
         GameManager gm = GameManager.Instance;
@@ -190,18 +134,6 @@ public class LobbyArea : Component, IManagerHiring
 
     protected override void OnDisable()
     {
-        // The entrance is the only listener of these, but removing its own handlers keeps any other one.
-        passengerAtEntryQueueEvent?.RemoveListener(onPassengerArrivedEntryQueue);
-        userSelectPassengerEvent?.RemoveListener(onSelectPassenger);
-        entranceUpgradeEvent?.RemoveListener(onReceiveUpgradeEvent);
-        passengerReadyEvent?.RemoveListener(onPassengerReady);
-        passengerAtCityExitEvent?.RemoveListener(onPassengerAtCityExit);
-        userMoneyChangedEvent?.RemoveListener(checkUpgradeArrow);
-        costCoefficientChangedEvent?.RemoveListener(checkUpgradeArrow);
-        finishTutorialEvent?.RemoveListener(onFinishTutorial);
-        ringDoneEvent?.RemoveAllListeners();
-        ringDoneEvent = null;
-
         // A check cut short would never report its end; the next enable starts a new one.
         if (doingSecurityCheck)
         {
@@ -216,6 +148,9 @@ public class LobbyArea : Component, IManagerHiring
     }
 
     protected override void OnApplicationQuit() => lobbyData.SaveData();
+
+    /// <summary>The autosave: saved as on pause.</summary>
+    protected override void OnApplicationSave() => lobbyData.SaveData();
 
     // ---- spawning ------------------------------------------------------------------------------
 
@@ -465,38 +400,7 @@ public class LobbyArea : Component, IManagerHiring
 
     // ---- manager -------------------------------------------------------------------------------
 
-    public void HireManager(int managerId)
-    {
-        if (lobbyData.HasManager()) return;
-        if (managerId <= 0)
-        {
-            Log.Error($"LobbyArea - cannot hire manager id {managerId}");
-            return;
-        }
-        GameManager gm = GameManager.Instance;
-        double cost = GetManagerCost();
-        if (cost > gm.GetUserMoney()) return;
-        gm.HandleUserMoneyChanged(MoneyChangeType.Spending, -cost);
-        lobbyData.SetManagerId(managerId);
-        UserManagerData? record = lobbyData.GetCurrentUserManagerData();
-        if (record != null)
-        {
-            record.isUnlocked = true;
-            record.isActive = true;
-        }
-        HandOverManager();
-        ApplyManager();
-        lobbyData.SaveData();
-    }
-
-    // The manager figure holds the very record the entrance data saves and reads for the fame boost.
-    void HandOverManager()
-    {
-        if (managerController == null) return;
-        managerController.UserManagerData = lobbyData.GetCurrentUserManagerData();
-        EffectMaster[] effects = lobbyData.GetManagerMaster().GetEffects();
-        managerController.EffectData = effects.Length > 0 ? effects[0] : null;
-    }
+    public void HireManager(int managerId) => ManagerHiring.Hire(this, lobbyData, managerController, managerId, ApplyManager);
 
     void ApplyManager()
     {

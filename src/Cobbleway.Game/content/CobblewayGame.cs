@@ -41,6 +41,7 @@ public sealed class CobblewayGame
             MainScene.Register(world, Data);
             RewardsPreview.Register(world, Data);
             if (autoplay) AutoPlayer.Install(world);
+            PopupShowcase.InstallFromEnvironment(world);
         }
         string first = FirstScene;
         if (world.HasScene(first)) return true;
@@ -77,7 +78,7 @@ public sealed class CobblewayGame
             " money={0:0.##} cps={1:0.##} spawned={2} boarded={3} stations={4}",
             gm.GetUserMoney(), gm.GetCps(), parts.lobby.LastPassengerId, parts.stats.Boarded, gm.GetWorkingStationNum())
             + (AutoPlayer.Of(world) is { } player
-                ? string.Format(CultureInfo.InvariantCulture, " taps={0} purchases={1} milestones={2}", player.Taps, player.Purchases, player.Milestones())
+                ? string.Format(CultureInfo.InvariantCulture, " taps={0} purchases={1} buttons={2} milestones={3}", player.Taps, player.Purchases, player.ButtonsPressed, player.Milestones())
                 : "");
     }
 }

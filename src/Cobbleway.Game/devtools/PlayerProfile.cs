@@ -35,6 +35,12 @@ public abstract class PlayerProfile
     public virtual bool UsesBoosts => true;
 
     /// <summary>
+    /// Whether the player takes gifts and the ad-watch multiplier by watching their videos. Off,
+    /// so pacing measures the game's own economy; popups that open are answered either way.
+    /// </summary>
+    public virtual bool WatchesVideos => false;
+
+    /// <summary>
     /// The profile's own part of a purchase decision, before the simple player's usual order
     /// (next station, managers, the cheapest upgrade where the flow is held up). True when the
     /// decision is taken: something was bought, or the player chose to keep its money.
@@ -62,18 +68,72 @@ public abstract class PlayerProfile
     public override string ToString() => Name;
 }
 
-/// <summary>An attentive player who never leaves: the simple player as it always played.</summary>
-public sealed class ActiveProfile : PlayerProfile
+/// <summary>
+/// An attentive player who never leaves. Besides the simple player's order it keeps its money
+/// for the next station once its earnings would pay for it within <see cref="SaveHorizonSeconds"/>:
+/// a new station's fares are far above what any upgrade adds, so that is the best value in sight.
+/// </summary>
+public class ActiveProfile : PlayerProfile
 {
+    /// <summary>The next station is saved for once it is this many seconds of earnings away.</summary>
+    public const double SaveHorizonSeconds = 300;
+
+    // What each player has earned lately; profiles are shared, players are not.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AutoPlayer, EarningsMeter> meters = new();
+
     public override string Name => "active";
-    public override string Description => "taps whatever waits every quarter second, decides every 2 s, never closes the game";
+    public override string Description => $"taps whatever waits every quarter second, decides every 2 s, saves for the next station once it is {SaveHorizonSeconds / 60:0} minutes of earnings away, never closes the game";
+
+    public override bool Decide(AutoPlayer player, MainScene.Parts parts)
+    {
+        if (player.TryPrestige(parts)) return true;
+        GameManager gm = parts.gameManager;
+        double money = gm.GetUserMoney();
+        EarningsMeter meter = meters.GetValue(player, _ => new EarningsMeter());
+        meter.Note(parts.gameManager.world.time.time, money + player.Spent);
+        TransportHouse? next = null;
+        foreach (TransportHouse h in parts.stations)
+            if (h.houseData.IsLocked()) { next = h; break; }
+        if (next == null) return false;
+        double price = next.houseData.GetUnlockCost();
+        // Affordable: the usual order unlocks it first.
+        if (money >= price) return false;
+        double rate = meter.PerSecond;
+        return rate > 0 && (price - money) / rate <= SaveHorizonSeconds;
+    }
+}
+
+/// <summary>Money earned per second over the last minute, from the player's money plus what it spent.</summary>
+public sealed class EarningsMeter
+{
+    public const double Window = 60;
+    readonly Queue<(double time, double earned)> notes = new();
+
+    public void Note(double time, double earned)
+    {
+        notes.Enqueue((time, earned));
+        while (notes.Count > 2 && time - notes.Peek().time > Window) notes.Dequeue();
+    }
+
+    /// <summary>0 until two notes a few seconds apart exist.</summary>
+    public double PerSecond
+    {
+        get
+        {
+            if (notes.Count < 2) return 0;
+            (double t0, double e0) = notes.Peek();
+            double t1 = 0, e1 = 0;
+            foreach ((double t, double e) in notes) { t1 = t; e1 = e; }
+            return t1 - t0 < 5 ? 0 : Math.Max(0, (e1 - e0) / (t1 - t0));
+        }
+    }
 }
 
 /// <summary>
 /// A player who plays a few minutes at a time: it plays like the active player while it sits,
 /// then closes the game (saved) for hours and comes back to the offline income and the welcome.
 /// </summary>
-public sealed class CasualProfile : PlayerProfile
+public sealed class CasualProfile : ActiveProfile
 {
     /// <summary>Minutes of one sitting.</summary>
     public const double SessionMinutes = 10;
@@ -81,7 +141,7 @@ public sealed class CasualProfile : PlayerProfile
     public const double AbsenceMinutes = 110;
 
     public override string Name => "casual";
-    public override string Description => $"plays {SessionMinutes:0} minutes like the active player, then closes the game for {AbsenceMinutes:0} minutes";
+    public override string Description => $"plays {SessionMinutes:0} minutes like the active player, then closes the game (saved) for {AbsenceMinutes:0} minutes";
     public override double SessionSeconds => SessionMinutes * 60;
     public override double AbsenceSeconds => AbsenceMinutes * 60;
 }

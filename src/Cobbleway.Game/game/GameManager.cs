@@ -45,7 +45,6 @@ public class GameManager : Component
     // ---- runtime ----------------------------------------------------------------------------
 
     UserMoneyChangedEvent? userMoneyChangedEvent;
-    MultipleWelcomeIncomeEvent? multipleIncomeEvent;
     UserPersistentData? userData;
     float timer;
     float tappingTimer;
@@ -90,9 +89,8 @@ public class GameManager : Component
         subscribedAds = AdManager;
         subscribedAds.RewardedMultipleWelcomeIncome += OnRewardedMultipleWelcomeIncome;
         userMoneyChangedEvent = EventManager.GetEventObject<UserMoneyChangedEvent>();
-        multipleIncomeEvent = EventManager.GetEventObject<MultipleWelcomeIncomeEvent>();
-        EventManager.GetEventObject<FinishTutorial>().AddListener(FinishTutorialHandle);
-        multipleIncomeEvent.AddListener(OnMultipleIncomeSelected);
+        Listen(EventManager.GetEventObject<FinishTutorial>(), FinishTutorialHandle);
+        Listen(EventManager.GetEventObject<MultipleWelcomeIncomeEvent>(), OnMultipleIncomeSelected);
 
         LoadAllData();
         ShowWelcomePopup();
@@ -103,8 +101,6 @@ public class GameManager : Component
     {
         if (subscribedAds != null) subscribedAds.RewardedMultipleWelcomeIncome -= OnRewardedMultipleWelcomeIncome;
         subscribedAds = null;
-        EventManager.GetEventObject<FinishTutorial>().RemoveListener(FinishTutorialHandle);
-        multipleIncomeEvent?.RemoveListener(OnMultipleIncomeSelected);
     }
 
     protected override void Start()
@@ -143,6 +139,9 @@ public class GameManager : Component
     }
 
     protected override void OnApplicationQuit() => SaveData();
+
+    /// <summary>The autosave: saved as on pause.</summary>
+    protected override void OnApplicationSave() => SaveData();
 
     protected override void OnDestroy()
     {
@@ -349,8 +348,9 @@ public class GameManager : Component
     public double CalculateIdleIncome()
     {
         UserPersistentData user = UserData;
-        double now = Utils.GetUnixTime(world.clock.Now);
-        double elapsed = now - user.lastActionTime;
+        double now = Utils.GameNow(world);
+        // Real seconds: an hour gained or lost to daylight saving is no time away.
+        double elapsed = Utils.ElapsedSeconds(user.lastActionTime, now);
         if (elapsed < 0)
         {
             Log.Warning($"GameManager - the clock reads {-elapsed} s before the last save; no offline income");

@@ -16,54 +16,25 @@ public class HouseManager : Component
     /// <summary>Requests waiting for a vehicle, oldest first.</summary>
     public readonly List<TransportRequest> transportRequests = new(16);
 
-    RequestTransportEvent requestTransportEvent = null!;
-    TransportAvailableEvent transportAvailableEvent = null!;
     AskToSendTransportEvent askToSendTransportEvent = null!;
-    PrestigeHouseEvent prestigeHouseEvent = null!;
-    ActivateTransportStationEvent activateTransportStationEvent = null!;
 
     // Vehicles announced while the scene is still waking up are not sent: a gate clears its
     // vehicle on its first frame, and every parked vehicle of a managed station announces itself
     // again one frame after it parked.
     bool started;
 
-
-    readonly Action<TransportRequest> onGetTransportRequest;
-    readonly Action<TransportController> onTransportAvailable;
-    readonly Action<int[]> onPrestigeHouse;
-    readonly Action<int> onReceiveActivateEvent;
-
-    public HouseManager()
-    {
-        onGetTransportRequest = OnGetTransportRequest;
-        onTransportAvailable = OnTransportAvailable;
-        onPrestigeHouse = OnPrestigeHouse;
-        onReceiveActivateEvent = OnReceiveActivateEvent;
-    }
-
     // ---- lifecycle ---------------------------------------------------------------------------
 
     protected override void OnEnable()
     {
-        requestTransportEvent = EventManager.GetEventObject<RequestTransportEvent>();
-        transportAvailableEvent = EventManager.GetEventObject<TransportAvailableEvent>();
         askToSendTransportEvent = EventManager.GetEventObject<AskToSendTransportEvent>();
-        prestigeHouseEvent = EventManager.GetEventObject<PrestigeHouseEvent>();
-        activateTransportStationEvent = EventManager.GetEventObject<ActivateTransportStationEvent>();
 
-        requestTransportEvent.AddListener(onGetTransportRequest);
-        transportAvailableEvent.AddListener(onTransportAvailable);
-        prestigeHouseEvent.AddListener(onPrestigeHouse);
-        activateTransportStationEvent.AddListener(onReceiveActivateEvent);
-    }
-
-    protected override void OnDisable()
-    {
-        requestTransportEvent.RemoveAllListeners();
-        transportAvailableEvent.RemoveAllListeners();
-        activateTransportStationEvent.RemoveAllListeners();
+        // The broker is the only listener of these: they are cleared altogether when it stops.
+        ListenAndClear(EventManager.GetEventObject<RequestTransportEvent>(), OnGetTransportRequest);
+        ListenAndClear(EventManager.GetEventObject<TransportAvailableEvent>(), OnTransportAvailable);
         // The dispatcher listens to the prestige too; only our own listener goes.
-        prestigeHouseEvent.RemoveListener(onPrestigeHouse);
+        Listen(EventManager.GetEventObject<PrestigeHouseEvent>(), OnPrestigeHouse);
+        ListenAndClear(EventManager.GetEventObject<ActivateTransportStationEvent>(), OnReceiveActivateEvent);
     }
 
     protected override void Start() => started = true;
@@ -89,7 +60,7 @@ public class HouseManager : Component
         if (HasPendingRequestForGate(request.BoardingGateId)) return;
         request.RequestStatus = TransportRequestStatus.WaitingAvailableTransport;
         transportRequests.Add(request);
-        Log.Info($"HouseManager: Total transport request num: {transportRequests.Count}");
+        Log.Debug($"HouseManager: Total transport request num: {transportRequests.Count}");
     }
 
     /// <summary>Sends the vehicle of the first working station serving the gate that has one ready.</summary>
@@ -111,7 +82,7 @@ public class HouseManager : Component
 
     bool HasPendingRequestForGate(int gateId)
     {
-        Log.Info("Check HasPendingRequestForGate");
+        Log.Debug("Check HasPendingRequestForGate");
         for (int i = 0; i < transportRequests.Count; i++)
             if (transportRequests[i].BoardingGateId == gateId) return true;
         return false;
@@ -157,7 +128,7 @@ public class HouseManager : Component
         served.Gate!.Transport = transportController;
         transportController.GoPickupPassenger(served.BoardingGateId);
         transportRequests.RemoveAt(chosen);
-        Log.Info($"HouseManager: Remove pending request {served.RequestId}.");
+        Log.Debug($"HouseManager: Remove pending request {served.RequestId}.");
         return true;
     }
 

@@ -52,8 +52,6 @@ public class TransportController : MovingObject, IBoardingVehicle
     // ---- runtime -------------------------------------------------------------------------------
 
     TransportInBoardingEvent? boardingEvent;
-    SpeedUpTransportEvent? speedUpEvent;
-    PassGuideSignalToTransport? guideSignalEvent;
     TransportHouse? myHouse;
     TransportSlot? parkingSlot;
     /// <summary>Clothes colours of the passengers on board, in boarding order.</summary>
@@ -64,21 +62,8 @@ public class TransportController : MovingObject, IBoardingVehicle
     public bool isTutorialObject;
     public bool shouldCountToShowHint;
 
-    // Leg handlers made once, so starting a leg allocates nothing.
-    readonly Action arriveToBoardingGate;
-    readonly Action finishOnTheWayAway;
-    readonly Action arrivedToParkingSlot;
-    readonly Action<int> onReceiveSpeedUpEvent;
-    readonly Action handlePassGuideSignal;
-
-    public TransportController()
-    {
-        arriveToBoardingGate = ArriveToBoardingGate;
-        finishOnTheWayAway = FinishOnTheWayAway;
-        arrivedToParkingSlot = ArrivedToParkingSlot;
-        onReceiveSpeedUpEvent = OnReceiveSpeedUpEvent;
-        handlePassGuideSignal = HandlePassGuideSignal;
-    }
+    // Leg handlers made on first use and kept, so starting a leg allocates nothing.
+    Action? arriveToBoardingGate, finishOnTheWayAway, arrivedToParkingSlot;
 
     // ---- set-up --------------------------------------------------------------------------------
 
@@ -106,16 +91,8 @@ public class TransportController : MovingObject, IBoardingVehicle
     protected override void OnEnable()
     {
         boardingEvent = EventManager.GetEventObject<TransportInBoardingEvent>();
-        speedUpEvent = EventManager.GetEventObject<SpeedUpTransportEvent>();
-        guideSignalEvent = EventManager.GetEventObject<PassGuideSignalToTransport>();
-        guideSignalEvent.AddListener(handlePassGuideSignal);
-        speedUpEvent.AddListener(onReceiveSpeedUpEvent);
-    }
-
-    protected override void OnDisable()
-    {
-        guideSignalEvent?.RemoveListener(handlePassGuideSignal);
-        speedUpEvent?.RemoveListener(onReceiveSpeedUpEvent);
+        Listen(EventManager.GetEventObject<PassGuideSignalToTransport>(), HandlePassGuideSignal);
+        Listen(EventManager.GetEventObject<SpeedUpTransportEvent>(), OnReceiveSpeedUpEvent);
     }
 
     protected override void Start()
@@ -224,7 +201,7 @@ public class TransportController : MovingObject, IBoardingVehicle
         myHouse?.HandleTransportGoesToBoardingGate();
         data.boardingGateId = gateId;
         State = TransportState.MovingToBoardingGate;
-        arrivedEvent.AddListener(arriveToBoardingGate);
+        arrivedEvent.AddListener(arriveToBoardingGate ??= ArriveToBoardingGate);
         StartNewRoute(RouteOf(data.boardingGateRoute, "gate"));
     }
 
@@ -246,7 +223,7 @@ public class TransportController : MovingObject, IBoardingVehicle
     {
         TransportData data = transportData ?? throw new InvalidOperationException($"Vehicle '{name}' has no data");
         State = TransportState.OnTheWayAway;
-        arrivedEvent.AddListener(finishOnTheWayAway);
+        arrivedEvent.AddListener(finishOnTheWayAway ??= FinishOnTheWayAway);
         StartNewRoute(RouteOf(data.tripRoute, "trip"));
     }
 
@@ -267,7 +244,7 @@ public class TransportController : MovingObject, IBoardingVehicle
         data.elapsedTime += deltaTime;
         if (timeCounter >= Station.GetTripTime())
         {
-            Log.Info("It's time to go back!");
+            Log.Debug("It's time to go back!");
             GotoParkingSlot();
         }
     }
@@ -277,7 +254,7 @@ public class TransportController : MovingObject, IBoardingVehicle
     {
         TransportData data = transportData ?? throw new InvalidOperationException($"Vehicle '{name}' has no data");
         State = TransportState.MoveBackToParkingSlot;
-        arrivedEvent.AddListener(arrivedToParkingSlot);
+        arrivedEvent.AddListener(arrivedToParkingSlot ??= ArrivedToParkingSlot);
         StartNewRoute(RouteOf(data.comeBackRoute, "come back"));
     }
 
@@ -365,10 +342,10 @@ public class TransportController : MovingObject, IBoardingVehicle
         TransportData? data = transportData;
         if (data != null && data.state == TransportState.Boarding)
         {
-            Log.Info($"Checking IsReadyForBoarding: potentialPassengerNum = {data.potentialPassengerNum}");
+            Log.Debug($"Checking IsReadyForBoarding: potentialPassengerNum = {data.potentialPassengerNum}");
             return data.potentialPassengerNum < data.GetSeatNum();
         }
-        Log.Info($"Current state of transport is: {StateName(State)}");
+        Log.Debug($"Current state of transport is: {StateName(State)}");
         return false;
     }
 
@@ -408,18 +385,21 @@ public class TransportController : MovingObject, IBoardingVehicle
         }
         else
         {
-            Log.Info($"The current passenger num {colors.Count} should be less than {seats}");
+            Log.Debug($"The current passenger num {colors.Count} should be less than {seats}");
         }
     }
 
     /// <summary>Every seat is taken.</summary>
     public bool IsFullLoad() => transportData != null && PassengerNum >= transportData.GetSeatNum();
 
+    FarePaidEvent? farePaidEvent;
+
     /// <summary>The fare of one passenger, paid as it boards.</summary>
     void ReceiveMoney()
     {
         double income = transportData!.GetCurrentIncome();
         GameManager.Instance.HandleUserMoneyChanged(MoneyChangeType.Earning, income);
+        (farePaidEvent ??= EventManager.GetEventObject<FarePaidEvent>()).Invoke(income);
         PlacedEffects.TriggerAt(Configs.VfxHashEarningMoney, gameObject.position);
         if (audioSource != null && coinSfx != null) audioSource.PlayOneShot(coinSfx);
     }
@@ -579,9 +559,9 @@ public class TransportController : MovingObject, IBoardingVehicle
         arrivedEvent.RemoveAllListeners();
         switch (State)
         {
-            case TransportState.MovingToBoardingGate: arrivedEvent.AddListener(arriveToBoardingGate); break;
-            case TransportState.OnTheWayAway: arrivedEvent.AddListener(finishOnTheWayAway); break;
-            case TransportState.MoveBackToParkingSlot: arrivedEvent.AddListener(arrivedToParkingSlot); break;
+            case TransportState.MovingToBoardingGate: arrivedEvent.AddListener(arriveToBoardingGate ??= ArriveToBoardingGate); break;
+            case TransportState.OnTheWayAway: arrivedEvent.AddListener(finishOnTheWayAway ??= FinishOnTheWayAway); break;
+            case TransportState.MoveBackToParkingSlot: arrivedEvent.AddListener(arrivedToParkingSlot ??= ArrivedToParkingSlot); break;
         }
     }
 

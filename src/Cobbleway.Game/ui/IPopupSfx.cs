@@ -1,6 +1,6 @@
 namespace Halvex.Cobbleway;
 
-/// <summary>The sounds of a popup opening and closing.</summary>
+/// <summary>The sounds of popups opening and closing.</summary>
 public interface IPopupSfx
 {
     void TriggerOpenPopupSfx();

@@ -75,12 +75,12 @@ public class UITopBar : Component, ITopBar
 
     public void SetMoneyText(double money)
     {
-        if (moneyText != null) moneyText.text = BigNumberUtils.FormatNumber(money);
+        if (moneyText != null) moneyText.text = NumberDisplay.Format(money);
     }
 
     public void SetCPSText(double cps)
     {
-        if (cpsText != null) cpsText.text = BigNumberUtils.FormatNumber(cps) + PER_SECOND;
+        if (cpsText != null) cpsText.text = NumberDisplay.Format(cps) + PER_SECOND;
     }
 
     // ---- random gift ---------------------------------------------------------------------------

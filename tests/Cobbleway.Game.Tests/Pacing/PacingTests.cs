@@ -1,5 +1,5 @@
 using System.Globalization;
-using Cobbleway.Game.Tests.Town;
+using Cobbleway.Game.Tests.Data;
 using Halvex.Cobbleway;
 
 namespace Cobbleway.Game.Tests.Pacing;
@@ -17,12 +17,19 @@ public class PacingTests
     [Fact]
     public void The_active_player_opens_station_two_within_five_to_ten_minutes_and_each_later_station_takes_longer()
     {
+        // One world per thread, each on its own copy of the data.
+        var runs = new BalanceRun[Seeds.Length];
+        Parallel.For(0, Seeds.Length, i =>
+        {
+            runs[i] = new BalanceRun(DesignData.Load(DataFolders.Repository()), PlayerProfile.Active, Seeds[i]);
+            runs[i].Run(Hour);
+        });
+
         var failures = new List<string>();
         var seen = new List<string>();
-        foreach (int seed in Seeds)
+        foreach (BalanceRun run in runs)
         {
-            var run = new BalanceRun(TownRun.Data, PlayerProfile.Active, seed);
-            run.Run(Hour);
+            int seed = run.seed;
             double[] opened = run.stationOpenedAt;
             seen.Add($"seed {seed}: " + string.Join(", ", opened.Select((t, i) => $"s{i + 1} {Minutes(t)}")));
 

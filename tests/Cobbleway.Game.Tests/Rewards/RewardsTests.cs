@@ -265,7 +265,7 @@ public sealed class WelcomePopupTests
         int moneyEvents = 0;
         Action onMoney = () => moneyEvents++;
         EventManager.GetEventObject<UserMoneyChangedEvent>().AddListener(onMoney);
-        UIButton collect = welcome.popupObject!.Find("Panel")!.Find("CollectButton")!.GetComponent<UIButton>()!;
+        UIButton collect = welcome.popupObject!.Find("Frame/Panel")!.Find("CollectButton")!.GetComponent<UIButton>()!;
         again.Press(collect);
         EventManager.GetEventObject<UserMoneyChangedEvent>().RemoveListener(onMoney);
         Assert.False(welcome.IsShowing());
@@ -312,11 +312,11 @@ public sealed class RatingPopupTests
         Assert.True(rating.IsShowing());
 
         var platform = (DefaultPlatform)run.World.platform;
-        UIButton yes = rating.popupObject!.Find("Panel")!.Find("YesButton")!.GetComponent<UIButton>()!;
+        UIButton yes = rating.popupObject!.Find("Frame/Panel")!.Find("YesButton")!.GetComponent<UIButton>()!;
         run.Press(yes);
         Assert.Equal(new[] { "https://store.example/details?id=com.halvex.cobbleway" }, platform.openedUrls);
         Assert.True(rating.IsShowing());
-        run.Press(rating.popupObject.Find("Panel")!.Find("NoButton")!.GetComponent<UIButton>()!);
+        run.Press(rating.popupObject.Find("Frame/Panel")!.Find("NoButton")!.GetComponent<UIButton>()!);
         Assert.False(rating.IsShowing());
 
         // Shown once: the flag is saved with the user record and the next purchase asks nothing.

@@ -19,8 +19,9 @@ internal static class RewardsBuilder
         GameAnalytics analytics = GameAnalytics.Facade;
         parts.topBar.isRewardedVideoAvailable = ads.IsRewardedVideoAvailable;
 
-        var canvasObject = new SceneObject(world, "Popups");
-        parts.popupCanvas = canvasObject.AddComponent<Canvas>();
+        // On the popup layer's canvas, so one game popup shows at a time with the others.
+        parts.popupCanvas = parts.popups.canvas;
+        SceneObject canvasObject = parts.popupCanvas.gameObject;
 
         parts.randomGiftPopup = RandomGiftPopup(world, canvasObject, ads);
         parts.freeGiftPopup = FreeGiftPopup(world, canvasObject);
@@ -68,19 +69,12 @@ internal static class RewardsBuilder
 
     // ---- pieces --------------------------------------------------------------------------------
 
-    /// <summary>A popup's root: a dim backdrop over the whole screen that blocks the town, and the panel on it.</summary>
+    /// <summary>A popup window of the popup layer; its content goes on the hide panel inside the frame.</summary>
     static SceneObject Popup(World world, SceneObject canvas, string name, Vec2 size, string title, out SceneObject panel)
     {
-        SceneObject root = UiKit.Fill(world, canvas, name);
-        UiKit.Backdrop(world, root, "Backdrop", Dim).gameObject.AddComponent<UIPopupBackdrop>();
-        panel = UiKit.Image(world, root, "Panel", ArtNames.PanelHide, Centre, Vector(0f, 10f), size).gameObject;
-        panel.GetComponent<UIImage>()!.raycastTarget = true;
-        UIPopup window = root.AddComponent<UIPopup>();
-        window.panel = panel.GetComponent<UIRect>();
-        var ribbon = UiKit.Image(world, panel, "Ribbon", ArtNames.PanelWood, new Vec2(0.5f, 0f), Vector(0f, -26f), new Vec2(size.x * 0.7f, 70f), new Vec2(0.5f, 0f));
-        UiKit.Label(world, ribbon.gameObject, "Title", title, 34f, Centre, Vec2.zero, new Vec2(size.x * 0.7f, 60f));
-        root.SetActive(false);
-        return root;
+        PopupKit.Window w = PopupKit.MakeWindow(world, canvas, name, size + new Vec2(36f, 62f), title);
+        panel = w.panel;
+        return w.root;
     }
 
     static Vec2 Vector(float x, float y) => new(x, y);
@@ -98,12 +92,6 @@ internal static class RewardsBuilder
         UIText t = UiKit.Label(world, parent, name, text, size, new Vec2(0.5f, 0f), at, box, TextAlign.Center, color ?? UiKit.Brown, ColorRgba.clear);
         t.overflow = TextOverflow.Wrap;
         return t;
-    }
-
-    static void CloseCross(World world, SceneObject panel, Action onClick)
-    {
-        UIButton b = UiKit.Button(world, panel, "CloseButton", ArtNames.ButtonRound, "", new Vec2(1f, 0f), Vector(18f, -18f), new Vec2(64f, 64f), onClick, pivot: new Vec2(1f, 0f));
-        UiKit.Image(world, b.gameObject, "Icon", ArtNames.Icon("close"), Centre, Vec2.zero, new Vec2(40f, 40f));
     }
 
     // ---- random gift ---------------------------------------------------------------------------
@@ -133,7 +121,6 @@ internal static class RewardsBuilder
         popup.confirmText = Text(world, panel, "ConfirmText", "Your gift starts now.", 24f, Vector(0f, 332f), new Vec2(560f, 30f));
         popup.okButton = UiKit.Button(world, panel, "OkButton", ArtNames.ButtonGreen, "OK", new Vec2(0.5f, 1f), Vector(0f, -28f), new Vec2(220f, 70f),
             popup.OnOkButtonClicked, 32f, new Vec2(0.5f, 1f));
-        CloseCross(world, panel, popup.OnCloseButtonClicked);
         return popup;
     }
 

@@ -61,6 +61,7 @@ public static class TownGround
                 SpriteRenderer r = tile.AddComponent<SpriteRenderer>();
                 r.sprite = world.sprites.Find(sprite) ?? world.sprites.Find(ArtNames.Grass(0));
                 r.sortingLayer = SortingLayer.Ground;
+                r.isStatic = true;
             }
         }
 
@@ -71,6 +72,7 @@ public static class TownGround
             SpriteRenderer r = o.AddComponent<SpriteRenderer>();
             r.sprite = world.sprites.Find(d.sprite);
             r.flipX = d.flipX;
+            r.isStatic = true;
             if (r.sprite == null) Log.Warning("TownGround - no sprite named " + d.sprite + " for a decoration");
         }
     }

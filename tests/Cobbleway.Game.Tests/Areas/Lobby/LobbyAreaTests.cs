@@ -53,7 +53,7 @@ public class LobbyQueueTests : IDisposable
         Assert.Equal(PassengerState.StandingInEntryQueue, first.State);
         Assert.Equal(PassengerState.MovingToEscapePoint, second.State);
         Assert.Equal(new[] { first.gameObject }, town.lobby.PassengerQueue);
-        Assert.Contains((Configs.VfxHashAngry, second.gameObject), town.effects.played);
+        Assert.Contains(town.effects.played, e => e.hash == Configs.VfxHashAngry && e.owner == second.gameObject);
         Assert.DoesNotContain(town.effects.played, e => e.owner == first.gameObject);
 
         // The escape point lies in the escape area (isometric -9..-8 on both axes).

@@ -3,40 +3,6 @@ using Halvex.Cobbleway;
 
 namespace Cobbleway.Game.Tests.Lobby;
 
-sealed class FakeManagerPopup : IManagerAssignPopup
-{
-    public readonly List<IManagerHiring> shown = new();
-    public void ShowPopup(IManagerHiring managerHiring) => shown.Add(managerHiring);
-}
-
-sealed class FakeUpgradePopup : ILobbyUpgradePopup
-{
-    public readonly List<EntranceData> shown = new();
-    public void Show(EntranceData lobbyData) => shown.Add(lobbyData);
-}
-
-sealed class FakeUpgradeSfx : Component, IUpgradeSfx
-{
-    public int played;
-    public void TriggerUpgradeSfx() => played++;
-}
-
-sealed class FakeEffects : Component, IAttachedEffects
-{
-    public readonly List<(int hash, SceneObject owner)> played = new();
-    public void TriggerAttached(int hash, Vec3 offset, SceneObject owner) => played.Add((hash, owner));
-}
-
-sealed class FakeEntranceAnalytics : IEntranceAnalytics
-{
-    public readonly List<string> calls = new();
-    public void LogUpgradeEntranceFame(int level, float playingTime) => calls.Add($"entrance_fame_up {level}");
-    public void LogUpgradeEntranceSecurity(int level, float playingTime) => calls.Add($"entrance_security_up {level}");
-    public void LogUpgradeEntranceQueue(int level, float playingTime) => calls.Add($"entrance_queue_up {level}");
-    public void SetUPFame(int fameLevel) => calls.Add($"fame {fameLevel}");
-    public void SetUPEntranceQueueSize(int queueSize) => calls.Add($"entrance_queue_size {queueSize}");
-}
-
 /// <summary>
 /// A small town around the entrance: a game manager, the passenger pool, the entrance with its
 /// points, its check ring and its manager figure, on a store and a manual clock that outlive
@@ -90,7 +56,7 @@ sealed class LobbyTown
     public FakeUpgradeSfx sfx = null!;
     public FakeEffects effects = null!;
     public readonly FakeManagerPopup managerPopup = new();
-    public readonly FakeUpgradePopup upgradePopup = new();
+    public readonly FakeLobbyUpgradePopup upgradePopup = new();
     public readonly FakeEntranceAnalytics analytics = new();
     public ColorRgba[]? clothesColors;
     public AudioClip? waveSfx;

@@ -1,0 +1,525 @@
+using Cobbleway.Engine;
+using Raylib_cs;
+
+namespace Cobbleway.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world's sprites. Under a software GL the cost of a frame is its pixels, and most of
+/// the town never changes: the ground and roads, the decoration, the buildings. So the static
+/// sprites are drawn once into two pictures the size of the window — the ground alone, and the
+/// whole static town — and the world is kept in a third, the frame, from one frame to the next.
+/// Each frame only the screen cells whose moving sprites changed are mended in the frame: a cell
+/// that moving sprites left gets the static town back, a cell they are in gets the bare ground and
+/// then, clipped to it, every sprite that is not ground (static or not) in depth order. The frame
+/// is then copied to the screen opaque. What shows is what drawing every sprite would show, at a
+/// fraction of the pixels.
+///
+/// The static pictures are drawn again when a static sprite or the camera (position, size, window
+/// size) changes; while that happens frame after frame (a pan, a zoom) every sprite is drawn
+/// directly, and the pictures follow once the view has held still for a frame. A moving sprite on
+/// the ground layer is drawn over the static ground, which is where the ground layer's marks belong.
+/// </summary>
+sealed class TownPicture : IDisposable
+{
+    const int Cell = 32;
+    /// <summary>Above this share of dirty cells, drawing every sprite directly is cheaper.</summary>
+    const float MaxDirtyShare = 0.6f;
+
+    struct Quad
+    {
+        public uint texture;
+        public float u0, v0, u1, v1;     // texture coordinates of the quad's corners (a mirror swaps them)
+        public float x0, y0, x1, y1;     // screen pixels, y down
+        public Color tint;
+        public bool isStatic;
+        public bool ground;
+        public int radial;               // index into the radial list for a partly filled ring, else -1
+    }
+
+    struct Run { public int x0, x1, y0, y1; }
+
+    struct RadialFill
+    {
+        public Texture2D tex;
+        public Rectangle src, dst;
+        public bool flipX, flipY, clockwise;
+        public float amount;
+        public Color tint;
+    }
+
+    Quad[] quads = new Quad[512];
+    int quadCount;
+    RadialFill[] radials = new RadialFill[8];
+    int radialCount;
+
+    RenderTexture2D groundPicture, townPicture, framePicture;
+    int pictureW, pictureH;
+    ulong pictureKey, lastKey;
+    bool pictureValid, frameValid;
+
+    // Per screen cell: a hash of the moving sprites over it, this frame and in the frame picture.
+    ulong[] cellHash = Array.Empty<ulong>();
+    ulong[] frameHash = Array.Empty<ulong>();
+    bool[] cellBusy = Array.Empty<bool>();
+    const ulong NoSprites = 14695981039346656037UL;
+    // Cells to mend, as runs along a row: from the static town, or redrawn over the bare ground.
+    Run[] restoreRuns = new Run[64];
+    int restoreCount;
+    Run[] redrawRuns = new Run[256];
+    int redrawCount;
+    int[] rowFirstRun = Array.Empty<int>();
+    int[] rowRunCount = Array.Empty<int>();
+
+    public int drawnSprites;
+    public int culledSprites;
+    public bool usedCache;
+    /// <summary>Since start: frames drawn from the pictures, frames drawn directly, and how often the pictures were drawn again.</summary>
+    public long cachedFrames, directFrames, bakes;
+    /// <summary>Since start: the sum over frames from the pictures of the share of cells with moving sprites, and of those mended.</summary>
+    public double busyShareSum, mendedShareSum;
+    /// <summary>Why the last direct frame was direct: "no static sprites", "view changing", "busy".</summary>
+    public string directReason = "";
+
+    RaylibRenderer? owner;
+
+    public void Attach(RaylibRenderer renderer) => owner = renderer;
+
+    public void Draw(RenderList list, SpriteAtlas atlas)
+    {
+        int sw = list.screenWidth > 0 ? list.screenWidth : Raylib.GetScreenWidth();
+        int sh = list.screenHeight > 0 ? list.screenHeight : Raylib.GetScreenHeight();
+        Color background = RaylibRenderer.ToColor(list.background);
+        ulong key = Collect(list, atlas, sw, sh, background, out int statics);
+        drawnSprites = 0;
+        usedCache = false;
+
+        // The pictures are the window's size; a frame of another size (a screenshot of a resized
+        // buffer) or a town without static sprites is drawn directly.
+        bool sized = sw == Raylib.GetRenderWidth() && sh == Raylib.GetRenderHeight();
+        if (statics == 0 || !sized)
+        {
+            pictureValid = false;
+            lastKey = key;
+            directReason = statics == 0 ? "no static sprites" : "window resizing";
+            DrawDirect(background);
+            return;
+        }
+        if (!pictureValid || key != pictureKey)
+        {
+            bool steady = key == lastKey;
+            lastKey = key;
+            if (!steady)
+            {
+                pictureValid = false;
+                directReason = "view changing";
+                DrawDirect(background);
+                return;
+            }
+            Bake(sw, sh, background);
+            bakes++;
+            pictureKey = key;
+            pictureValid = true;
+        }
+        lastKey = key;
+
+        if (!MarkCells(sw, sh))
+        {
+            directReason = "busy";
+            frameValid = false;
+            DrawDirect(background);
+            return;
+        }
+        usedCache = true;
+        cachedFrames++;
+        MendFrame(sw, sh);
+        Opaque(true);
+        Emit(framePicture.Texture.Id, 0f, 0f, sw, sh, 0f, 1f, 1f, 0f, Color.White);
+        Opaque(false);
+    }
+
+    // ---- the frame's quads -----------------------------------------------------------------------
+
+    /// <summary>Turns the commands into screen quads (trimmed to what shows, culled); returns a key of the static ones and the view.</summary>
+    ulong Collect(RenderList list, SpriteAtlas atlas, int sw, int sh, Color background, out int statics)
+    {
+        float ortho = list.orthographicSize > 1e-4f ? list.orthographicSize : 5f;
+        float ppu = sh / (2f * ortho);
+        float cx = list.cameraPosition.x, cy = list.cameraPosition.y;
+        float ox = sw * 0.5f - cx * ppu, oy = sh * 0.5f + cy * ppu;
+
+        quadCount = 0;
+        radialCount = 0;
+        culledSprites = 0;
+        statics = 0;
+        ulong key = 14695981039346656037UL;
+        key = Mix(key, (uint)sw);
+        key = Mix(key, (uint)sh);
+        key = Mix(key, (uint)(background.R | background.G << 8 | background.B << 16 | background.A << 24));
+
+        ReadOnlySpan<SpriteCommand> cmds = list.World;
+        int baked = atlas.Count;
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly SpriteCommand c = ref cmds[i];
+            if ((uint)c.spriteId >= (uint)baked || c.tint.a <= 0f) continue;
+            ref readonly AtlasEntry e = ref atlas.Entry(c.spriteId);
+            float ax = MathF.Abs(c.scaleX), ay = MathF.Abs(c.scaleY);
+            float w = e.worldWidth * ax, h = e.worldHeight * ay;
+            if (w <= 0f || h <= 0f) continue;
+            bool flipX = c.scaleX < 0f, flipY = c.scaleY < 0f;
+            float left = c.x - (flipX ? 1f - e.pivotX : e.pivotX) * w;
+            float bottom = c.y - (flipY ? 1f - e.pivotY : e.pivotY) * h;
+
+            float fill = c.fillMethod == FillMethod.None || float.IsNaN(c.fillAmount) ? 1f : Math.Clamp(c.fillAmount, 0f, 1f);
+            if (fill <= 0f) continue;
+            Rectangle src = e.source;
+            if (fill >= 1f)
+            {
+                // Only the box of what shows: the rest of the quad would blend nothing.
+                float px = w / src.Width, py = h / src.Height;
+                left += (flipX ? e.trimRight : e.trimLeft) * px;
+                bottom += (flipY ? e.trimTop : e.trimBottom) * py;
+                w -= (e.trimLeft + e.trimRight) * px;
+                h -= (e.trimTop + e.trimBottom) * py;
+                src = new Rectangle(src.X + e.trimLeft, src.Y + e.trimTop, src.Width - e.trimLeft - e.trimRight, src.Height - e.trimTop - e.trimBottom);
+                if (w <= 0f || h <= 0f) continue;
+            }
+            else if (c.fillMethod == FillMethod.Horizontal)
+            {
+                // The shown left part comes from the source's right part when mirrored.
+                if (flipX) src.X += src.Width * (1f - fill);
+                src.Width *= fill;
+                w *= fill;
+            }
+            else if (c.fillMethod == FillMethod.Vertical)
+            {
+                // From the bottom up: the top of the source is cut unless mirrored upside down.
+                if (!flipY) src.Y += src.Height * (1f - fill);
+                src.Height *= fill;
+                h *= fill;
+            }
+
+            float x0 = ox + left * ppu, x1 = ox + (left + w) * ppu;
+            float y0 = oy - (bottom + h) * ppu, y1 = oy - bottom * ppu;
+            if (x0 >= sw || x1 <= 0f || y0 >= sh || y1 <= 0f)
+            {
+                culledSprites++;
+                continue;
+            }
+
+            if (quadCount == quads.Length) Array.Resize(ref quads, quads.Length * 2);
+            ref Quad q = ref quads[quadCount++];
+            Texture2D tex = atlas.Page(e.page);
+            float tw = tex.Width, th = tex.Height;
+            q.texture = tex.Id;
+            q.u0 = src.X / tw;
+            q.u1 = (src.X + src.Width) / tw;
+            q.v0 = src.Y / th;
+            q.v1 = (src.Y + src.Height) / th;
+            if (flipX) (q.u0, q.u1) = (q.u1, q.u0);
+            if (flipY) (q.v0, q.v1) = (q.v1, q.v0);
+            q.x0 = x0;
+            q.y0 = y0;
+            q.x1 = x1;
+            q.y1 = y1;
+            q.tint = RaylibRenderer.ToColor(c.tint);
+            q.isStatic = c.isStatic;
+            q.ground = c.layer <= SortingLayer.Ground;
+            q.radial = -1;
+            if (fill < 1f && c.fillMethod == FillMethod.Radial360)
+            {
+                if (radialCount == radials.Length) Array.Resize(ref radials, radials.Length * 2);
+                radials[radialCount] = new RadialFill
+                {
+                    tex = tex,
+                    src = src,
+                    dst = new Rectangle(x0, y0, x1 - x0, y1 - y0),
+                    flipX = flipX,
+                    flipY = flipY,
+                    clockwise = c.fillClockwise,
+                    amount = fill,
+                    tint = q.tint,
+                };
+                q.radial = radialCount++;
+            }
+            if (q.isStatic)
+            {
+                statics++;
+                key = Mix(key, q.texture);
+                key = Mix(key, Bits(q.u0));
+                key = Mix(key, Bits(q.v0));
+                key = Mix(key, Bits(q.u1));
+                key = Mix(key, Bits(q.v1));
+                key = Mix(key, Bits(q.x0));
+                key = Mix(key, Bits(q.y0));
+                key = Mix(key, Bits(q.x1));
+                key = Mix(key, Bits(q.y1));
+                key = Mix(key, (uint)(q.tint.R | q.tint.G << 8 | q.tint.B << 16 | q.tint.A << 24));
+                // Not the command's index: moving sprites sorting in between do not change the picture.
+                key = Mix(key, (uint)(q.ground ? 1 : 0) | (uint)(q.radial >= 0 ? 2 : 0));
+            }
+        }
+        return key;
+    }
+
+    static uint Bits(float f) => (uint)BitConverter.SingleToInt32Bits(f);
+
+    static ulong Mix(ulong h, uint v) => (h ^ v) * 1099511628211UL;
+
+    // ---- drawing ---------------------------------------------------------------------------------
+
+    void DrawDirect(Color background)
+    {
+        directFrames++;
+        Raylib.ClearBackground(background);
+        for (int i = 0; i < quadCount; i++) DrawQuad(in quads[i]);
+        drawnSprites = quadCount;
+    }
+
+    void DrawQuad(in Quad q)
+    {
+        if (q.radial >= 0)
+        {
+            ref readonly RadialFill r = ref radials[q.radial];
+            owner?.DrawFilled(r.tex, r.src, r.flipX, r.flipY, r.dst, FillMethod.Radial360, r.amount, r.clockwise, r.tint);
+            return;
+        }
+        Emit(q.texture, q.x0, q.y0, q.x1, q.y1, q.u0, q.v0, q.u1, q.v1, q.tint);
+    }
+
+    static void Emit(uint texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color tint)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // The part of a quad inside a screen rectangle, its texture coordinates cut to match.
+    static void EmitClipped(in Quad q, float rx0, float ry0, float rx1, float ry1)
+    {
+        float x0 = MathF.Max(q.x0, rx0), x1 = MathF.Min(q.x1, rx1);
+        float y0 = MathF.Max(q.y0, ry0), y1 = MathF.Min(q.y1, ry1);
+        if (x0 >= x1 || y0 >= y1) return;
+        float du = (q.u1 - q.u0) / (q.x1 - q.x0), dv = (q.v1 - q.v0) / (q.y1 - q.y0);
+        Emit(q.texture, x0, y0, x1, y1,
+            q.u0 + (x0 - q.x0) * du, q.v0 + (y0 - q.y0) * dv,
+            q.u0 + (x1 - q.x0) * du, q.v0 + (y1 - q.y0) * dv, q.tint);
+    }
+
+    void Bake(int sw, int sh, Color background)
+    {
+        if (pictureW != sw || pictureH != sh)
+        {
+            UnloadPictures();
+            groundPicture = Raylib.LoadRenderTexture(sw, sh);
+            townPicture = Raylib.LoadRenderTexture(sw, sh);
+            framePicture = Raylib.LoadRenderTexture(sw, sh);
+            pictureW = sw;
+            pictureH = sh;
+        }
+        frameValid = false;
+        Raylib.BeginTextureMode(groundPicture);
+        Raylib.ClearBackground(background);
+        for (int i = 0; i < quadCount; i++)
+            if (quads[i].isStatic && quads[i].ground) DrawQuad(in quads[i]);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginTextureMode(townPicture);
+        Opaque(true);
+        Emit(groundPicture.Texture.Id, 0f, 0f, sw, sh, 0f, 1f, 1f, 0f, Color.White);
+        Opaque(false);
+        for (int i = 0; i < quadCount; i++)
+            if (quads[i].isStatic && !quads[i].ground) DrawQuad(in quads[i]);
+        Raylib.EndTextureMode();
+    }
+
+    static void Opaque(bool on)
+    {
+        // Blending is state at the time a batch is drawn: draw what is queued under the old state.
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.DisableColorBlend();
+        else Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Hashes the moving sprites over each screen cell and cuts the cells whose hash changed since
+    /// the frame picture was mended into runs per row; false when moving sprites cover too much.
+    /// </summary>
+    bool MarkCells(int sw, int sh)
+    {
+        int cols = (sw + Cell - 1) / Cell, rows = (sh + Cell - 1) / Cell, cells = cols * rows;
+        if (cellHash.Length != cells)
+        {
+            cellHash = new ulong[cells];
+            frameHash = new ulong[cells];
+            cellBusy = new bool[cells];
+            frameValid = false;
+        }
+        Array.Fill(cellHash, NoSprites);
+        Array.Clear(cellBusy);
+        if (rowFirstRun.Length < rows)
+        {
+            rowFirstRun = new int[rows];
+            rowRunCount = new int[rows];
+        }
+        int busy = 0;
+        for (int i = 0; i < quadCount; i++)
+        {
+            ref readonly Quad q = ref quads[i];
+            if (q.isStatic) continue;
+            ulong h = QuadHash(in q);
+            int c0 = Math.Max(0, (int)MathF.Floor(q.x0) / Cell), c1 = Math.Min(cols - 1, ((int)MathF.Ceiling(q.x1) - 1) / Cell);
+            int r0 = Math.Max(0, (int)MathF.Floor(q.y0) / Cell), r1 = Math.Min(rows - 1, ((int)MathF.Ceiling(q.y1) - 1) / Cell);
+            for (int r = r0; r <= r1; r++)
+            {
+                int row = r * cols;
+                for (int c = c0; c <= c1; c++)
+                {
+                    cellHash[row + c] = (cellHash[row + c] ^ h) * 1099511628211UL;
+                    if (cellBusy[row + c]) continue;
+                    cellBusy[row + c] = true;
+                    busy++;
+                }
+            }
+        }
+        if (busy > cells * MaxDirtyShare) return false;
+        if (!frameValid) Array.Fill(frameHash, NoSprites);
+
+        restoreCount = redrawCount = 0;
+        int mended = 0;
+        for (int r = 0; r < rows; r++)
+        {
+            rowFirstRun[r] = redrawCount;
+            int row = r * cols;
+            for (int c = 0; c < cols;)
+            {
+                int k = row + c;
+                if (cellHash[k] == frameHash[k]) { c++; continue; }
+                bool redraw = cellBusy[k];
+                int start = c;
+                while (c < cols && cellHash[row + c] != frameHash[row + c] && cellBusy[row + c] == redraw) c++;
+                mended += c - start;
+                var run = new Run { x0 = start * Cell, x1 = Math.Min(sw, c * Cell), y0 = r * Cell, y1 = Math.Min(sh, (r + 1) * Cell) };
+                if (redraw)
+                {
+                    if (redrawCount == redrawRuns.Length) Array.Resize(ref redrawRuns, redrawRuns.Length * 2);
+                    redrawRuns[redrawCount++] = run;
+                }
+                else
+                {
+                    if (restoreCount == restoreRuns.Length) Array.Resize(ref restoreRuns, restoreRuns.Length * 2);
+                    restoreRuns[restoreCount++] = run;
+                }
+            }
+            rowRunCount[r] = redrawCount - rowFirstRun[r];
+        }
+        (frameHash, cellHash) = (cellHash, frameHash);
+        busyShareSum += (double)busy / cells;
+        mendedShareSum += (double)mended / cells;
+        return true;
+    }
+
+    static ulong QuadHash(in Quad q)
+    {
+        ulong h = NoSprites;
+        h = Mix(h, q.texture);
+        h = Mix(h, Bits(q.u0));
+        h = Mix(h, Bits(q.v0));
+        h = Mix(h, Bits(q.u1));
+        h = Mix(h, Bits(q.v1));
+        h = Mix(h, Bits(q.x0));
+        h = Mix(h, Bits(q.y0));
+        h = Mix(h, Bits(q.x1));
+        h = Mix(h, Bits(q.y1));
+        h = Mix(h, (uint)(q.tint.R | q.tint.G << 8 | q.tint.B << 16 | q.tint.A << 24));
+        return Mix(h, (uint)(q.radial + 1));
+    }
+
+    // Mends the cells that changed in the frame picture.
+    void MendFrame(int sw, int sh)
+    {
+        Raylib.BeginTextureMode(framePicture);
+        Opaque(true);
+        if (!frameValid) Emit(townPicture.Texture.Id, 0f, 0f, sw, sh, 0f, 1f, 1f, 0f, Color.White);
+        uint townId = townPicture.Texture.Id;
+        for (int k = 0; k < restoreCount; k++)
+        {
+            ref readonly Run run = ref restoreRuns[k];
+            CopyRect(townId, run.x0, run.y0, run.x1, run.y1, sw, sh);
+        }
+        uint groundId = groundPicture.Texture.Id;
+        for (int k = 0; k < redrawCount; k++)
+        {
+            ref readonly Run run = ref redrawRuns[k];
+            CopyRect(groundId, run.x0, run.y0, run.x1, run.y1, sw, sh);
+        }
+        Opaque(false);
+        DrawRedrawRuns(sh);
+        Raylib.EndTextureMode();
+        frameValid = true;
+    }
+
+    // A picture's texture holds its rows bottom up.
+    static void CopyRect(uint texture, int x0, int y0, int x1, int y1, int sw, int sh) =>
+        Emit(texture, x0, y0, x1, y1, (float)x0 / sw, 1f - (float)y0 / sh, (float)x1 / sw, 1f - (float)y1 / sh, Color.White);
+
+    // Over the bare ground of the runs, everything that is not static ground, in depth order.
+    void DrawRedrawRuns(int sh)
+    {
+        int rows = (sh + Cell - 1) / Cell;
+        int drawn = 0;
+        for (int i = 0; i < quadCount && redrawCount > 0; i++)
+        {
+            ref readonly Quad q = ref quads[i];
+            if (q.isStatic && q.ground) continue;
+            int r0 = Math.Max(0, (int)MathF.Floor(q.y0) / Cell), r1 = Math.Min(rows - 1, ((int)MathF.Ceiling(q.y1) - 1) / Cell);
+            bool any = false;
+            for (int r = r0; r <= r1; r++)
+            {
+                int first = rowFirstRun[r], n = rowRunCount[r];
+                for (int k = 0; k < n; k++)
+                {
+                    ref readonly Run run = ref redrawRuns[first + k];
+                    if (run.x1 <= q.x0 || run.x0 >= q.x1) continue;
+                    any = true;
+                    if (q.radial >= 0) DrawRadialClipped(in q, in run);
+                    else EmitClipped(in q, run.x0, run.y0, run.x1, run.y1);
+                }
+            }
+            if (any) drawn++;
+        }
+        drawnSprites = drawn;
+    }
+
+    void DrawRadialClipped(in Quad q, in Run run)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode(run.x0, run.y0, run.x1 - run.x0, run.y1 - run.y0);
+        DrawQuad(in q);
+        Raylib.EndScissorMode();
+    }
+
+    void UnloadPictures()
+    {
+        if (pictureW == 0) return;
+        Raylib.UnloadRenderTexture(groundPicture);
+        Raylib.UnloadRenderTexture(townPicture);
+        Raylib.UnloadRenderTexture(framePicture);
+        pictureW = pictureH = 0;
+        pictureValid = frameValid = false;
+    }
+
+    public void Dispose() => UnloadPictures();
+}
