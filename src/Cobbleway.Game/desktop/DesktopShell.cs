@@ -42,6 +42,7 @@ public sealed class DesktopShell
         GameOptions options = dataDir != null ? OptionsFile.Load(DataPaths.OptionsFile(dataDir)) : new GameOptions();
         var shell = new DesktopShell(options, dataDir);
         shells.AddOrUpdate(world, shell);
+        Halvex.Analytics.GameAnalytics.CollectionEnabled = options.analyticsOn;
         return shell;
     }
 
@@ -56,6 +57,7 @@ public sealed class DesktopShell
     public void Changed()
     {
         revision++;
+        Halvex.Analytics.GameAnalytics.CollectionEnabled = options.analyticsOn;
         SaveOptions();
     }
 

@@ -233,7 +233,7 @@ public sealed class AdsIncomeMultiplierTests
 public sealed class WelcomePopupTests
 {
     [Fact]
-    public void Coming_back_after_five_hours_offers_the_capped_offline_income_and_collecting_pays_it_once()
+    public void Coming_back_after_five_hours_offers_the_capped_offline_income_collecting_pays_it_once_and_a_watched_video_three_times()
     {
         var town = new TownRun();
         town.Step();
@@ -273,7 +273,28 @@ public sealed class WelcomePopupTests
         Assert.Equal(before + expected, again.Gm.GetUserMoney(), 6);
         welcome.OnExitButtonClicked();
         Assert.Equal(before + expected, again.Gm.GetUserMoney(), 6);
-        again.Dispose();
+        again.host.Quit();
+
+        // Another absence; this time the video, watched to the end, pays three times as much, once.
+        town.clock.AdvanceSeconds(2 * 3600);
+        var ads = new MediationAdManager { settings = new ServiceSettings { videoLength = 1f, videoLoadTime = 0.5f }, isProductionMode = true };
+        AdManagerFactory.adManager = ads;
+        var third = new TownRun(store: town.store, clock: town.clock);
+        ads.Init();
+        UIWelcome w3 = third.Parts.welcomePopup;
+        Assert.True(w3.IsShowing());
+        Assert.False(w3.viewAdsButton!.interactable);
+        third.RunSeconds(0.6);
+        Assert.True(w3.viewAdsButton.interactable);
+        double offline = w3.incomeCoin;
+        double money = third.Gm.GetUserMoney();
+        third.Press(w3.viewAdsButton);
+        Assert.False(w3.IsShowing());
+        third.RunSeconds(1.2);
+        Assert.Equal(money + Math.Round(offline * 3, 2, MidpointRounding.ToEven), third.Gm.GetUserMoney(), 6);
+        third.RunSeconds(2);
+        Assert.Equal(money + Math.Round(offline * 3, 2, MidpointRounding.ToEven), third.Gm.GetUserMoney(), 6);
+        third.Dispose();
     }
 }
 
