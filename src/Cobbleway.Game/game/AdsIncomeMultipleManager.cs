@@ -120,14 +120,14 @@ public class AdsIncomeMultipleManager : Component, IAdsIncomeMultiplier
     public float GetAdsIncomeMultiplier() =>
         state == AdsIncomeMultipleState.Effecting ? gameSettings.adsIncomeMultiplier : Configs.CoefficientDefaultValue;
 
-    void OnRewardedAdsIncomeMultiple(object? sender, EventArgs e)
+    public void OnRewardedAdsIncomeMultiple(object? sender, EventArgs e)
     {
         totalTime = gameSettings.adsIncomeTime;
         GameManager.Instance.SetAdsIncomeFinishTime(Utils.GetUnixTime(world.clock.Now) + totalTime);
         State = AdsIncomeMultipleState.Effecting;
     }
 
-    void OnRewardedAdsReady(object? sender, EventArgs e)
+    public void OnRewardedAdsReady(object? sender, EventArgs e)
     {
         if (state == AdsIncomeMultipleState.Offering && TopBar != null) TopBar.VisulizeAdsIncomeWatchImage(true);
     }

@@ -287,7 +287,7 @@ public class RandomGiftController : ClickHandlerBase
         TopBar?.HideRandomGiftComponent();
     }
 
-    void OnGiftIconClicked()
+    public void OnGiftIconClicked()
     {
         if (state == RandomGiftState.Offering) HandleClick();
     }
@@ -352,13 +352,13 @@ public class RandomGiftController : ClickHandlerBase
 
     // ---- rewards -------------------------------------------------------------------------------
 
-    void ShowPopupToConfirm(object? sender, EventArgs e)
+    public void ShowPopupToConfirm(object? sender, EventArgs e)
     {
         if (state != RandomGiftState.Receiving || waitingItem == null) return;
         randomGiftPopup?.Show(waitingItem, state);
     }
 
-    void OnRewardedBonusCoin(object? sender, EventArgs e)
+    public void OnRewardedBonusCoin(object? sender, EventArgs e)
     {
         if (state != RandomGiftState.Receiving) return;
         ReceiveCoin(true);
@@ -373,7 +373,7 @@ public class RandomGiftController : ClickHandlerBase
         if (state == RandomGiftState.Receiving && !(randomGiftPopup != null && randomGiftPopup.IsShowing())) State = RandomGiftState.Waiting;
     }
 
-    void ReceiveGift()
+    public void ReceiveGift()
     {
         EffectMaster? design = waitingItem?.rewardMaster;
         if (design == null)

@@ -117,8 +117,8 @@ internal static class RewardsBuilder
         SceneObject watch = UiKit.Box(world, panel, "Watch", new Vec2(0.5f, 0f), Vector(0f, 304f), new Vec2(560f, 40f), new Vec2(0.5f, 0f));
         Text(world, watch, "WatchText", "Watch a short film to take it", 24f, Vector(0f, 0f), new Vec2(560f, 36f));
         popup.watchComponent = watch;
-        popup.welldoneText = Text(world, panel, "WelldoneText", "Well done!", 34f, Vector(0f, 292f), new Vec2(560f, 40f), Art.GreenUiDark);
-        popup.confirmText = Text(world, panel, "ConfirmText", "Your gift starts now.", 24f, Vector(0f, 332f), new Vec2(560f, 30f));
+        popup.welldoneText = Text(world, panel, "WelldoneText", "Well done!", 34f, Vector(0f, 282f), new Vec2(560f, 40f), Art.GreenUiDark);
+        popup.confirmText = Text(world, panel, "ConfirmText", "Your gift starts now.", 24f, Vector(0f, 318f), new Vec2(560f, 30f));
         popup.okButton = UiKit.Button(world, panel, "OkButton", ArtNames.ButtonGreen, "OK", new Vec2(0.5f, 1f), Vector(0f, -28f), new Vec2(220f, 70f),
             popup.OnOkButtonClicked, 32f, new Vec2(0.5f, 1f));
         return popup;
@@ -161,8 +161,8 @@ internal static class RewardsBuilder
         popup.gameSettings = data.GameSettings;
         popup.adManager = ads;
         Text(world, panel, "Caption", "While you were away, your company earned", 26f, Vector(0f, 84f), new Vec2(580f, 40f));
-        UiKit.Image(world, panel, "Coin", ArtNames.Icon("coin"), new Vec2(0.5f, 0f), Vector(-190f, 140f), new Vec2(80f, 80f), new Vec2(0.5f, 0f));
-        popup.incomeText = UiKit.Label(world, panel, "Income", "", 56f, new Vec2(0.5f, 0f), Vector(50f, 140f), new Vec2(320f, 80f), TextAlign.Left);
+        UiKit.Image(world, panel, "Coin", ArtNames.Icon("coin"), new Vec2(0.5f, 0f), Vector(-165f, 140f), new Vec2(80f, 80f), new Vec2(0.5f, 0f));
+        popup.incomeText = UiKit.Label(world, panel, "Income", "", 56f, new Vec2(0.5f, 0f), Vector(30f, 140f), new Vec2(320f, 80f), TextAlign.Left);
         UiKit.Button(world, panel, "CollectButton", ArtNames.ButtonOrange, "Collect", new Vec2(0.5f, 1f), Vector(-140f, -30f), new Vec2(230f, 74f),
             popup.OnExitButtonClicked, 30f, new Vec2(0.5f, 1f));
         UIButton video = UiKit.Button(world, panel, "ViewAdsButton", ArtNames.ButtonGreen, "", new Vec2(0.5f, 1f), Vector(140f, -30f), new Vec2(230f, 74f),
