@@ -66,17 +66,7 @@ public class GuideController : Component
     {
         if (finishCurPresent) return;
         updateTick += world.time.deltaTime;
-        int n = (int)MathF.Ceiling(updateTick * CHARACTER_SPEED);
-        if (n <= currentText.Length)
-        {
-            if (n != shownLength && content != null) content.text = currentText.Substring(0, n);
-            shownLength = n;
-        }
-        else
-        {
-            if (content != null) content.text = currentText;
-            finishCurPresent = true;
-        }
+        finishCurPresent = LetterReveal.Step(content, currentText, updateTick, CHARACTER_SPEED, ref shownLength);
     }
 
     void GuideShowHandle()

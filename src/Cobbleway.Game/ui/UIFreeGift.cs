@@ -7,36 +7,18 @@ namespace Halvex.Cobbleway;
 /// The popup of a free gift: the plain gift from its exit button, or the gift with its bonus
 /// multiplier after a rewarded video. The answer goes out through <see cref="ReactOnRandomGiftEvent"/>.
 /// </summary>
-public class UIFreeGift : Component
+public class UIFreeGift : UIRewardPopupBase
 {
     public const string WatchTextFormat = "Get x{0}";
 
     public UIText? descriptionText;
     public UIText? valueText;
     public UIText? watchText;
-    /// <summary>The popup's root, shown and hidden; this object when not wired.</summary>
-    public SceneObject? popupObject;
-    /// <summary>The popup layer's window on the root, when the popup has one.</summary>
-    public UIPopup? popup;
-    public IPopupSfx? sfx;
 
     ReactOnRandomGiftEvent? reactEvent;
     RewardItem? rewardItem;
 
-    SceneObject Root => popupObject ?? gameObject;
-    IPopupSfx Sfx => GameServices.Pick(sfx, GameServices.Of(world).popupSfx);
 
-    void ShowRoot()
-    {
-        if (popup != null) popup.Show();
-        else Root.SetActive(true);
-    }
-
-    void HideRoot()
-    {
-        if (popup != null) popup.Hide();
-        else Root.SetActive(false);
-    }
 
     public RewardItem? GetRewardItem() => rewardItem;
 
@@ -74,5 +56,4 @@ public class UIFreeGift : Component
         Sfx.TriggerClosePopupSfx();
     }
 
-    public bool IsShowing() => Root.activeInHierarchy;
 }

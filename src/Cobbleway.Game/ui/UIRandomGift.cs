@@ -8,7 +8,7 @@ namespace Halvex.Cobbleway;
 /// then, once the video was watched, it confirms the reward. It decides nothing: the answer goes
 /// out through <see cref="ReactOnRandomGiftEvent"/>.
 /// </summary>
-public class UIRandomGift : Component
+public class UIRandomGift : UIRewardPopupBase
 {
     // ---- wired by the scene builder ------------------------------------------------------------
 
@@ -24,31 +24,13 @@ public class UIRandomGift : Component
     public UIButton? okButton;
     public UIText? welldoneText;
     public UIText? confirmText;
-    /// <summary>The popup's root, shown and hidden; this object when not wired.</summary>
-    public SceneObject? popupObject;
-    /// <summary>The popup layer's window on the root, when the popup has one.</summary>
-    public UIPopup? popup;
-    public IPopupSfx? sfx;
     public AAdManager? adManager;
 
     ReactOnRandomGiftEvent? reactEvent;
     RewardItem? rewardItem;
     Dictionary<EffectType, SceneObject>? componentDictionary;
 
-    SceneObject Root => popupObject ?? gameObject;
-    IPopupSfx Sfx => GameServices.Pick(sfx, GameServices.Of(world).popupSfx);
 
-    void ShowRoot()
-    {
-        if (popup != null) popup.Show();
-        else Root.SetActive(true);
-    }
-
-    void HideRoot()
-    {
-        if (popup != null) popup.Hide();
-        else Root.SetActive(false);
-    }
     AAdManager Ads => adManager ??= AdManagerFactory.GetAdManager();
 
     public RewardItem? GetRewardItem() => rewardItem;
@@ -82,7 +64,6 @@ public class UIRandomGift : Component
         Sfx.TriggerClosePopupSfx();
     }
 
-    public bool IsShowing() => Root.activeInHierarchy;
 
     void InitComponentDictionary()
     {

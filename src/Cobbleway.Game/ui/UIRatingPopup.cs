@@ -3,33 +3,16 @@ using Cobbleway.Engine;
 namespace Halvex.Cobbleway;
 
 /// <summary>Asks the player, once, to rate the game; yes opens the game's page, no closes the popup.</summary>
-public class UIRatingPopup : Component, IRatingPopup
+public class UIRatingPopup : UIRewardPopupBase, IRatingPopup
 {
-    /// <summary>The popup's root, shown and hidden; this object when not wired.</summary>
-    public SceneObject? popupObject;
-    /// <summary>The popup layer's window on the root, when the popup has one.</summary>
-    public UIPopup? popup;
     public GameSettings gameSettings = new();
 
-    SceneObject Root => popupObject ?? gameObject;
 
-    void ShowRoot()
-    {
-        if (popup != null) popup.Show();
-        else Root.SetActive(true);
-    }
-
-    void HideRoot()
-    {
-        if (popup != null) popup.Hide();
-        else Root.SetActive(false);
-    }
 
     public void Show() => ShowRoot();
 
     public void Hide() => HideRoot();
 
-    public bool IsShowing() => Root.activeInHierarchy;
 
     /// <summary>Opens the game's page; the popup stays open.</summary>
     public void OnYesButtonClicked()

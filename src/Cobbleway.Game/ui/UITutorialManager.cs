@@ -88,18 +88,7 @@ public class UITutorialManager : ClickHandlerBase
     {
         if (finishCurPresent) return;
         updateTick += world.time.deltaTime;
-        int n = (int)MathF.Ceiling(updateTick * CHARACTER_SPEED);
-        if (n <= currentText.Length)
-        {
-            // A new string only when another letter shows, not every frame.
-            if (n != shownLength && content != null) content.text = currentText.Substring(0, n);
-            shownLength = n;
-        }
-        else
-        {
-            if (content != null) content.text = currentText;
-            finishCurPresent = true;
-        }
+        finishCurPresent = LetterReveal.Step(content, currentText, updateTick, CHARACTER_SPEED, ref shownLength);
     }
 
     public override void HandleClick() => SetNewBackground();

@@ -7,17 +7,12 @@ namespace Halvex.Cobbleway;
 /// Shown at start when money was earned while the game was closed: collect it, or watch a
 /// rewarded video for a multiple of it (the game manager pays that one once the video was watched).
 /// </summary>
-public class UIWelcome : Component, IWelcomePopup
+public class UIWelcome : UIRewardPopupBase, IWelcomePopup
 {
     public UIText? incomeText;
     public UIText? multiplierText;
     public UIButton? viewAdsButton;
-    /// <summary>The popup's root, shown and hidden; this object when not wired.</summary>
-    public SceneObject? popupObject;
-    /// <summary>The popup layer's window on the root, when the popup has one.</summary>
-    public UIPopup? popup;
     public GameSettings gameSettings = new();
-    public IPopupSfx? sfx;
     public ICoinReceiveSfx? coinSfx;
     public AAdManager? adManager;
 
@@ -29,20 +24,7 @@ public class UIWelcome : Component, IWelcomePopup
 
     public UIWelcome() { onRewardedAdReady = OnRewardedAdReady; }
 
-    SceneObject Root => popupObject ?? gameObject;
-    IPopupSfx Sfx => GameServices.Pick(sfx, GameServices.Of(world).popupSfx);
 
-    void ShowRoot()
-    {
-        if (popup != null) popup.Show();
-        else Root.SetActive(true);
-    }
-
-    void HideRoot()
-    {
-        if (popup != null) popup.Hide();
-        else Root.SetActive(false);
-    }
     AAdManager Ads => adManager ??= AdManagerFactory.GetAdManager();
 
     protected override void OnEnable()
@@ -67,7 +49,6 @@ public class UIWelcome : Component, IWelcomePopup
         ShowRoot();
     }
 
-    public bool IsShowing() => Root.activeInHierarchy;
 
     /// <summary>The collect button: the plain offline income, once.</summary>
     public void OnExitButtonClicked()
