@@ -57,7 +57,7 @@ public static unsafe class DesktopHost
 
         // A benchmark never touches the player's save.
         IPreferenceStore prefs = bench ? new MemoryPreferenceStore() : Session.OpenStore(dataDir);
-        World world = Session.CreateWorld(options, new SystemLocalClock(), prefs);
+        World world = Session.CreateWorld(options, new SystemLocalClock { offset = Session.ClockOffset() }, prefs);
         DesktopShell.Install(world, shell);
         if (!bench) shell.fileChooser = NativeFileChooser.Find();
         // A size asked for on the command line wins over the one remembered.
