@@ -30,6 +30,7 @@ public static class Program
             Console.Out.WriteLine(Options.Usage);
             return ExitOk;
         }
+        if (options.checkData) return DesignData.Check(options.checkDataDir, Console.Out) == 0 ? ExitOk : ExitFailure;
 
         string dataDir = DataPaths.Resolve(options.dataDir);
         FileSink? logFile = Session.StartLog(dataDir, options.verbose);
@@ -113,7 +114,7 @@ public static class Session
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Error($"PreferenceStore - cannot open {DataPaths.SaveFile(dataDir)} ({ex.Message}); this run will not be saved");
-            return new MemoryPreferenceStore();
+            return new MemoryPreferenceStore { saveProblem = $"cannot open {DataPaths.SaveFile(dataDir)}: {ex.Message}" };
         }
     }
 

@@ -19,6 +19,8 @@ public static class Compare
             AnsiConsole.MarkupLine("[red]Cannot compare:[/] " + Markup.Escape(ex.Message));
             return 1;
         }
+        // Piped into a file or a pager, the table keeps its rows on one line each.
+        if (Console.IsOutputRedirected) AnsiConsole.Profile.Width = 200;
         AnsiConsole.Write(Table(a, b, dirA, dirB));
         return 0;
     }
@@ -29,25 +31,34 @@ public static class Compare
 
     public static Table Table(List<MilestoneRow> a, List<MilestoneRow> b, string nameA, string nameB)
     {
-        var table = new Table().Border(TableBorder.Rounded);
+        var table = new Table().Border(TableBorder.Rounded)
+            .Title(Markup.Escape($"A: {nameA}   B: {nameB}"));
         table.AddColumn("profile");
         table.AddColumn("milestone");
-        table.AddColumn(new TableColumn(Markup.Escape("A: " + nameA) + "\nmedian (min-max) reached").RightAligned());
-        table.AddColumn(new TableColumn(Markup.Escape("B: " + nameB) + "\nmedian (min-max) reached").RightAligned());
-        table.AddColumn(new TableColumn("median B/A").RightAligned());
+        foreach (string side in new[] { "A", "B" })
+        {
+            table.AddColumn(new TableColumn(side + " median").RightAligned());
+            table.AddColumn(new TableColumn(side + " min-max").RightAligned());
+            table.AddColumn(new TableColumn(side + " reached").RightAligned());
+        }
+        table.AddColumn(new TableColumn("B/A").RightAligned());
         // Every key of either table, in A's order and then B's new ones.
         var keys = a.Select(r => (r.Profile, r.Milestone)).Concat(b.Select(r => (r.Profile, r.Milestone))).Distinct().ToList();
         foreach ((string profile, string milestone) in keys)
         {
             MilestoneRow? ra = a.FirstOrDefault(r => r.Profile == profile && r.Milestone == milestone);
             MilestoneRow? rb = b.FirstOrDefault(r => r.Profile == profile && r.Milestone == milestone);
-            table.AddRow(Markup.Escape(profile), Markup.Escape(milestone), Cell(ra), Cell(rb), Change(ra, rb));
+            var cells = new List<string> { Markup.Escape(profile), Markup.Escape(milestone) };
+            cells.AddRange(Cells(ra));
+            cells.AddRange(Cells(rb));
+            cells.Add(Change(ra, rb));
+            table.AddRow([.. cells]);
         }
         return table;
     }
 
-    static string Cell(MilestoneRow? r) => r == null ? "[grey]not in this report[/]"
-        : Markup.Escape($"{MilestoneRow.Clock(r.Median)} ({MilestoneRow.Clock(r.Min)}-{MilestoneRow.Clock(r.Max)}) {r.Reached}/{r.Runs}");
+    static string[] Cells(MilestoneRow? r) => r == null ? ["[grey]absent[/]", "", ""]
+        : [MilestoneRow.Clock(r.Median), r.Reached == 0 ? "" : $"{MilestoneRow.Clock(r.Min)}-{MilestoneRow.Clock(r.Max)}", $"{r.Reached}/{r.Runs}"];
 
     /// <summary>B's median over A's: above 1 (red) is slower, below 1 (green) faster.</summary>
     public static string Change(MilestoneRow? a, MilestoneRow? b)

@@ -7,7 +7,7 @@ namespace Cobbleway.Simulator;
 /// <summary>The CSV of each run and the Markdown report.</summary>
 public static class Output
 {
-    public const string CsvHeader = "minute,playing,money,cps,stations,vehicles,vehicle_levels,area_levels,managers,boarded,prestiges,taps,purchases,boosts";
+    public const string CsvHeader = "minute,playing,money,cps,stations,vehicles,vehicle_levels,area_levels,managers,boarded,prestiges,taps,purchases,boosts,spent,earned_per_s";
 
     /// <summary>Everything a run of the simulator leaves in its folder: the CSVs, the milestone table, the plots and the report.</summary>
     public static (List<MilestoneRow> rows, RunFacts facts) WriteAll(SimOptions o, string command, string dataDir, int stations, List<RunResult> results, double wallSeconds, double cpuSeconds)
@@ -31,10 +31,25 @@ public static class Output
         string path = Path.Combine(dir, r.FileStem + ".csv");
         using var w = new StreamWriter(path);
         w.WriteLine(CsvHeader);
-        foreach (BalanceSample s in r.samples)
+        for (int i = 0; i < r.samples.Count; i++)
+        {
+            BalanceSample s = r.samples[i];
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{s.Minute},{(s.Playing ? 1 : 0)},{s.Money:0.##},{s.Cps:0.##},{s.Stations},{s.Vehicles},{s.VehicleLevels},{s.AreaLevels},{s.Managers},{s.Boarded},{s.Prestiges},{s.Taps},{s.Purchases},{s.Boosts}"));
+                $"{s.Minute},{(s.Playing ? 1 : 0)},{s.Money:0.##},{s.Cps:0.##},{s.Stations},{s.Vehicles},{s.VehicleLevels},{s.AreaLevels},{s.Managers},{s.Boarded},{s.Prestiges},{s.Taps},{s.Purchases},{s.Boosts},{s.Spent:0.##},{EarnedPerSecond(r.samples, i):0.##}"));
+        }
         return path;
+    }
+
+    /// <summary>
+    /// Money that came in during the minute before sample i, per second: what the money grew by
+    /// plus what was spent. Unlike the game's income per second, which assumes every vehicle runs
+    /// full, this is what the passengers really paid (and, after an absence, the offline income).
+    /// </summary>
+    public static double EarnedPerSecond(List<BalanceSample> samples, int i)
+    {
+        if (i == 0) return 0;
+        BalanceSample a = samples[i - 1], b = samples[i];
+        return Math.Max(0, (b.Money + b.Spent - a.Money - a.Spent) / 60.0);
     }
 
     /// <summary>The table as Markdown: one row per milestone, a min / median / max column group per profile.</summary>
@@ -93,6 +108,10 @@ public static class Output
         sb.AppendLine();
         sb.Append(MarkdownTable(rows));
         sb.AppendLine();
+        sb.AppendLine("Time from one station's opening to the next (median over the runs that opened both):");
+        sb.AppendLine();
+        sb.Append(GapTable(results, profiles));
+        sb.AppendLine();
         sb.AppendLine("## At the end");
         sb.AppendLine();
         sb.AppendLine("| profile | money (median) | income per second (median) | stations (median) | boarded (median) | prestiges (max) |");
@@ -123,6 +142,41 @@ public static class Output
             foreach (RunResult r in failed) sb.AppendLine(CultureInfo.InvariantCulture, $"- {r.profile.Name} seed {r.seed}: {r.error}");
         }
         File.WriteAllText(Path.Combine(outDir, "report.md"), sb.ToString());
+    }
+
+    /// <summary>Median minutes between the openings of station k-1 and k, per profile; rising gaps mean every station takes longer than the last.</summary>
+    public static string GapTable(IReadOnlyList<RunResult> results, IReadOnlyList<PlayerProfile> profiles)
+    {
+        int stations = results.Count == 0 ? 0 : results.Max(r => r.stationOpenedAt.Length);
+        var sb = new StringBuilder();
+        sb.Append("| profile |");
+        for (int k = 2; k <= stations; k++) sb.Append(CultureInfo.InvariantCulture, $" {k - 1} to {k} |");
+        sb.AppendLine(" each longer than the last |");
+        sb.Append("|---|");
+        for (int k = 2; k <= stations; k++) sb.Append("---:|");
+        sb.AppendLine("---|");
+        foreach (PlayerProfile p in profiles)
+        {
+            var runs = results.Where(r => r.profile == p).ToList();
+            if (runs.Count == 0) continue;
+            sb.Append(CultureInfo.InvariantCulture, $"| {p.Name} |");
+            double previous = 0;
+            bool rising = true;
+            int known = 0;
+            for (int k = 2; k <= stations; k++)
+            {
+                double[] gaps = [.. runs.Where(r => r.stationOpenedAt.Length >= k && double.IsFinite(r.stationOpenedAt[k - 1]) && double.IsFinite(r.stationOpenedAt[k - 2]))
+                    .Select(r => r.stationOpenedAt[k - 1] - r.stationOpenedAt[k - 2]).Order()];
+                if (gaps.Length == 0) { sb.Append(" - |"); continue; }
+                double gap = Milestones.Median(gaps);
+                if (known > 0 && !(gap > previous)) rising = false;
+                previous = gap;
+                known++;
+                sb.Append(CultureInfo.InvariantCulture, $" {MilestoneRow.Clock(gap)} |");
+            }
+            sb.AppendLine(known < 2 ? " too few openings |" : rising ? " yes |" : " **no** |");
+        }
+        return sb.ToString();
     }
 
     static double MedianOf(List<BalanceSample> s, Func<BalanceSample, double> f) => Milestones.Median([.. s.Select(f).Order()]);

@@ -32,13 +32,13 @@ public static class Plots
             var runs = results.Where(r => r.profile == profiles[i] && r.samples.Count > 1).ToList();
             if (runs.Count == 0) continue;
             written.Add(OverTime(dir, profiles[i].Name, "money", "money", runs, s => s.Money, ColorOf(profiles[i])));
-            written.Add(OverTime(dir, profiles[i].Name, "income", "income per second", runs, s => s.Cps, ColorOf(profiles[i])));
+            written.Add(OverTime(dir, profiles[i].Name, "income", "income per second", runs, s => s.Cps, ColorOf(profiles[i]), earned: true));
         }
         written.Add(MilestoneTimes(dir, profiles, results, rows));
         return written;
     }
 
-    static string OverTime(string dir, string profile, string file, string what, List<RunResult> runs, Func<BalanceSample, double> value, Color color)
+    static string OverTime(string dir, string profile, string file, string what, List<RunResult> runs, Func<BalanceSample, double> value, Color color, bool earned = false)
     {
         var plot = new Plot();
         int minutes = runs.Max(r => r.samples.Count);
@@ -66,7 +66,24 @@ public static class Plots
         var med = plot.Add.ScatterLine(xs, median);
         med.Color = color;
         med.LineWidth = 3;
-        med.LegendText = "median";
+        med.LegendText = earned ? "median of the game's figure" : "median";
+        if (earned)
+        {
+            // What really came in, next to the game's own figure.
+            double[] paid = new double[minutes];
+            for (int m = 0; m < minutes; m++)
+            {
+                at.Clear();
+                foreach (RunResult r in runs) at.Add(Output.EarnedPerSecond(r.samples, Math.Min(m, r.samples.Count - 1)));
+                at.Sort();
+                paid[m] = Math.Log10(Math.Max(Floor, Milestones.Median([.. at])));
+            }
+            var line = plot.Add.ScatterLine(xs, paid);
+            line.Color = Colors.Black.WithAlpha(0.7);
+            line.LineWidth = 1.5f;
+            line.LinePattern = LinePattern.Dashed;
+            line.LegendText = "median earned per second (fares paid, per minute)";
+        }
 
         plot.Title($"{profile}: {what} over time");
         plot.XLabel("game hours from the first start");

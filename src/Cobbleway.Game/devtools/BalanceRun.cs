@@ -2,10 +2,10 @@ using Cobbleway.Engine;
 
 namespace Halvex.Cobbleway;
 
-/// <summary>What a run looked like at one minute of its time.</summary>
+/// <summary>What a run looked like at one minute of its time; counts and <see cref="Spent"/> add up over the sittings.</summary>
 public readonly record struct BalanceSample(
     int Minute, bool Playing, double Money, double Cps, int Stations, int Vehicles, int VehicleLevels,
-    int AreaLevels, int Managers, int Boarded, int Prestiges, int Taps, int Purchases, int Boosts);
+    int AreaLevels, int Managers, int Boarded, int Prestiges, int Taps, int Purchases, int Boosts, double Spent);
 
 /// <summary>
 /// One game of the main scene played by the simple player with a profile, from a new save, on
@@ -44,6 +44,7 @@ public sealed class BalanceRun
     AutoPlayer? player;
     double sessionStart;
     int boardedBefore, tapsBefore, purchasesBefore, boostsBefore;
+    double spentBefore;
     BalanceSample last;
     int managersAtStart = -1;
 
@@ -124,6 +125,7 @@ public sealed class BalanceRun
             tapsBefore += player!.Taps;
             purchasesBefore += player.Purchases;
             boostsBefore += player.Boosts;
+            spentBefore += player.Spent;
         }
         world.SetPaused(true);
         host.Quit();
@@ -180,6 +182,7 @@ public sealed class BalanceRun
         foreach (UpgradableParamData row in entrance.GetParamDatas()) areaLevels += row.level;
         return new BalanceSample(minute, playing, gm.GetUserMoney(), gm.GetCps(), gm.GetWorkingStationNum(), vehicles,
             vehicleLevels, areaLevels, CountManagers(parts), boardedBefore + parts.stats.Boarded, prestiges,
-            tapsBefore + (player?.Taps ?? 0), purchasesBefore + (player?.Purchases ?? 0), boostsBefore + (player?.Boosts ?? 0));
+            tapsBefore + (player?.Taps ?? 0), purchasesBefore + (player?.Purchases ?? 0), boostsBefore + (player?.Boosts ?? 0),
+            spentBefore + (player?.Spent ?? 0));
     }
 }

@@ -42,7 +42,7 @@ public class SaveTransferTests
         t.run.Step();
         Assert.NotSame(before, t.Parts.gameManager);
         Assert.Equal(money, t.Parts.gameManager.GetUserMoney(), 2);
-        Assert.True(t.Parts.desktop.settings.IsShowing);
+        Assert.True(t.Parts.desktop.settings.IsShowing());
         Assert.Contains(Path.GetFileName(aside), t.Parts.desktop.settings.Status);
 
         // And it survives a restart.
@@ -111,7 +111,7 @@ public class SaveTransferTests
         SettingsPanel settings = t.Parts.desktop.settings;
         settings.Open();
         t.run.Step();
-        t.run.input.TapUI(settings.gameObject.Find("Panel")!.Find("Reset")!.GetComponent<UIRect>()!);
+        t.run.input.TapUI(settings.panel!.Find("Reset")!.GetComponent<UIRect>()!);
         t.run.Step();
         t.run.Step();
         Assert.True(settings.IsConfirming);
@@ -121,18 +121,81 @@ public class SaveTransferTests
         t.run.input.PressKey(KeyCode.Escape);
         t.run.Step();
         Assert.False(settings.IsConfirming);
-        Assert.True(settings.IsShowing);
+        Assert.True(settings.IsShowing());
 
         settings.AskReset();
         t.run.Step();
-        t.run.input.TapUI(settings.confirm!.Find("Panel")!.Find("ConfirmReset")!.GetComponent<UIRect>()!);
+        t.run.input.TapUI(settings.confirm!.gameObject.Find("Frame/Panel/ConfirmReset")!.GetComponent<UIRect>()!);
         t.run.Step();
         t.run.Step();
         t.run.Step();
         Assert.Equal(UserPersistentData.INITIAL_MONEY, t.Parts.gameManager.GetUserMoney());
         string aside = Assert.Single(t.Files("prefs.json.before-reset-*"));
         Assert.Contains("1000", File.ReadAllText(aside));
-        Assert.True(t.Parts.desktop.settings.IsShowing);
+        Assert.True(t.Parts.desktop.settings.IsShowing());
         Assert.Contains("new game", t.Parts.desktop.settings.Status);
+    }
+}
+
+public class FileDialogTests
+{
+    sealed class Dialogs : IFileChooser
+    {
+        public readonly List<(string start, FileChoice choice)> opened = new();
+        public FileChoice? ChooseSave(string suggestedPath, string title) => Open(suggestedPath);
+        public FileChoice? ChooseOpen(string folder, string title) => Open(folder);
+        FileChoice Open(string start)
+        {
+            var c = new FileChoice();
+            opened.Add((start, c));
+            return c;
+        }
+    }
+
+    [Fact]
+    public void Export_and_import_go_where_the_player_chooses_and_a_cancel_does_nothing()
+    {
+        using var t = new DesktopTown();
+        var dialogs = new Dialogs();
+        t.shell.fileChooser = dialogs;
+        SettingsPanel settings = t.Parts.desktop.settings;
+        settings.Open();
+        t.run.Step();
+
+        // The dialog starts at the usual name in the data folder; the game runs on while it is open.
+        settings.Export();
+        var (start, choice) = Assert.Single(dialogs.opened);
+        Assert.Equal(t.dir, Path.GetDirectoryName(start));
+        Assert.StartsWith("cobbleway-save-", Path.GetFileName(start));
+        t.run.RunSeconds(1);
+        Assert.Empty(t.Files("cobbleway-save-*"));
+        string chosen = Path.Combine(t.dir, "elsewhere", "my game.json");
+        choice.Complete(chosen + "\n");
+        t.run.Step();
+        Assert.Equal(t.SaveBytes, File.ReadAllBytes(chosen));
+        Assert.Contains("my game.json", settings.Status);
+
+        // A cancelled dialog writes and changes nothing.
+        settings.Export();
+        dialogs.opened[^1].choice.Complete(null);
+        t.run.Step();
+        Assert.Contains("cancelled", settings.Status);
+        settings.Import();
+        dialogs.opened[^1].choice.Complete("");
+        t.run.Step();
+        Assert.Contains("cancelled", settings.Status);
+        Assert.Empty(t.Files("prefs.json.before-import-*"));
+
+        // The chosen file is imported, even with the panel closed meanwhile.
+        t.Parts.gameManager.HandleUserMoneyChanged(MoneyChangeType.Debug, 777);
+        settings.Import();
+        settings.Close();
+        dialogs.opened[^1].choice.Complete(chosen);
+        t.run.Step();
+        t.run.Step();
+        t.run.Step();
+        Assert.Single(t.Files("prefs.json.before-import-*"));
+        Assert.Equal(File.ReadAllBytes(chosen), t.SaveBytes);
+        Assert.True(t.Parts.gameManager.GetUserMoney() < 777);
     }
 }

@@ -113,20 +113,23 @@ public static class MainScene
         GameServices services = GameServices.Of(world);
         services.topBar = parts.topBar;
         gm.topBar = parts.topBar;
-        parts.desktop = DesktopPanels.Build(world, parts.canvas);
 
-        // The town's effects outlive the scene; the UI's ripple canvas draws over the HUD.
+        // The town's effects outlive the scene.
         parts.vfx = VFXController.Instance;
-        parts.uiVfx = UIVFXController.Instance;
         parts.sfx = BuildSfx(world);
         gm.sfxController = parts.sfx;
         services.upgradeSfx = parts.sfx;
         services.unlockSfx = parts.sfx;
         services.coinReceiveSfx = parts.sfx;
+        services.birdSfx = parts.sfx;
+        services.popupSfx = parts.sfx;
         services.attachedEffects = parts.vfx;
         services.placedEffects = parts.vfx;
         // Built after the HUD, so the popups draw and catch taps above it.
         parts.popups = PopupBuilder.Build(world, services);
+        parts.desktop = DesktopPanels.Build(world, parts.canvas, parts.popups.canvas);
+        // The tap ripple's canvas comes last, over the HUD and the popups.
+        parts.uiVfx = UIVFXController.Instance;
 
         parts.lobby = BuildEntrance(world, data, town, entranceData);
         parts.lobby.sfxController = parts.sfx;
@@ -167,7 +170,8 @@ public static class MainScene
     /// <summary>Width over height of the view the town is composed for.</summary>
     public const float ReferenceAspect = 16f / 9f;
 
-    static SfxController BuildSfx(World world)
+    /// <summary>The scene's sound controller with the game's clips on one quiet-ish source.</summary>
+    public static SfxController BuildSfx(World world)
     {
         var o = new SceneObject(world, nameof(SfxController));
         AudioSource source = o.AddComponent<AudioSource>();
@@ -225,7 +229,7 @@ public static class MainScene
         lobby.escapeLowerPoint = Point(world, root, "EscapeLowerPoint", e.escapeLowerPoint);
         lobby.escapeUpperPoint = Point(world, root, "EscapeUpperPoint", e.escapeUpperPoint);
         lobby.lobbyData = entranceData;
-        lobby.managerCostMaster = data.GetManagerCost("lobby");
+        lobby.managerCostMaster = data.GetManagerCost(TownLayout.ManagerCostNames[0]);
         lobby.clothesColors = town.clothesColors;
         lobby.radialProgress = Ring(world, root, e.ring + RingLift);
         lobby.upgradeArrow = Arrow(world, root, e.upgradeArrow + ArrowLift);
@@ -251,7 +255,7 @@ public static class MainScene
         gate.queueStartPoint = Point(world, root, "QueueStartPoint", g.queueStartPoint);
         gate.firstSlot = Point(world, root, "FirstSlot", g.firstSlot);
         gate.gateData = gateData;
-        gate.managerCostMaster = data.GetManagerCost("boarding");
+        gate.managerCostMaster = data.GetManagerCost(TownLayout.ManagerCostNames[1]);
         gate.radialProgress = Ring(world, root, g.ring + RingLift);
         gate.upgradeArrow = Arrow(world, root, g.upgradeArrow + ArrowLift);
         TapArrow(gate.upgradeArrow).AddComponent<GateClickHandler>();
@@ -301,7 +305,7 @@ public static class MainScene
         house.transportSlots = s.transportSlots;
         house.boardingGateRoutes = s.boardingGateRoutes;
         house.comeBackRoutes = s.comeBackRoutes;
-        house.managerCostMaster = data.GetManagerCost("station");
+        house.managerCostMaster = data.GetManagerCost(TownLayout.ManagerCostNames[2]);
         house.houseData = stationData;
         house.mainBuilding = main;
         house.mainBuildingRenderer = main.GetComponent<SpriteRenderer>();
