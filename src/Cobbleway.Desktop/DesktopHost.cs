@@ -72,7 +72,7 @@ public static unsafe class DesktopHost
 
         var renderer = new RaylibRenderer(world);
         RaylibAudio? audio = StartAudio(world);
-        var input = new RaylibInput();
+        var input = new RaylibInput { clickWatch = X11ClickWatch.Open() };
         world.input = input;
         if (!bench) window.Open();
 
@@ -100,6 +100,7 @@ public static unsafe class DesktopHost
             world.Quit();
             if (!bench) window.Close();
             renderer.Dispose();
+            input.clickWatch?.Dispose();
             if (audio != null)
             {
                 audio.Dispose();
