@@ -175,6 +175,9 @@ public sealed class FileSink : ILogSink, IDisposable
 
     void Open()
     {
+        // A FIFO of that name would hang the open until something reads it.
+        StoredFileKind kind = SaveFileSystem.Real.Probe(path, out _);
+        if (kind is StoredFileKind.Fifo or StoredFileKind.Directory) throw new IOException($"{path} is not a file the log can be written to");
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         size = stream.Length;
         writer = new StreamWriter(stream);

@@ -110,7 +110,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IPreferenceEntries
         {
             StoredFileKind kind = files.Probe(file, out long size);
             if (kind == StoredFileKind.Directory) { error = "a folder, not a file"; return false; }
-            if (kind == StoredFileKind.Other) { error = "not a regular file"; return false; }
+            if (kind != StoredFileKind.Regular) { error = "not a regular file"; return false; }
             if (size > MaxFileBytes) { error = $"{size} bytes, larger than {MaxFileBytes / (1024 * 1024)} MB"; return false; }
             byte[] bytes = files.ReadRegularFile(file, MaxFileBytes);
             return PreferenceFile.TryParse(bytes, values, out error);
