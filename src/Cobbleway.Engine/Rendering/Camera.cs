@@ -46,6 +46,14 @@ public sealed class Camera : Component
 
     float PixelsPerUnit => world.screenHeight / (2f * viewHalfHeight);
 
+    /// <summary>Whether a world point lies in the composed view (the reference-aspect view at this size), whatever the window shows around it.</summary>
+    public bool InComposedView(Vec3 point)
+    {
+        Vec3 c = gameObject.position;
+        float halfH = orthographicSize, halfW = orthographicSize * viewAspect;
+        return MathF.Abs(point.x - c.x) <= halfW && MathF.Abs(point.y - c.y) <= halfH;
+    }
+
     /// <summary>Screen pixels (origin top-left, y down) to world units.</summary>
     public Vec3 ScreenToWorldPoint(Vec2 screen)
     {

@@ -139,7 +139,7 @@ public class UIManagerAssign : UIFunctionWithCostBase, IManagerAssignPopup
             managerImage.sprite = shadowManager;
             managerImage.color = shadowColor;
         }
-        if (costText != null) costText.text = BigNumberUtils.FormatNumber(component.GetManagerCost());
+        if (costText != null) costText.text = NumberDisplay.Format(component.GetManagerCost());
         effectState = EffectState.Locked;
         if (managerDescription != null)
         {

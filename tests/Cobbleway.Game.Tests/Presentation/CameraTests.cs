@@ -200,4 +200,47 @@ public class CameraTests
         Assert.Equal(passenger.position + offset, cam.gameObject.position);
         Assert.NotEqual(start, cam.gameObject.position);
     }
+
+    [Fact]
+    public void A_tap_on_the_mammoth_opens_its_gate_popup_with_a_pop_and_the_camera_leaves_presses_on_the_popup_alone()
+    {
+        using TownRun run = FinishedRun();
+        var audio = new RecordingAudio();
+        run.World.audio = audio;
+        Camera cam = run.Parts.camera;
+        MammothController mammoth = run.Parts.gates[0].checkinObject!.GetComponent<MammothController>()!;
+        run.TapWorld(mammoth.gameObject.position + new Vec3(0.2f, 0.7f, 0f));
+        Assert.True(run.Parts.popups.gateUpgrade.IsShowing());
+        Assert.Contains(audio.log, p => p.clip.name == GameSounds.OpenPopup);
+
+        Vec3 start = cam.gameObject.position;
+        var from = new Vec2(640f, 420f);
+        run.input.Press(from);
+        for (int i = 1; i <= 6; i++) run.input.MoveTo(from + new Vec2(-20f * i, 10f * i));
+        run.input.Release();
+        run.RunSeconds(0.5);
+        run.input.MoveTo(new Vec2(640f, 360f));
+        run.input.Scroll(1f);
+        run.RunSeconds(0.1);
+        Assert.Equal(start, cam.gameObject.position);
+        Assert.Equal(TownRun.Data.Town.cameraSize, cam.orthographicSize);
+    }
+
+    [Fact]
+    public void A_wide_window_does_not_give_away_a_locked_station_beyond_the_normal_view_by_its_price()
+    {
+        using TownRun run = FinishedRun(1280, 400);
+        TransportHouse locked = run.Parts.stations[1];
+        SceneObject price = locked.unlockCostText!.gameObject;
+        run.RunSeconds(0.1);
+        Assert.True(locked.unlockCostCanvas!.activeInHierarchy);
+        Vec3 sign = locked.unlockCostCanvas.position;
+        Assert.False(run.Parts.camera.InComposedView(sign));
+        // The window is wide enough to reach it, but the normal view is not, and neither is its price.
+        Assert.True(MathF.Abs(sign.x - run.Parts.camera.gameObject.position.x) < run.Parts.camera.viewHalfWidth);
+        Assert.False(price.activeSelf);
+        Wheel(run, -1f, 4);
+        Assert.True(run.Parts.camera.InComposedView(sign));
+        Assert.True(price.activeSelf);
+    }
 }

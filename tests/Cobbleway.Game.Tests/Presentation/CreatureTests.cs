@@ -82,4 +82,40 @@ public class CreatureTests
         Assert.True(cart.State != TransportState.OnTheWayAway || driven > speed * (float)(run.Seconds - t0) * 1.8f,
             $"drove {driven} in {run.Seconds - t0} s at {speed}");
     }
+
+    [Fact]
+    public void The_bird_sleeps_after_thirty_quiet_seconds_and_a_tap_mid_boost_does_not_restart_its_sleep_timer()
+    {
+        using var run = new TownRun();
+        run.Step();
+        BirdController bird = run.Parts.stations[0].birdObject!.GetComponent<BirdController>()!;
+        Animator animator = bird.animator!;
+        run.RunSeconds(29.5);
+        Assert.NotEqual(BirdController.SLEEP_ANIM, animator.currentStateName);
+        run.RunSeconds(1);
+        Assert.Equal(BirdController.SLEEP_ANIM, animator.currentStateName);
+
+        Vec3 at = bird.gameObject.position + new Vec3(0f, 0.4f, 0f);
+        run.TapWorld(at);
+        double boosted = run.Seconds;
+        Assert.Equal(BirdController.BOOST_ANIM, animator.currentStateName);
+        run.RunSeconds(1);
+        run.TapWorld(at);
+        run.RunSeconds(1.2);
+        Assert.Equal(BirdController.IDLE_ANIM, animator.currentStateName);
+        run.RunSeconds(boosted + 29.8 - run.Seconds);
+        Assert.Equal(BirdController.IDLE_ANIM, animator.currentStateName);
+        run.RunSeconds(0.5);
+        Assert.Equal(BirdController.SLEEP_ANIM, animator.currentStateName);
+    }
+
+    [Fact]
+    public void During_the_tutorial_a_tap_on_the_mammoth_opens_nothing()
+    {
+        using var run = new TownRun();
+        run.Step();
+        MammothController mammoth = run.Parts.gates[0].checkinObject!.GetComponent<MammothController>()!;
+        run.TapWorld(mammoth.gameObject.position + new Vec3(0.2f, 0.7f, 0f));
+        Assert.False(run.Parts.popups.gateUpgrade.IsShowing());
+    }
 }

@@ -82,7 +82,7 @@ public static class GameSounds
         return s;
     }
 
-    // A bone-flute call up the major chord (G4 C5 E5) ending on a held chord with a gentle vibrato.
+    // A bone-flute call up the major chord (G4 C5 E5) to a held G5 over C5, with a gentle vibrato.
     static float[] Fanfare()
     {
         float[] s = Buffer(1.25f);

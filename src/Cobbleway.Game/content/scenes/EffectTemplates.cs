@@ -30,14 +30,16 @@ public static class EffectTemplates
         var tap = new Template(TapOnScreen, root => BuildTapRing(sprites, root));
         foreach (Template t in new[] { coins, buy, unlock, angry, smile, tap }) world.RegisterTemplate(t);
 
+        // Warm counts cover the busiest moments of a crowded town (a full town turns a dozen
+        // passengers away within an icon's lifetime), so play never instantiates.
         world.RegisterTemplate(new Template(VFXController.TemplateName, root =>
             root.AddComponent<VFXController>().vfxConfig =
             [
-                new VFX { templateObject = coins, lifetime = 1.2f, initNum = 4 },
+                new VFX { templateObject = coins, lifetime = 1.2f, initNum = 8 },
                 new VFX { templateObject = buy, lifetime = 1f, initNum = 1 },
                 new VFX { templateObject = unlock, lifetime = 1.4f, initNum = 1 },
-                new VFX { templateObject = angry, lifetime = 1.5f, initNum = 3 },
-                new VFX { templateObject = smile, lifetime = 1.5f, initNum = 2 },
+                new VFX { templateObject = angry, lifetime = 1.5f, initNum = 12 },
+                new VFX { templateObject = smile, lifetime = 1.5f, initNum = 6 },
             ]));
         world.RegisterTemplate(new Template(UIVFXController.TemplateName, root =>
         {
@@ -49,39 +51,16 @@ public static class EffectTemplates
     // Coins spring up from the vehicle and fall back, one big coin turns as it rises.
     static void BuildCoinBurst(World world, SpriteRegistry sprites, SceneObject root)
     {
-        ParticleEmitter coins = root.AddComponent<ParticleEmitter>();
-        coins.sprite = sprites.Find(ArtNames.CoinSmall);
-        coins.worldSpace = false;
-        coins.maxParticles = 12;
-        coins.duration = 0.2f;
-        coins.emissionRate = 0f;
-        coins.bursts = [new ParticleBurst(0f, 9)];
-        coins.lifetimeMin = 0.7f;
-        coins.lifetimeMax = 1.05f;
-        coins.speedMin = 2.6f;
-        coins.speedMax = 4.4f;
+        ParticleEmitter coins = Burst(root, sprites.Find(ArtNames.CoinSmall), 9, 0.7f, 1.05f, 2.6f, 4.4f, 1.5f, 1f, EffectOrder);
         coins.angleMin = 55f;
         coins.angleMax = 125f;
         coins.gravity = new Vec2(0f, -9f);
         coins.spawnRadius = 0.2f;
-        coins.startSize = 1.1f;
-        coins.endSize = 0.8f;
-        coins.endColor = ColorRgba.white.WithAlpha(0f);
-        coins.sortingLayer = SortingLayer.Overlay;
-        coins.sortingOrder = EffectOrder;
 
-        var glint = new SceneObject(world, "Glint", root) { localPosition = new Vec3(0f, 0.6f, 0f) };
-        SpriteRenderer g = glint.AddComponent<SpriteRenderer>();
-        g.sprite = sprites.Find(ArtNames.Sparkle);
-        g.sortingLayer = SortingLayer.Overlay;
-        g.sortingOrder = EffectOrder - 1;
+        SceneObject glint = Overlay(world, root, "Glint", sprites.Find(ArtNames.Sparkle), new Vec3(0f, 0.6f, 0f), EffectOrder - 1);
         glint.AddComponent<ClipAnimation>().clip = Flare("Glint", 0.45f, 1.4f);
 
-        var coin = new SceneObject(world, "Coin", root) { localPosition = new Vec3(0f, 0.8f, 0f) };
-        SpriteRenderer c = coin.AddComponent<SpriteRenderer>();
-        c.sprite = sprites.Find(EffectArt.CoinSpin(0));
-        c.sortingLayer = SortingLayer.Overlay;
-        c.sortingOrder = EffectOrder + 1;
+        SceneObject coin = Overlay(world, root, "Coin", sprites.Find(EffectArt.CoinSpin(0)), new Vec3(0f, 0.8f, 0f), EffectOrder + 1);
         var frames = new Sprite?[EffectArt.CoinSpinFrames * 2];
         for (int f = 0; f < frames.Length; f++) frames[f] = sprites.Find(EffectArt.CoinSpin(f % EffectArt.CoinSpinFrames));
         AnimationClip rise = AnimationClip.FloatUp("CoinRise", 1.3f, 1.1f);
@@ -89,59 +68,53 @@ public static class EffectTemplates
         coin.AddComponent<ClipAnimation>().clip = rise.AddSprites(frames);
     }
 
-    // A flash with rays behind the new thing and stars thrown out of it.
+    // A flash with rays behind the new thing, stars thrown out of it and a puff of dust.
     static void BuildFlash(World world, SpriteRegistry sprites, SceneObject root, float size, int stars)
     {
-        var flash = new SceneObject(world, "Flash", root) { localPosition = new Vec3(0f, 0.7f * size, 0f) };
-        SpriteRenderer f = flash.AddComponent<SpriteRenderer>();
-        f.sprite = sprites.Find(EffectArt.Flash);
-        f.sortingLayer = SortingLayer.Overlay;
-        f.sortingOrder = EffectOrder - 2;
+        SceneObject flash = Overlay(world, root, "Flash", sprites.Find(EffectArt.Flash), new Vec3(0f, 0.7f * size, 0f), EffectOrder - 2);
         flash.localScale = new Vec3(size, size, 1f);
         flash.AddComponent<ClipAnimation>().clip = Flare("Flash", 0.8f, 1.25f);
+        Overlay(world, flash, "Burst", sprites.Find(ArtNames.Burst), Vec3.zero, EffectOrder - 1);
 
-        var rays = new SceneObject(world, "Burst", flash);
-        SpriteRenderer r = rays.AddComponent<SpriteRenderer>();
-        r.sprite = sprites.Find(ArtNames.Burst);
-        r.sortingLayer = SortingLayer.Overlay;
-        r.sortingOrder = EffectOrder - 1;
-
-        ParticleEmitter sparks = root.AddComponent<ParticleEmitter>();
-        sparks.sprite = sprites.Find(ArtNames.Star);
-        sparks.worldSpace = false;
-        sparks.maxParticles = stars + 4;
-        sparks.duration = 0.2f;
-        sparks.emissionRate = 0f;
-        sparks.bursts = [new ParticleBurst(0f, stars)];
-        sparks.lifetimeMin = 0.55f;
-        sparks.lifetimeMax = 0.9f;
-        sparks.speedMin = 2.2f * size;
-        sparks.speedMax = 3.6f * size;
+        ParticleEmitter sparks = Burst(root, sprites.Find(ArtNames.Star), stars, 0.55f, 0.9f, 2.2f * size, 3.6f * size, 0.7f, 0.25f, EffectOrder);
         sparks.gravity = new Vec2(0f, -2.5f);
-        sparks.startSize = 0.7f;
-        sparks.endSize = 0.25f;
-        sparks.endColor = ColorRgba.white.WithAlpha(0f);
-        sparks.sortingLayer = SortingLayer.Overlay;
-        sparks.sortingOrder = EffectOrder;
 
-        ParticleEmitter dust = new SceneObject(world, "Dust", root).AddComponent<ParticleEmitter>();
-        dust.sprite = sprites.Find(ArtNames.Puff);
-        dust.worldSpace = false;
-        dust.maxParticles = 8;
-        dust.duration = 0.2f;
-        dust.emissionRate = 0f;
-        dust.bursts = [new ParticleBurst(0f, 6)];
-        dust.lifetimeMin = 0.5f;
-        dust.lifetimeMax = 0.8f;
-        dust.speedMin = 0.8f * size;
-        dust.speedMax = 1.4f * size;
+        var dustObject = new SceneObject(world, "Dust", root);
+        ParticleEmitter dust = Burst(dustObject, sprites.Find(ArtNames.Puff), 6, 0.5f, 0.8f, 0.8f * size, 1.4f * size, 0.6f * size, 1.1f * size, EffectOrder - 3);
         dust.angleMin = -20f;
         dust.angleMax = 200f;
-        dust.startSize = 0.6f * size;
-        dust.endSize = 1.1f * size;
-        dust.endColor = ColorRgba.white.WithAlpha(0f);
-        dust.sortingLayer = SortingLayer.Overlay;
-        dust.sortingOrder = EffectOrder - 3;
+    }
+
+    // One burst of particles at the start, fading out; local, so a reused instance bursts where it is put.
+    static ParticleEmitter Burst(SceneObject o, Sprite? sprite, int count, float lifeMin, float lifeMax, float speedMin, float speedMax, float startSize, float endSize, int order)
+    {
+        ParticleEmitter e = o.AddComponent<ParticleEmitter>();
+        e.sprite = sprite;
+        e.worldSpace = false;
+        e.maxParticles = count + 3;
+        e.duration = 0.2f;
+        e.emissionRate = 0f;
+        e.bursts = [new ParticleBurst(0f, count)];
+        e.lifetimeMin = lifeMin;
+        e.lifetimeMax = lifeMax;
+        e.speedMin = speedMin;
+        e.speedMax = speedMax;
+        e.startSize = startSize;
+        e.endSize = endSize;
+        e.endColor = ColorRgba.white.WithAlpha(0f);
+        e.sortingLayer = SortingLayer.Overlay;
+        e.sortingOrder = order;
+        return e;
+    }
+
+    static SceneObject Overlay(World world, SceneObject parent, string name, Sprite? sprite, Vec3 at, int order)
+    {
+        var o = new SceneObject(world, name, parent) { localPosition = at };
+        SpriteRenderer r = o.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.sortingLayer = SortingLayer.Overlay;
+        r.sortingOrder = order;
+        return o;
     }
 
     // The icon pops up over its owner, holds, and fades.

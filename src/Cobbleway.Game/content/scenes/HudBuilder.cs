@@ -204,6 +204,10 @@ public sealed class UIWorldAnchor : Component
         rect ??= GetComponent<UIRect>();
         canvas ??= gameObject.GetComponentInParent<Canvas>();
         bool visible = target != null && !target.IsDestroyed && target.activeInHierarchy;
+        // Beyond the composed view (the ground around it in a window of another shape) a label
+        // would give away what the view hides.
+        Camera? cam = world.mainCamera;
+        if (visible && cam != null && !cam.InComposedView(target!.position + offset)) visible = false;
         if (shown != null && shown.activeSelf != visible) shown.SetActive(visible);
         if (!visible || rect == null || canvas == null) return;
         rect.anchoredPosition = canvas.WorldToCanvasPoint(target!.position + offset);

@@ -113,11 +113,9 @@ public static class MainScene
         GameServices services = GameServices.Of(world);
         services.topBar = parts.topBar;
         gm.topBar = parts.topBar;
-        parts.desktop = DesktopPanels.Build(world, parts.canvas);
 
-        // The town's effects outlive the scene; the UI's ripple canvas draws over the HUD.
+        // The town's effects outlive the scene.
         parts.vfx = VFXController.Instance;
-        parts.uiVfx = UIVFXController.Instance;
         parts.sfx = BuildSfx(world);
         gm.sfxController = parts.sfx;
         services.upgradeSfx = parts.sfx;
@@ -129,6 +127,9 @@ public static class MainScene
         services.placedEffects = parts.vfx;
         // Built after the HUD, so the popups draw and catch taps above it.
         parts.popups = PopupBuilder.Build(world, services);
+        parts.desktop = DesktopPanels.Build(world, parts.canvas, parts.popups.canvas);
+        // The tap ripple's canvas comes last, over the HUD and the popups.
+        parts.uiVfx = UIVFXController.Instance;
 
         parts.lobby = BuildEntrance(world, data, town, entranceData);
         parts.lobby.sfxController = parts.sfx;
@@ -169,7 +170,8 @@ public static class MainScene
     /// <summary>Width over height of the view the town is composed for.</summary>
     public const float ReferenceAspect = 16f / 9f;
 
-    static SfxController BuildSfx(World world)
+    /// <summary>The scene's sound controller with the game's clips on one quiet-ish source.</summary>
+    public static SfxController BuildSfx(World world)
     {
         var o = new SceneObject(world, nameof(SfxController));
         AudioSource source = o.AddComponent<AudioSource>();
