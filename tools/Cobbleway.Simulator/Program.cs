@@ -31,7 +31,15 @@ catch (Exception ex) when (ex is DesignDataException or IOException or Unauthori
     Console.Error.WriteLine("cobbleway-sim: " + ex.Message);
     return 1;
 }
-Directory.CreateDirectory(o.outDir);
+try
+{
+    Directory.CreateDirectory(o.outDir);
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"cobbleway-sim: cannot write to {o.outDir}: {ex.Message}");
+    return 1;
+}
 // The games log nothing to the terminal; errors are counted and named in the summary.
 Log.SetSinks();
 Log.ResetErrorCount();
@@ -44,7 +52,17 @@ List<RunResult> results = Simulation.PlayAll(o, dataDir, showProgress: true);
 double wall = watch.Elapsed.TotalSeconds;
 double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
 
-(List<MilestoneRow> rows, Output.RunFacts facts) = Output.WriteAll(o, command, dataDir, data.Stations.Count, results, wall, cpu);
+List<MilestoneRow> rows;
+Output.RunFacts facts;
+try
+{
+    (rows, facts) = Output.WriteAll(o, command, dataDir, data.Stations.Count, results, wall, cpu);
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"cobbleway-sim: the runs are done but their files could not be written to {o.outDir}: {ex.Message}");
+    return 1;
+}
 int failed = facts.Failed;
 
 // The summary: the table, then what it took.
