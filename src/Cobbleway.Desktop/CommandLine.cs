@@ -12,6 +12,9 @@ public sealed class Options
     public bool headless;
     public bool autoplay;
     public bool verbose;
+    /// <summary>--check-data: check the design data and exit; the folder when one was given.</summary>
+    public bool checkData;
+    public string? checkDataDir;
     public double? benchFps;
     public int? seed;
     public int? windowWidth, windowHeight;
@@ -32,6 +35,8 @@ public sealed class Options
   --window WxH        open the window at W by H pixels (default 1280x720)
   --autoplay          a simple player plays the main scene (taps, upgrades, managers, stations)
   --verbose           also log the debug lines (every passenger, every vehicle) to the log file
+  --check-data [DIR]  check the design data (in DIR, else the one the game would load), list
+                      every problem and exit: 0 when clean, 1 otherwise; opens no window
   --bench-fps SECONDS measure the frame rate and CPU time of the main scene (a new game and
                       an hour-old town) and the demo next to an empty raylib loop and one
                       opaque full-screen texture, SECONDS per measurement, and print them
@@ -84,6 +89,12 @@ At exit the host prints a one-line summary of the run on stdout.";
                 case "--verbose":
                     o.verbose = true;
                     break;
+                case "--check-data":
+                    o.checkData = true;
+                    // The folder is optional: the next argument is it unless it is another flag.
+                    if (value != null) o.checkDataDir = value.Length > 0 ? value : null;
+                    else if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.checkDataDir = args[++i];
+                    break;
                 case "--frames":
                     if (!NeedsValue(out var f) || !long.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out long frames) || frames <= 0)
                     { error = $"--frames needs a whole number above 0, not '{f}'"; return o; }
@@ -128,7 +139,7 @@ At exit the host prints a one-line summary of the run on stdout.";
                     return o;
             }
         }
-        if (o.help) return o;
+        if (o.help || o.checkData) return o;
         if (o.headless && o.frames == null && o.seconds == null) error = "--headless needs --frames or --seconds";
         else if (o.headless && o.screenshot != null) error = "--screenshot needs a window; it cannot be used with --headless";
         else if (o.headless && o.benchFps != null) error = "--bench-fps needs a window; it cannot be used with --headless";

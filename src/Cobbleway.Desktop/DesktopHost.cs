@@ -59,6 +59,7 @@ public static unsafe class DesktopHost
         IPreferenceStore prefs = bench ? new MemoryPreferenceStore() : Session.OpenStore(dataDir);
         World world = Session.CreateWorld(options, new SystemLocalClock(), prefs);
         DesktopShell.Install(world, shell);
+        if (!bench) shell.fileChooser = NativeFileChooser.Find();
         // A size asked for on the command line wins over the one remembered.
         var window = new DesktopWindow(shell, restorePlacement: options.windowWidth == null);
         world.screenWidth = Raylib.GetScreenWidth();

@@ -67,7 +67,7 @@ public sealed class DesktopWindow
             if (!fullscreen) NotePlacement();
             Raylib.ToggleBorderlessWindowed();
             fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-            Log.Info($"Window - {(fullscreen ? "fullscreen" : "windowed")} {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+            Log.Info($"Window - {(fullscreen ? "fullscreen on the monitor" : "back to a window")}");
         }
         shell.isFullscreen = fullscreen;
         if (Raylib.IsAudioDeviceReady()) Raylib.SetMasterVolume(shell.options.EffectiveVolume);

@@ -30,6 +30,7 @@ public static class Program
             Console.Out.WriteLine(Options.Usage);
             return ExitOk;
         }
+        if (options.checkData) return DesignData.Check(options.checkDataDir, Console.Out) == 0 ? ExitOk : ExitFailure;
 
         string dataDir = DataPaths.Resolve(options.dataDir);
         FileSink? logFile = Session.StartLog(dataDir, options.verbose);

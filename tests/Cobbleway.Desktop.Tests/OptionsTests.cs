@@ -137,4 +137,20 @@ public class OptionsTests
         foreach (var flag in new[] { "--frames", "--seconds", "--screenshot", "--data-dir", "--headless", "--seed", "--autoplay", "--bench-fps", "--export-save", "--import-save", "--help" })
             Assert.Contains(flag, Options.Usage);
     }
+
+    [Theory]
+    [InlineData(new[] { "--check-data" }, null, false)]
+    [InlineData(new[] { "--check-data", "/tmp/broken" }, "/tmp/broken", false)]
+    [InlineData(new[] { "--check-data=/tmp/broken" }, "/tmp/broken", false)]
+    [InlineData(new[] { "--check-data", "--verbose" }, null, true)]
+    [InlineData(new[] { "--verbose", "--check-data", "data" }, "data", true)]
+    public void CheckDataTakesAnOptionalFolderAndVerboseIsASwitch(string[] args, string? dir, bool verbose)
+    {
+        var o = Ok(args);
+        Assert.True(o.checkData);
+        Assert.Equal(dir, o.checkDataDir);
+        Assert.Equal(verbose, o.verbose);
+        Options.Parse(new[] { "--verbose=yes" }, out string? error);
+        Assert.NotNull(error);
+    }
 }

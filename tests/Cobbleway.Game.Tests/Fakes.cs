@@ -108,6 +108,14 @@ public sealed class FakeAds : IAdService
     public void OnApplicationPause(bool isPaused) => pauses.Add(isPaused);
     public void GrantWelcomeReward() => RewardedMultipleWelcomeIncome?.Invoke(this, EventArgs.Empty);
     public int Subscribers => RewardedMultipleWelcomeIncome?.GetInvocationList().Length ?? 0;
+
+    public event EventHandler? RewardedPrestige;
+    public bool videoReady = true;
+    public int prestigeVideos;
+    public bool ShowPrestige() { prestigeVideos++; return videoReady; }
+    public bool IsRewardedVideoAvailable() => videoReady;
+    public void GrantPrestigeReward() => RewardedPrestige?.Invoke(this, EventArgs.Empty);
+    public int PrestigeSubscribers => RewardedPrestige?.GetInvocationList().Length ?? 0;
 }
 
 public sealed class FakeAdsIncome : IAdsIncomeMultiplier

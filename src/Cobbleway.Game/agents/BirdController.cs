@@ -67,9 +67,8 @@ public class BirdController : ClickHandlerBase
 
     void PlaySound()
     {
-        // Wired by the scene; a scene without sounds (a test town) stays quiet.
-        if (sfx == null || sfx.IsDestroyed) sfx = world.FindObjectOfType<SfxController>();
-        sfx?.TriggerBirdSoundSfx();
+        // Wired by the scene, else the scene's services; a town without sounds stays quiet.
+        GameServices.Pick<IBirdSfx>(sfx, GameServices.Of(world).birdSfx).TriggerBirdSoundSfx();
     }
 
     void RunAction()

@@ -42,6 +42,7 @@ public class EntranceData : IEntranceData, IManagerPlaceData
     {
         LobbyPersistentData record = PersistentData;
         record.Load();
+        if (!record.LoadedFromStore) AdoptRecordOfAnotherId(record);
         ClampSavedLevels(record);
         if (record.managerId != 0)
         {
@@ -54,6 +55,21 @@ public class EntranceData : IEntranceData, IManagerPlaceData
             userManagerData?.Load();
         }
         UpdateRelatedData();
+    }
+
+    // The entrance record's key carries the entrance id of entrance.json. When that id changes,
+    // the player's entrance would silently start over: the record saved under the old id is read
+    // instead (and kept as it is), with a warning naming both.
+    void AdoptRecordOfAnotherId(LobbyPersistentData record)
+    {
+        for (int other = 0; other < 100; other++)
+        {
+            if (other == masterData.Id) continue;
+            string otherKey = PersistentDataBase.BuildKey(LobbyPersistentData.KEY_PREFIX, other);
+            if (!record.AdoptStored(otherKey)) continue;
+            Log.Warning($"EntranceData - entrance.json gives the entrance id {masterData.Id}, but the save holds the entrance as {otherKey}; read it from there (it is saved as {record.StoredKey} from now on)");
+            return;
+        }
     }
 
     // A damaged or hand-edited save may hold levels the design cannot price; bring them into range.

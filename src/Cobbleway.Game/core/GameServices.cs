@@ -17,6 +17,7 @@ public sealed class GameServices
     public IUpgradeSfx upgradeSfx = NoService.Instance;
     public IUnlockSfx unlockSfx = NoService.Instance;
     public ICoinReceiveSfx coinReceiveSfx = NoService.Instance;
+    public IBirdSfx birdSfx = NoService.Instance;
 
     // Effects
     public IAttachedEffects attachedEffects = NoService.Instance;
@@ -73,7 +74,7 @@ public sealed class GameServices
 /// gets a field there and an empty implementation here.
 /// </summary>
 public sealed class NoService :
-    IUpgradeSfx, IUnlockSfx, ICoinReceiveSfx,
+    IUpgradeSfx, IUnlockSfx, ICoinReceiveSfx, IBirdSfx,
     IAttachedEffects, IPlacedEffects,
     ILobbyUpgradePopup, IBoardingGateUpgradePopup, ITransportUpgradePopup, IPrestigePopup,
     ILockedHouseInfoPopup, IStationOpenSoonPopup, IManagerAssignPopup, IWelcomePopup, IRatingPopup, IPopupSfx,
@@ -88,6 +89,7 @@ public sealed class NoService :
     public void TriggerUpgradeSfx() { }
     public void TriggerUnlockSfx() { }
     public void TriggerCoinReceiveSfx() { }
+    public void TriggerBirdSoundSfx() { }
     public void TriggerOpenPopupSfx() { }
     public void TriggerClosePopupSfx() { }
 
@@ -131,6 +133,9 @@ public sealed class NoService :
 
     public event EventHandler RewardedMultipleWelcomeIncome { add { } remove { } }
     public bool ShowMultipleIncome() => false;
+    public event EventHandler RewardedPrestige { add { } remove { } }
+    public bool ShowPrestige() => false;
+    public bool IsRewardedVideoAvailable() => false;
     public void OnApplicationPause(bool isPaused) { }
 
     public void SetStateBySavedTime(double finishTime) { }

@@ -38,6 +38,7 @@ public sealed class DesktopHotkeys : Component
 
     protected override void Update()
     {
+        settings?.PollFileChoice();
         IInputSource input = world.input;
         if (input.GetKeyDown(KeyCode.Escape)) Escape();
         bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);

@@ -132,7 +132,9 @@ public static class DesktopPanels
         y += 58f;
         var (reset, _) = Button(world, panel, "Reset", "Reset progress", new Vec2(LabelX, y), new Vec2(230f, 50f), ArtNames.ButtonOrange);
         reset.onClick.AddListener(s.AskReset);
-        s.statusText = Text(world, panel, "Status", "", 18f, new Vec2(LabelX + 246f, y), new Vec2(476f, 50f), TextAlign.Left);
+        // Paths can be long: the line wraps, and shrinks when it still does not fit.
+        s.statusText = Text(world, panel, "Status", "", 18f, new Vec2(LabelX + 246f, y - 4f), new Vec2(476f, 58f), TextAlign.Left);
+        s.statusText.overflow = TextOverflow.Wrap;
 
         y += 62f;
         Text(world, panel, "Hotkeys", "Keys", 24f, new Vec2(LabelX, y), new Vec2(720f, 30f), TextAlign.Left);
@@ -221,7 +223,7 @@ public sealed class SettingsPanel : Component
     public void ShowNotice(string notice)
     {
         Open();
-        SetStatus(GameSaveActions.ForPlayer(notice));
+        SetStatus(notice);
     }
 
     /// <summary>Shows the panel; another game popup that was open closes (one at a time).</summary>
@@ -307,13 +309,56 @@ public sealed class SettingsPanel : Component
 
     public void ToggleAnalytics() { Options.analyticsOn = !Options.analyticsOn; Changed(); }
 
-    public void Export() => SetStatus(GameSaveActions.ForPlayer(GameSaveActions.Export(world).message));
+    // A file dialog that is open, and what its answer is for.
+    FileChoice? choice;
+    bool choosingExport;
 
+    public bool IsChoosingFile => choice != null;
+
+    /// <summary>Export: where the player chooses in the desktop's dialog when there is one, else the data folder.</summary>
+    public void Export()
+    {
+        DesktopShell shell = Shell;
+        if (choice != null) return;
+        if (shell.fileChooser != null && shell.dataDir != null)
+        {
+            choice = shell.fileChooser.ChooseSave(SaveTransfer.DefaultExportPath(shell.dataDir, world.clock.Now), "Export the save");
+            choosingExport = true;
+            if (choice != null) { SetStatus("Choose where to save the copy…"); return; }
+        }
+        SetStatus(GameSaveActions.Export(world).PlayerText);
+    }
+
+    /// <summary>Import: the file the player chooses in the desktop's dialog when there is one, else the newest export in the data folder.</summary>
     public void Import()
     {
-        SaveTransfer.Result r = GameSaveActions.Import(world);
+        DesktopShell shell = Shell;
+        if (choice != null) return;
+        if (shell.fileChooser != null && shell.dataDir != null)
+        {
+            choice = shell.fileChooser.ChooseOpen(shell.dataDir, "Import a save");
+            choosingExport = false;
+            if (choice != null) { SetStatus("Choose the save to import…"); return; }
+        }
+        ImportFrom(null);
+    }
+
+    void ImportFrom(string? path)
+    {
+        SaveTransfer.Result r = GameSaveActions.Import(world, path);
         // A good import restarts the scene, whose panel shows the notice.
-        if (!r.ok) SetStatus(GameSaveActions.ForPlayer(r.message));
+        if (!r.ok) SetStatus(r.PlayerText);
+    }
+
+    /// <summary>Takes the dialog's answer once it has one (the keys' component calls this every frame, shown or not).</summary>
+    public void PollFileChoice()
+    {
+        if (choice == null || !choice.IsDone) return;
+        string? path = choice.Path;
+        choice = null;
+        if (path == null) SetStatus(choosingExport ? "Export cancelled; nothing was written." : "Import cancelled; the game is unchanged.");
+        else if (choosingExport) SetStatus(GameSaveActions.Export(world, path).PlayerText);
+        else ImportFrom(path);
     }
 
     public void OpenStatistics()
@@ -329,7 +374,7 @@ public sealed class SettingsPanel : Component
     {
         confirm?.SetActive(false);
         SaveTransfer.Result r = GameSaveActions.ResetProgress(world);
-        if (!r.ok) SetStatus(GameSaveActions.ForPlayer(r.message));
+        if (!r.ok) SetStatus(r.PlayerText);
     }
 
     public string Status => statusText?.text ?? "";

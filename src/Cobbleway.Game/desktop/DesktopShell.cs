@@ -22,6 +22,9 @@ public sealed class DesktopShell
     /// <summary>Whether the window is fullscreen now, as the host last saw it.</summary>
     public bool isFullscreen;
 
+    /// <summary>The desktop's file dialogs; without them export and import use the data folder.</summary>
+    public IFileChooser? fileChooser;
+
     /// <summary>What an import or a reset did, for the settings panel of the scene that follows.</summary>
     public string? notice;
 
@@ -93,4 +96,32 @@ public sealed class DesktopShell
     }
 
     public string? PendingScreenshot => pendingScreenshot;
+}
+
+/// <summary>A file the player is choosing in a dialog of the desktop's own; the game polls it, never waits.</summary>
+public sealed class FileChoice
+{
+    volatile bool done;
+    string? path;
+
+    /// <summary>The dialog has closed.</summary>
+    public bool IsDone => done;
+    /// <summary>The file chosen; null when the player cancelled or the dialog failed.</summary>
+    public string? Path => done ? path : null;
+
+    /// <summary>Called once, from any thread, when the dialog closes.</summary>
+    public void Complete(string? chosen)
+    {
+        path = string.IsNullOrWhiteSpace(chosen) ? null : chosen.Trim();
+        done = true;
+    }
+}
+
+/// <summary>The desktop's file dialogs, when it has any.</summary>
+public interface IFileChooser
+{
+    /// <summary>Asks where to write a file, starting at the suggested path; null when no dialog could be opened.</summary>
+    FileChoice? ChooseSave(string suggestedPath, string title);
+    /// <summary>Asks for a file to read, starting in a folder; null when no dialog could be opened.</summary>
+    FileChoice? ChooseOpen(string folder, string title);
 }

@@ -23,7 +23,7 @@ public static class GameSaveActions
     {
         DesktopShell shell = DesktopShell.Of(world);
         path ??= shell.dataDir != null ? SaveTransfer.DefaultExportPath(shell.dataDir, world.clock.Now) : null;
-        if (path == null) return new SaveTransfer.Result(false, "Save export - there is no data folder to write to");
+        if (path == null) return SaveTransfer.Fail("Save export - there is no data folder to write to");
         Flush(world);
         return SaveTransfer.Export(world.prefs, path);
     }
@@ -36,21 +36,15 @@ public static class GameSaveActions
         if (path == null)
         {
             string where = shell.dataDir ?? "the data folder";
-            var none = new SaveTransfer.Result(false, $"Save import - there is no {SaveTransfer.ExportPrefix}*.json in {where} to import");
-            Log.Warning(none.message);
-            return none;
+            return SaveTransfer.Fail($"Save import - there is no {SaveTransfer.ExportPrefix}*.json in {where} to import");
         }
         string version = MainScene.Current(world)?.gameManager.gameSettings.persistentDataVersion ?? new GameSettings().persistentDataVersion;
         // The file is checked before anything is written; the save it replaces is then kept aside.
         if (!SaveTransfer.TryRead(path, version, out _, out string problem))
-        {
-            var bad = new SaveTransfer.Result(false, $"Save import - {problem}; the current game is unchanged");
-            Log.Error(bad.message);
-            return bad;
-        }
+            return SaveTransfer.Fail($"Save import - {problem}; the current game is unchanged");
         Flush(world);
         SaveTransfer.Result r = SaveTransfer.Import(world.prefs, path, version);
-        if (r.ok) Restart(world, r.message);
+        if (r.ok) Restart(world, r.PlayerText);
         return r;
     }
 
@@ -59,7 +53,7 @@ public static class GameSaveActions
     {
         Flush(world);
         SaveTransfer.Result r = SaveTransfer.ResetProgress(world.prefs);
-        if (r.ok) Restart(world, r.message);
+        if (r.ok) Restart(world, r.PlayerText);
         return r;
     }
 
@@ -69,11 +63,4 @@ public static class GameSaveActions
         world.LoadScene(world.activeSceneName.Length > 0 ? world.activeSceneName : MainScene.SceneName);
     }
 
-    /// <summary>A log line as the player reads it: without the "Save import - " part.</summary>
-    public static string ForPlayer(string message)
-    {
-        int dash = message.IndexOf(" - ", StringComparison.Ordinal);
-        string s = dash >= 0 ? message[(dash + 3)..] : message;
-        return s.Length > 0 ? char.ToUpperInvariant(s[0]) + s[1..] : s;
-    }
 }

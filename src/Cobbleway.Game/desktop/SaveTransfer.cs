@@ -15,8 +15,11 @@ public static partial class SaveTransfer
     public const long MaxFileBytes = 16L << 20;
     public const string ExportPrefix = "cobbleway-save-";
 
-    /// <summary>The outcome, in words for the player and the log.</summary>
-    public readonly record struct Result(bool ok, string message, string? keptAside = null);
+    /// <summary>The outcome: a line for the log, and the same in the player's words.</summary>
+    public readonly record struct Result(bool ok, string message, string? keptAside = null, string? forPlayer = null)
+    {
+        public string PlayerText => forPlayer ?? message;
+    }
 
     /// <summary>cobbleway-save-2026-12-24.json in the data folder; -2, -3 … when that day's name is taken.</summary>
     public static string DefaultExportPath(string dataDir, DateTime now)
@@ -62,7 +65,7 @@ public static partial class SaveTransfer
         {
             return Fail($"Save export - cannot write {path}: {ex.Message}");
         }
-        return Ok($"Save export - wrote {entries.Entries.Count} records to {full}");
+        return Ok($"Save export - wrote {entries.Entries.Count} records to {full}", null, $"Saved a copy of your game as {full}");
     }
 
     // ---- checking ------------------------------------------------------------------------------
@@ -166,7 +169,9 @@ public static partial class SaveTransfer
         foreach (var kv in records) store.SetString(kv.Key, kv.Value);
         store.Flush();
         string kept = aside != null ? $"; the previous save is kept as {aside}" : "";
-        return Ok($"Save import - read {records.Count} records from {Path.GetFullPath(path)}{kept}", aside);
+        string full = Path.GetFullPath(path);
+        return Ok($"Save import - read {records.Count} records from {full}{kept}", aside,
+            $"Loaded the game saved in {Path.GetFileName(full)}." + (aside != null ? $" Your previous game is kept as {Path.GetFileName(aside)}." : ""));
     }
 
     /// <summary>Wipes the store for a new game, keeping the current save aside first.</summary>
@@ -176,7 +181,8 @@ public static partial class SaveTransfer
             return Fail($"Reset - cannot keep the current save aside ({error}); nothing was reset");
         store.DeleteAll();
         store.Flush();
-        return Ok(aside != null ? $"Reset - a new game; the previous save is kept as {aside}" : "Reset - a new game", aside);
+        return Ok(aside != null ? $"Reset - a new game; the previous save is kept as {aside}" : "Reset - a new game", aside,
+            "A new game." + (aside != null ? $" Your previous game is kept as {Path.GetFileName(aside)}." : ""));
     }
 
     /// <summary>Writes what the store holds, then keeps a copy of it aside (prefs.json.tag-time for the save file).</summary>
@@ -189,21 +195,19 @@ public static partial class SaveTransfer
         return false;
     }
 
-    static Result Ok(string message)
+    static Result Ok(string message, string? aside, string forPlayer)
     {
         Log.Info(message);
-        return new Result(true, message);
+        return new Result(true, message, aside, forPlayer);
     }
 
-    static Result Ok(string message, string? aside)
-    {
-        Log.Info(message);
-        return new Result(true, message, aside);
-    }
-
-    static Result Fail(string message)
+    /// <summary>A failure: logged, and shown to the player as the log says it, without the subsystem.</summary>
+    public static Result Fail(string message)
     {
         Log.Error(message);
-        return new Result(false, message);
+        int dash = message.IndexOf(" - ", StringComparison.Ordinal);
+        string s = dash >= 0 ? message[(dash + 3)..] : message;
+        if (s.Length > 0) s = char.ToUpperInvariant(s[0]) + s[1..];
+        return new Result(false, message, null, s);
     }
 }

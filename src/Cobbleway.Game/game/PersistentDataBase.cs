@@ -84,6 +84,28 @@ public class PersistentDataBase
         Repair();
     }
 
+    /// <summary>Whether the last load read a stored text (not the defaults).</summary>
+    internal bool LoadedFromStore => lastLoad == LoadOutcome.Stored;
+
+    /// <summary>
+    /// Reads the text stored under another key over this record (then repairs it), leaving that
+    /// key as it is. False when there is none or it cannot be read.
+    /// </summary>
+    internal bool AdoptStored(string otherKey)
+    {
+        IPreferenceStore store = Store;
+        if (isResetMode || !store.HasKey(otherKey)) return false;
+        try { JsonRecord.FromJsonOverwrite(store.GetString(otherKey), this); }
+        catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentException or OverflowException)
+        {
+            Log.Warning($"PersistentDataBase - cannot read the record {otherKey}: {ex.Message}");
+            return false;
+        }
+        lastLoad = LoadOutcome.Stored;
+        Repair();
+        return true;
+    }
+
     /// <summary>
     /// Brings every stored number that no play can produce back into its range, with a warning
     /// naming the key and the field (<see cref="SavedValues"/>). Runs after a stored text was read.

@@ -13,29 +13,10 @@ public class CameraFollow : Component
     public bool firstTime;
     public Vec3 offset;
 
-    StartFollowTarget startFollowTarget = null!;
-    StopFollowTarget stopFollowTarget = null!;
-    readonly Action<SceneObject> startFollow;
-    readonly Action stopFollow;
-
-    public CameraFollow()
-    {
-        startFollow = StartFollow;
-        stopFollow = StopFollow;
-    }
-
     protected override void OnEnable()
     {
-        startFollowTarget = EventManager.GetEventObject<StartFollowTarget>();
-        stopFollowTarget = EventManager.GetEventObject<StopFollowTarget>();
-        startFollowTarget.AddListener(startFollow);
-        stopFollowTarget.AddListener(stopFollow);
-    }
-
-    protected override void OnDisable()
-    {
-        startFollowTarget.RemoveListener(startFollow);
-        stopFollowTarget.RemoveListener(stopFollow);
+        Listen(EventManager.GetEventObject<StartFollowTarget>(), StartFollow);
+        Listen(EventManager.GetEventObject<StopFollowTarget>(), StopFollow);
     }
 
     void StartFollow(SceneObject followed)

@@ -7,7 +7,7 @@ namespace Halvex.Cobbleway;
 /// may overlap the others: popups opening and closing, upgrades, coins received, unlocks and
 /// purchases, the bird's call.
 /// </summary>
-public class SfxController : Component, IUpgradeSfx, IUnlockSfx, ICoinReceiveSfx
+public class SfxController : Component, IUpgradeSfx, IUnlockSfx, ICoinReceiveSfx, IBirdSfx, IPopupSfx
 {
     public AudioClip? openPopupClip;
     public AudioClip? closePopupClip;

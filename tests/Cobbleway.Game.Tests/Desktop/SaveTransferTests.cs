@@ -136,3 +136,66 @@ public class SaveTransferTests
         Assert.Contains("new game", t.Parts.desktop.settings.Status);
     }
 }
+
+public class FileDialogTests
+{
+    sealed class Dialogs : IFileChooser
+    {
+        public readonly List<(string start, FileChoice choice)> opened = new();
+        public FileChoice? ChooseSave(string suggestedPath, string title) => Open(suggestedPath);
+        public FileChoice? ChooseOpen(string folder, string title) => Open(folder);
+        FileChoice Open(string start)
+        {
+            var c = new FileChoice();
+            opened.Add((start, c));
+            return c;
+        }
+    }
+
+    [Fact]
+    public void Export_and_import_go_where_the_player_chooses_and_a_cancel_does_nothing()
+    {
+        using var t = new DesktopTown();
+        var dialogs = new Dialogs();
+        t.shell.fileChooser = dialogs;
+        SettingsPanel settings = t.Parts.desktop.settings;
+        settings.Open();
+        t.run.Step();
+
+        // The dialog starts at the usual name in the data folder; the game runs on while it is open.
+        settings.Export();
+        var (start, choice) = Assert.Single(dialogs.opened);
+        Assert.Equal(t.dir, Path.GetDirectoryName(start));
+        Assert.StartsWith("cobbleway-save-", Path.GetFileName(start));
+        t.run.RunSeconds(1);
+        Assert.Empty(t.Files("cobbleway-save-*"));
+        string chosen = Path.Combine(t.dir, "elsewhere", "my game.json");
+        choice.Complete(chosen + "\n");
+        t.run.Step();
+        Assert.Equal(t.SaveBytes, File.ReadAllBytes(chosen));
+        Assert.Contains("my game.json", settings.Status);
+
+        // A cancelled dialog writes and changes nothing.
+        settings.Export();
+        dialogs.opened[^1].choice.Complete(null);
+        t.run.Step();
+        Assert.Contains("cancelled", settings.Status);
+        settings.Import();
+        dialogs.opened[^1].choice.Complete("");
+        t.run.Step();
+        Assert.Contains("cancelled", settings.Status);
+        Assert.Empty(t.Files("prefs.json.before-import-*"));
+
+        // The chosen file is imported, even with the panel closed meanwhile.
+        t.Parts.gameManager.HandleUserMoneyChanged(MoneyChangeType.Debug, 777);
+        settings.Import();
+        settings.Close();
+        dialogs.opened[^1].choice.Complete(chosen);
+        t.run.Step();
+        t.run.Step();
+        t.run.Step();
+        Assert.Single(t.Files("prefs.json.before-import-*"));
+        Assert.Equal(File.ReadAllBytes(chosen), t.SaveBytes);
+        Assert.True(t.Parts.gameManager.GetUserMoney() < 777);
+    }
+}

@@ -32,7 +32,8 @@ sealed class PopupTown : IDisposable
 
     public void TapHut(int gateId) => TapWorld(Gate(gateId).gameObject.Find("Hut")!.position + new Vec3(0f, 0.7f, 0f));
 
-    public void TapStation(int id) => TapWorld(Station(id).gameObject.Find("MainBuilding")!.position + new Vec3(0f, 1.2f, 0f));
+    // High on the building, clear of the carts parked in front of it.
+    public void TapStation(int id) => TapWorld(Station(id).gameObject.Find("MainBuilding")!.position + new Vec3(0f, 2.3f, 0f));
 
     public void TapManager(ManagerController m) => TapWorld(m.gameObject.position + new Vec3(0f, 0.75f, 0f));
 

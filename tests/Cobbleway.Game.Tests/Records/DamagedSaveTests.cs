@@ -163,6 +163,24 @@ public sealed class DamagedSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_changed_entrance_id_reads_the_entrance_saved_under_the_old_one()
+    {
+        PlayedGame();
+        EditSave(s => EditRecord(s, "lobby1", "fameLevel", "7"));
+        using var data = new Data.TempDataFolder();
+        data.Edit("entrance.json", f => f["id"] = 4);
+        using var run = new TownRun(DesignData.Load(data.path), store: new FilePreferenceStore(SavePath), clock: clock);
+        run.host.RunFrames(10);
+        Assert.Equal(7, run.Parts.lobby.lobbyData.GetFameLevel());
+        Assert.Contains(log.lines, l => l.level == LogLevel.Warning && l.line.Contains("the save holds the entrance as lobby1", StringComparison.Ordinal));
+        run.World.SaveAll();
+        run.host.Quit();
+        var store = new FilePreferenceStore(SavePath);
+        Assert.Contains("\"fameLevel\":7", store.GetString("lobby4"));
+        Assert.True(store.HasKey("lobby1"));
+    }
+
+    [Fact]
     public void Byte_flips_in_the_save_never_stop_the_start()
     {
         PlayedGame();

@@ -13,6 +13,7 @@ internal static class PopupArt
     public const string EffectOn = "ui/popup/effectOn";
     public const string EffectOff = "ui/popup/effectOff";
     public const string Inset = "ui/popup/inset";
+    public const string Flag = "ui/popup/flag";
 
     static SpriteDef Sliced(string name, int w, int h, float border, Action<Pen> draw)
     {
@@ -36,6 +37,7 @@ internal static class PopupArt
         s.Register(Sliced(Ribbon, 160, 72, 34f, RibbonShape));
         s.Register(TownArt.Def(Tie, 40, 44, new Vec2(20f, 22f), TieShape));
         s.Register(Centered(MaxStamp, 120, 64, MaxShape));
+        s.Register(TownArt.Def(Flag, 40, 48, new Vec2(6f, 44f), FlagShape));
         s.Register(Centered(EffectOn, 112, 112, p => EffectShape(p, true)));
         s.Register(Centered(EffectOff, 112, 112, p => EffectShape(p, false)));
     }
@@ -71,6 +73,14 @@ internal static class PopupArt
             p.LineO(new Vec2(x, -16f), new Vec2(x, 16f), 6f, Art.Rope, 2.5f);
             for (int k = 0; k < 4; k++) p.Line(new Vec2(x - 3f, -12f + k * 8f), new Vec2(x + 3f, -9f + k * 8f), 2f, Art.WoodDark);
         }
+    }
+
+    /// <summary>A pennant on a pole, drawn in greys so the row's tint gives it the vehicle's colour.</summary>
+    static void FlagShape(Pen p)
+    {
+        p.LineO(new Vec2(0f, 0f), new Vec2(0f, -40f), 3.5f, Art.Hex("#9a9a9a"), 2f);
+        p.PolyO(new[] { new Vec2(2f, -40f), new Vec2(30f, -31f), new Vec2(2f, -22f) }, Art.White, 2.5f);
+        p.Poly(new[] { new Vec2(4f, -37f), new Vec2(18f, -33f), new Vec2(4f, -30f) }, Art.Hex("#e6e6e6"));
     }
 
     static void MaxShape(Pen p)

@@ -123,6 +123,8 @@ public static class MainScene
         services.upgradeSfx = parts.sfx;
         services.unlockSfx = parts.sfx;
         services.coinReceiveSfx = parts.sfx;
+        services.birdSfx = parts.sfx;
+        services.popupSfx = parts.sfx;
         services.attachedEffects = parts.vfx;
         services.placedEffects = parts.vfx;
         // Built after the HUD, so the popups draw and catch taps above it.
@@ -225,7 +227,7 @@ public static class MainScene
         lobby.escapeLowerPoint = Point(world, root, "EscapeLowerPoint", e.escapeLowerPoint);
         lobby.escapeUpperPoint = Point(world, root, "EscapeUpperPoint", e.escapeUpperPoint);
         lobby.lobbyData = entranceData;
-        lobby.managerCostMaster = data.GetManagerCost("lobby");
+        lobby.managerCostMaster = data.GetManagerCost(TownLayout.ManagerCostNames[0]);
         lobby.clothesColors = town.clothesColors;
         lobby.radialProgress = Ring(world, root, e.ring + RingLift);
         lobby.upgradeArrow = Arrow(world, root, e.upgradeArrow + ArrowLift);
@@ -251,7 +253,7 @@ public static class MainScene
         gate.queueStartPoint = Point(world, root, "QueueStartPoint", g.queueStartPoint);
         gate.firstSlot = Point(world, root, "FirstSlot", g.firstSlot);
         gate.gateData = gateData;
-        gate.managerCostMaster = data.GetManagerCost("boarding");
+        gate.managerCostMaster = data.GetManagerCost(TownLayout.ManagerCostNames[1]);
         gate.radialProgress = Ring(world, root, g.ring + RingLift);
         gate.upgradeArrow = Arrow(world, root, g.upgradeArrow + ArrowLift);
         TapArrow(gate.upgradeArrow).AddComponent<GateClickHandler>();
@@ -301,7 +303,7 @@ public static class MainScene
         house.transportSlots = s.transportSlots;
         house.boardingGateRoutes = s.boardingGateRoutes;
         house.comeBackRoutes = s.comeBackRoutes;
-        house.managerCostMaster = data.GetManagerCost("station");
+        house.managerCostMaster = data.GetManagerCost(TownLayout.ManagerCostNames[2]);
         house.houseData = stationData;
         house.mainBuilding = main;
         house.mainBuildingRenderer = main.GetComponent<SpriteRenderer>();

@@ -18,6 +18,10 @@ public static partial class PopupBuilder
         public UILobbyAreaUpgrade lobbyUpgrade = null!;
         public UIBoardingGateUpgrade gateUpgrade = null!;
         public UIManagerAssign managerAssign = null!;
+        public UITransportUpgrade transportUpgrade = null!;
+        public UILockedHouseInfo lockedHouseInfo = null!;
+        public UIStationOpenSoon openSoon = null!;
+        public UIPrestigePopup prestige = null!;
     }
 
     /// <summary>Builds the popups and registers them with the scene's services, where the places find them.</summary>
@@ -31,6 +35,10 @@ public static partial class PopupBuilder
         p.gateUpgrade.titleText = gateTitle;
         services.lobbyUpgradePopup = p.lobbyUpgrade;
         services.boardingGateUpgradePopup = p.gateUpgrade;
+        services.transportUpgradePopup = p.transportUpgrade = TransportUpgrade(world, canvas);
+        services.lockedHouseInfoPopup = p.lockedHouseInfo = LockedHouseInfo(world, canvas);
+        services.stationOpenSoonPopup = p.openSoon = StationOpenSoon(world, canvas);
+        services.prestigePopup = p.prestige = Prestige(world, canvas);
         p.managerAssign = ManagerAssign(world, canvas);
         services.managerAssignPopup = p.managerAssign;
         return p;

@@ -51,9 +51,16 @@ public sealed class TownLayout : IDesignChecked
     // Way points written by hand or by a tool meet within a hair.
     const float Meet = 0.01f;
 
+    /// <summary>The entries of manager_costs.json the main scene looks up.</summary>
+    public static readonly string[] ManagerCostNames = { "lobby", "boarding", "station" };
+
     public void CheckDesign(DesignCheck check)
     {
         DesignData data = check.Data;
+        // The main scene prices its three kinds of manager by these names.
+        foreach (string name in ManagerCostNames)
+            if (!data.TryGet(name, out ManagerCost? _))
+                check.FailIn("manager_costs.json", $"entry '{name}'", null, "is missing; the main scene prices its managers by it");
         IReadOnlyList<BoardingGateMaster> gateMasters = data.BoardingGates;
         IReadOnlyList<TransportStationMaster> stationMasters = data.Stations;
 
