@@ -352,7 +352,12 @@ public sealed class AutoPlayer : IWorldSystem
         {
             if (!h.houseData.IsWorking() || !h.houseData.CanDoPrestige()) continue;
             double multiplier = h.houseData.GetNextPrestigeMultiplier();
-            h.HandlePrestige(multiplier);
+            int level = h.houseData.GetPrestigeLevel();
+            // The station popup's prestige button opens the prestige popup, whose own button confirms.
+            EventManager.GetEventObject<OpenPrestigePopupEvent>().Invoke(h.houseData.GetId());
+            if (GameServices.Of(world).prestigePopup is UIPrestigePopup popup && popup.transportStation == h) popup.OnPrestigeClicked();
+            else h.HandlePrestige(multiplier);
+            if (h.houseData.GetPrestigeLevel() == level) return false;
             Purchases++;
             Log.Info(string.Format(CultureInfo.InvariantCulture, "AutoPlayer - at {0:0}s prestiged station {1} for x{2:0.##}", world.time.time, h.houseData.GetId(), multiplier));
             return true;
