@@ -73,6 +73,8 @@ foreach (MilestoneRow r in rows)
     table.AddRow(r.Profile, r.Milestone, MilestoneRow.Clock(r.Min), MilestoneRow.Clock(r.Median), MilestoneRow.Clock(r.Max), $"{r.Reached}/{r.Runs}");
 AnsiConsole.Write(table);
 AnsiConsole.MarkupLine(Markup.Escape($"{results.Count} runs in {wall:0.0} s wall time on {o.threads} threads ({Environment.ProcessorCount} cores, {facts.CoresBusy:0.0} kept busy), {facts.Frames:N0} frames; report {Path.Combine(o.outDir, "report.md")}"));
+AnsiConsole.MarkupLine(Markup.Escape(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+    $"memory: {GC.GetTotalAllocatedBytes() / 1e6:N0} MB allocated, collections gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}, {GC.GetTotalPauseDuration().TotalSeconds:0.0} s paused")));
 if (failed > 0 || Log.ErrorCount > 0)
 {
     AnsiConsole.MarkupLine(Markup.Escape($"{failed} runs failed, {Log.ErrorCount} error lines logged; see the report"));
