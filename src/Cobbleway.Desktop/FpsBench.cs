@@ -18,6 +18,7 @@ namespace Cobbleway.Desktop;
 public static class FpsBench
 {
     static readonly (int w, int h)[] Sizes = [(1280, 720), (1920, 1080)];
+    const int Rounds = 3;
     /// <summary>Game seconds the simple player plays to make the progressed town.</summary>
     public const double TownSeconds = 3600;
 
@@ -29,8 +30,30 @@ public static class FpsBench
         public int sprites;
         public double bytesPerFrame;
         public long cached, direct, bakes;
+        public double busyShare, mendedShare;
+        public double stepMs, collectMs, drawMs;
         public string reason;
         public double Fps => frames / wall;
+
+        public void Add(in Result r)
+        {
+            double n0 = Math.Max(1, frames), n1 = Math.Max(1, r.frames), n = n0 + n1;
+            bytesPerFrame = frames == 0 ? r.bytesPerFrame : (bytesPerFrame * n0 + r.bytesPerFrame * n1) / n;
+            stepMs = frames == 0 ? r.stepMs : (stepMs * n0 + r.stepMs * n1) / n;
+            collectMs = frames == 0 ? r.collectMs : (collectMs * n0 + r.collectMs * n1) / n;
+            drawMs = frames == 0 ? r.drawMs : (drawMs * n0 + r.drawMs * n1) / n;
+            long c0 = Math.Max(1, cached), c1 = Math.Max(1, r.cached);
+            busyShare = cached == 0 ? r.busyShare : (busyShare * c0 + r.busyShare * c1) / (c0 + c1);
+            mendedShare = cached == 0 ? r.mendedShare : (mendedShare * c0 + r.mendedShare * c1) / (c0 + c1);
+            frames += r.frames;
+            wall += r.wall;
+            cpu += r.cpu;
+            sprites = r.sprites;
+            cached += r.cached;
+            direct += r.direct;
+            bakes += r.bakes;
+            if (r.direct > 0) reason = r.reason;
+        }
         public double CpuMsPerFrame => cpu * 1000.0 / Math.Max(1, frames);
         public double CpuPercent => cpu / wall * 100.0;
     }
@@ -38,6 +61,8 @@ public static class FpsBench
     enum Loop { Empty, Opaque, Scene }
 
     static long windowRss;
+    // Main-thread time of the scene frames: the game's step, collecting the drawing, submitting it.
+    static long stepTicks, collectTicks, drawTicks;
 
     /// <summary>Notes the resident memory of the bare window, before anything of the game is baked.</summary>
     public static void NoteEmptyWindow()
@@ -82,23 +107,27 @@ public static class FpsBench
             {
                 string mode = capped ? "at 60 fps" : "uncapped";
                 Raylib.SetTargetFPS(capped ? DesktopHost.ActiveFps : 0);
-                Result empty = Measure(seconds, Loop.Empty, world, renderer, input, audio, list, opaque);
-                Print(mode, "empty raylib loop", empty);
-                Result floor = Measure(seconds, Loop.Opaque, world, renderer, input, audio, list, opaque);
-                Print(mode, "opaque texture", floor);
-                Load(world, MainScene.SceneName, new Dictionary<string, string>());
-                Result fresh = Measure(seconds, Loop.Scene, world, renderer, input, audio, list, opaque);
-                Print(mode, "main, new game", fresh);
-                Result? progressed = null;
-                if (town != null)
+                // The loops take turns in short rounds, so a machine that gets busier or quieter
+                // during the run weighs on all of them alike.
+                Result empty = default, floor = default, fresh = default, progressed = default;
+                for (int round = 0; round < Rounds; round++)
                 {
+                    double part = seconds / Rounds;
+                    empty.Add(Measure(part, Loop.Empty, world, renderer, input, audio, list, opaque));
+                    floor.Add(Measure(part, Loop.Opaque, world, renderer, input, audio, list, opaque));
+                    Load(world, MainScene.SceneName, new Dictionary<string, string>());
+                    fresh.Add(Measure(part, Loop.Scene, world, renderer, input, audio, list, opaque));
+                    if (town == null) continue;
                     Load(world, MainScene.SceneName, town);
-                    progressed = Measure(seconds, Loop.Scene, world, renderer, input, audio, list, opaque);
-                    Print(mode, "main, 1-hour town", progressed.Value);
+                    progressed.Add(Measure(part, Loop.Scene, world, renderer, input, audio, list, opaque));
                 }
+                Print(mode, "empty raylib loop", empty);
+                Print(mode, "opaque texture", floor);
+                Print(mode, "main, new game", fresh);
+                if (town != null) Print(mode, "main, 1-hour town", progressed);
                 if (!capped) continue;
                 Ratio(fresh, "new game");
-                if (progressed != null) Ratio(progressed.Value, "1-hour town");
+                if (town != null) Ratio(progressed, "1-hour town");
 
                 void Ratio(in Result r, string what)
                 {
@@ -194,8 +223,8 @@ public static class FpsBench
         Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "bench-fps: {0,-9} {1,-18} {2,8:0.0} fps  {3,6:0.000} ms CPU/frame  {4,6:0.0}% of a core  {5,7:0.#} B/frame  ({6} sprites drawn{7})",
             mode, what, r.Fps, r.CpuMsPerFrame, r.CpuPercent, r.bytesPerFrame, r.sprites,
-            r.cached + r.direct == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "; {0:0}% of frames from the town picture, drawn {1} times{2}",
-                100.0 * r.cached / (r.cached + r.direct), r.bakes, r.direct > 0 ? ", last direct: " + r.reason : "")));
+            r.cached + r.direct == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "; {0:0}% of frames from the pictures, moving sprites on {3:0}% of the screen, {4:0}% mended, pictures drawn {1} times{2}; main thread ms/frame: step {5:0.000}, collect {6:0.000}, submit {7:0.000}",
+                100.0 * r.cached / (r.cached + r.direct), r.bakes, r.direct > 0 ? ", last direct: " + r.reason : "", 100.0 * r.busyShare, 100.0 * r.mendedShare, r.stepMs, r.collectMs, r.drawMs)));
 
     static Result Measure(double seconds, Loop loop, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, RenderList list, OpaqueFloor opaque)
     {
@@ -207,7 +236,9 @@ public static class FpsBench
         var watch = Stopwatch.StartNew();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         TownPicture town = renderer.Town;
+        stepTicks = collectTicks = drawTicks = 0;
         long cached0 = town.cachedFrames, direct0 = town.directFrames, bakes0 = town.bakes;
+        double busy0 = town.busyShareSum, mended0 = town.mendedShareSum;
         long n = Frames(seconds, loop, world, renderer, input, audio, list, opaque, out int sprites);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         double wall = watch.Elapsed.TotalSeconds;
@@ -216,6 +247,11 @@ public static class FpsBench
         return new Result
         {
             frames = n, wall = wall, cpu = cpu, sprites = sprites, bytesPerFrame = (double)bytes / Math.Max(1, n),
+            busyShare = (town.busyShareSum - busy0) / Math.Max(1, town.cachedFrames - cached0),
+            mendedShare = (town.mendedShareSum - mended0) / Math.Max(1, town.cachedFrames - cached0),
+            stepMs = Stopwatch.GetElapsedTime(0, stepTicks).TotalMilliseconds / Math.Max(1, n),
+            collectMs = Stopwatch.GetElapsedTime(0, collectTicks).TotalMilliseconds / Math.Max(1, n),
+            drawMs = Stopwatch.GetElapsedTime(0, drawTicks).TotalMilliseconds / Math.Max(1, n),
             cached = town.cachedFrames - cached0, direct = town.directFrames - direct0, bakes = town.bakes - bakes0, reason = town.directReason,
         };
     }
@@ -234,11 +270,18 @@ public static class FpsBench
                 case Loop.Scene:
                     world.screenWidth = Raylib.GetScreenWidth();
                     world.screenHeight = Raylib.GetScreenHeight();
+                    long t0 = Stopwatch.GetTimestamp();
                     input.Poll();
                     world.Step(MathF.Min(Raylib.GetFrameTime(), DesktopHost.MaxFrameTime));
                     audio?.Update();
+                    long t1 = Stopwatch.GetTimestamp();
                     world.Render(list);
+                    long t2 = Stopwatch.GetTimestamp();
                     renderer.Draw(list);
+                    long t3 = Stopwatch.GetTimestamp();
+                    stepTicks += t1 - t0;
+                    collectTicks += t2 - t1;
+                    drawTicks += t3 - t2;
                     sprites = renderer.drawnSprites;
                     break;
                 case Loop.Opaque:

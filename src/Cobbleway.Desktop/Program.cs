@@ -114,7 +114,7 @@ public static class Session
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Error($"PreferenceStore - cannot open {DataPaths.SaveFile(dataDir)} ({ex.Message}); this run will not be saved");
-            return new MemoryPreferenceStore();
+            return new MemoryPreferenceStore { saveProblem = $"cannot open {DataPaths.SaveFile(dataDir)}: {ex.Message}" };
         }
     }
 

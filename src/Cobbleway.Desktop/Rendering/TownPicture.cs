@@ -7,15 +7,17 @@ namespace Cobbleway.Desktop.Rendering;
 /// Draws the world's sprites. Under a software GL the cost of a frame is its pixels, and most of
 /// the town never changes: the ground and roads, the decoration, the buildings. So the static
 /// sprites are drawn once into two pictures the size of the window — the ground alone, and the
-/// whole static town — and each frame is one opaque copy of them: the static town where nothing
-/// moves, the bare ground in the screen cells that moving sprites touch, and over those cells,
-/// clipped to them, every sprite (static or not) that is not ground, in depth order. What shows is
-/// what drawing every sprite would show, at a fraction of the pixels.
+/// whole static town — and the world is kept in a third, the frame, from one frame to the next.
+/// Each frame only the screen cells whose moving sprites changed are mended in the frame: a cell
+/// that moving sprites left gets the static town back, a cell they are in gets the bare ground and
+/// then, clipped to it, every sprite that is not ground (static or not) in depth order. The frame
+/// is then copied to the screen opaque. What shows is what drawing every sprite would show, at a
+/// fraction of the pixels.
 ///
-/// The pictures are drawn again when a static sprite or the camera (position, size, window size)
-/// changes; while that happens frame after frame (a pan, a zoom) every sprite is drawn directly,
-/// and the pictures follow once the view has held still for a frame. A moving sprite on the ground
-/// layer is drawn over the static ground, which is where the ground layer's marks belong.
+/// The static pictures are drawn again when a static sprite or the camera (position, size, window
+/// size) changes; while that happens frame after frame (a pan, a zoom) every sprite is drawn
+/// directly, and the pictures follow once the view has held still for a frame. A moving sprite on
+/// the ground layer is drawn over the static ground, which is where the ground layer's marks belong.
 /// </summary>
 sealed class TownPicture : IDisposable
 {
@@ -50,14 +52,21 @@ sealed class TownPicture : IDisposable
     RadialFill[] radials = new RadialFill[8];
     int radialCount;
 
-    RenderTexture2D groundPicture, townPicture;
+    RenderTexture2D groundPicture, townPicture, framePicture;
     int pictureW, pictureH;
     ulong pictureKey, lastKey;
-    bool pictureValid;
+    bool pictureValid, frameValid;
 
-    bool[] dirty = Array.Empty<bool>();
-    Run[] runs = new Run[256];
-    int runCount;
+    // Per screen cell: a hash of the moving sprites over it, this frame and in the frame picture.
+    ulong[] cellHash = Array.Empty<ulong>();
+    ulong[] frameHash = Array.Empty<ulong>();
+    bool[] cellBusy = Array.Empty<bool>();
+    const ulong NoSprites = 14695981039346656037UL;
+    // Cells to mend, as runs along a row: from the static town, or redrawn over the bare ground.
+    Run[] restoreRuns = new Run[64];
+    int restoreCount;
+    Run[] redrawRuns = new Run[256];
+    int redrawCount;
     int[] rowFirstRun = Array.Empty<int>();
     int[] rowRunCount = Array.Empty<int>();
 
@@ -66,6 +75,8 @@ sealed class TownPicture : IDisposable
     public bool usedCache;
     /// <summary>Since start: frames drawn from the pictures, frames drawn directly, and how often the pictures were drawn again.</summary>
     public long cachedFrames, directFrames, bakes;
+    /// <summary>Since start: the sum over frames from the pictures of the share of cells with moving sprites, and of those mended.</summary>
+    public double busyShareSum, mendedShareSum;
     /// <summary>Why the last direct frame was direct: "no static sprites", "view changing", "busy".</summary>
     public string directReason = "";
 
@@ -111,16 +122,19 @@ sealed class TownPicture : IDisposable
         }
         lastKey = key;
 
-        if (!MarkDirty(sw, sh))
+        if (!MarkCells(sw, sh))
         {
             directReason = "busy";
+            frameValid = false;
             DrawDirect(background);
             return;
         }
         usedCache = true;
         cachedFrames++;
-        CopyPictures(sw, sh);
-        DrawDirtyCells();
+        MendFrame(sw, sh);
+        Opaque(true);
+        Emit(framePicture.Texture.Id, 0f, 0f, sw, sh, 0f, 1f, 1f, 0f, Color.White);
+        Opaque(false);
     }
 
     // ---- the frame's quads -----------------------------------------------------------------------
@@ -311,9 +325,11 @@ sealed class TownPicture : IDisposable
             UnloadPictures();
             groundPicture = Raylib.LoadRenderTexture(sw, sh);
             townPicture = Raylib.LoadRenderTexture(sw, sh);
+            framePicture = Raylib.LoadRenderTexture(sw, sh);
             pictureW = sw;
             pictureH = sh;
         }
+        frameValid = false;
         Raylib.BeginTextureMode(groundPicture);
         Raylib.ClearBackground(background);
         for (int i = 0; i < quadCount; i++)
@@ -337,22 +353,33 @@ sealed class TownPicture : IDisposable
         else Rlgl.EnableColorBlend();
     }
 
-    /// <summary>Marks the screen cells that moving sprites touch and cuts them into runs per row; false when too many are dirty.</summary>
-    bool MarkDirty(int sw, int sh)
+    /// <summary>
+    /// Hashes the moving sprites over each screen cell and cuts the cells whose hash changed since
+    /// the frame picture was mended into runs per row; false when moving sprites cover too much.
+    /// </summary>
+    bool MarkCells(int sw, int sh)
     {
-        int cols = (sw + Cell - 1) / Cell, rows = (sh + Cell - 1) / Cell;
-        if (dirty.Length < cols * rows) dirty = new bool[cols * rows];
-        else Array.Clear(dirty, 0, cols * rows);
+        int cols = (sw + Cell - 1) / Cell, rows = (sh + Cell - 1) / Cell, cells = cols * rows;
+        if (cellHash.Length != cells)
+        {
+            cellHash = new ulong[cells];
+            frameHash = new ulong[cells];
+            cellBusy = new bool[cells];
+            frameValid = false;
+        }
+        Array.Fill(cellHash, NoSprites);
+        Array.Clear(cellBusy);
         if (rowFirstRun.Length < rows)
         {
             rowFirstRun = new int[rows];
             rowRunCount = new int[rows];
         }
-        int marked = 0;
+        int busy = 0;
         for (int i = 0; i < quadCount; i++)
         {
             ref readonly Quad q = ref quads[i];
             if (q.isStatic) continue;
+            ulong h = QuadHash(in q);
             int c0 = Math.Max(0, (int)MathF.Floor(q.x0) / Cell), c1 = Math.Min(cols - 1, ((int)MathF.Ceiling(q.x1) - 1) / Cell);
             int r0 = Math.Max(0, (int)MathF.Floor(q.y0) / Cell), r1 = Math.Min(rows - 1, ((int)MathF.Ceiling(q.y1) - 1) / Cell);
             for (int r = r0; r <= r1; r++)
@@ -360,57 +387,88 @@ sealed class TownPicture : IDisposable
                 int row = r * cols;
                 for (int c = c0; c <= c1; c++)
                 {
-                    if (dirty[row + c]) continue;
-                    dirty[row + c] = true;
-                    marked++;
+                    cellHash[row + c] = (cellHash[row + c] ^ h) * 1099511628211UL;
+                    if (cellBusy[row + c]) continue;
+                    cellBusy[row + c] = true;
+                    busy++;
                 }
             }
         }
-        if (marked > cols * rows * MaxDirtyShare) return false;
+        if (busy > cells * MaxDirtyShare) return false;
+        if (!frameValid) Array.Fill(frameHash, NoSprites);
 
-        runCount = 0;
+        restoreCount = redrawCount = 0;
+        int mended = 0;
         for (int r = 0; r < rows; r++)
         {
-            rowFirstRun[r] = runCount;
+            rowFirstRun[r] = redrawCount;
             int row = r * cols;
             for (int c = 0; c < cols;)
             {
-                if (!dirty[row + c]) { c++; continue; }
+                int k = row + c;
+                if (cellHash[k] == frameHash[k]) { c++; continue; }
+                bool redraw = cellBusy[k];
                 int start = c;
-                while (c < cols && dirty[row + c]) c++;
-                if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
-                runs[runCount++] = new Run { x0 = start * Cell, x1 = Math.Min(sw, c * Cell), y0 = r * Cell, y1 = Math.Min(sh, (r + 1) * Cell) };
+                while (c < cols && cellHash[row + c] != frameHash[row + c] && cellBusy[row + c] == redraw) c++;
+                mended += c - start;
+                var run = new Run { x0 = start * Cell, x1 = Math.Min(sw, c * Cell), y0 = r * Cell, y1 = Math.Min(sh, (r + 1) * Cell) };
+                if (redraw)
+                {
+                    if (redrawCount == redrawRuns.Length) Array.Resize(ref redrawRuns, redrawRuns.Length * 2);
+                    redrawRuns[redrawCount++] = run;
+                }
+                else
+                {
+                    if (restoreCount == restoreRuns.Length) Array.Resize(ref restoreRuns, restoreRuns.Length * 2);
+                    restoreRuns[restoreCount++] = run;
+                }
             }
-            rowRunCount[r] = runCount - rowFirstRun[r];
+            rowRunCount[r] = redrawCount - rowFirstRun[r];
         }
+        (frameHash, cellHash) = (cellHash, frameHash);
+        busyShareSum += (double)busy / cells;
+        mendedShareSum += (double)mended / cells;
         return true;
     }
 
-    // One screen of opaque pixels: the static town where nothing moves, the bare ground in the runs.
-    void CopyPictures(int sw, int sh)
+    static ulong QuadHash(in Quad q)
     {
-        int rows = (sh + Cell - 1) / Cell;
+        ulong h = NoSprites;
+        h = Mix(h, q.texture);
+        h = Mix(h, Bits(q.u0));
+        h = Mix(h, Bits(q.v0));
+        h = Mix(h, Bits(q.u1));
+        h = Mix(h, Bits(q.v1));
+        h = Mix(h, Bits(q.x0));
+        h = Mix(h, Bits(q.y0));
+        h = Mix(h, Bits(q.x1));
+        h = Mix(h, Bits(q.y1));
+        h = Mix(h, (uint)(q.tint.R | q.tint.G << 8 | q.tint.B << 16 | q.tint.A << 24));
+        return Mix(h, (uint)(q.radial + 1));
+    }
+
+    // Mends the cells that changed in the frame picture.
+    void MendFrame(int sw, int sh)
+    {
+        Raylib.BeginTextureMode(framePicture);
         Opaque(true);
+        if (!frameValid) Emit(townPicture.Texture.Id, 0f, 0f, sw, sh, 0f, 1f, 1f, 0f, Color.White);
         uint townId = townPicture.Texture.Id;
-        for (int r = 0; r < rows; r++)
+        for (int k = 0; k < restoreCount; k++)
         {
-            int y0 = r * Cell, y1 = Math.Min(sh, y0 + Cell);
-            int x = 0;
-            int first = rowFirstRun[r], n = rowRunCount[r];
-            for (int k = 0; k <= n; k++)
-            {
-                int end = k < n ? runs[first + k].x0 : sw;
-                if (end > x) CopyRect(townId, x, y0, end, y1, sw, sh);
-                if (k < n) x = runs[first + k].x1;
-            }
+            ref readonly Run run = ref restoreRuns[k];
+            CopyRect(townId, run.x0, run.y0, run.x1, run.y1, sw, sh);
         }
         uint groundId = groundPicture.Texture.Id;
-        for (int k = 0; k < runCount; k++)
+        for (int k = 0; k < redrawCount; k++)
         {
-            ref readonly Run run = ref runs[k];
+            ref readonly Run run = ref redrawRuns[k];
             CopyRect(groundId, run.x0, run.y0, run.x1, run.y1, sw, sh);
         }
         Opaque(false);
+        DrawRedrawRuns(sh);
+        Raylib.EndTextureMode();
+        frameValid = true;
     }
 
     // A picture's texture holds its rows bottom up.
@@ -418,23 +476,22 @@ sealed class TownPicture : IDisposable
         Emit(texture, x0, y0, x1, y1, (float)x0 / sw, 1f - (float)y0 / sh, (float)x1 / sw, 1f - (float)y1 / sh, Color.White);
 
     // Over the bare ground of the runs, everything that is not static ground, in depth order.
-    void DrawDirtyCells()
+    void DrawRedrawRuns(int sh)
     {
-        int rows = rowFirstRun.Length;
-        int rowsOnScreen = (pictureH + Cell - 1) / Cell;
+        int rows = (sh + Cell - 1) / Cell;
         int drawn = 0;
-        for (int i = 0; i < quadCount; i++)
+        for (int i = 0; i < quadCount && redrawCount > 0; i++)
         {
             ref readonly Quad q = ref quads[i];
             if (q.isStatic && q.ground) continue;
-            int r0 = Math.Max(0, (int)MathF.Floor(q.y0) / Cell), r1 = Math.Min(Math.Min(rows, rowsOnScreen) - 1, ((int)MathF.Ceiling(q.y1) - 1) / Cell);
+            int r0 = Math.Max(0, (int)MathF.Floor(q.y0) / Cell), r1 = Math.Min(rows - 1, ((int)MathF.Ceiling(q.y1) - 1) / Cell);
             bool any = false;
             for (int r = r0; r <= r1; r++)
             {
                 int first = rowFirstRun[r], n = rowRunCount[r];
                 for (int k = 0; k < n; k++)
                 {
-                    ref readonly Run run = ref runs[first + k];
+                    ref readonly Run run = ref redrawRuns[first + k];
                     if (run.x1 <= q.x0 || run.x0 >= q.x1) continue;
                     any = true;
                     if (q.radial >= 0) DrawRadialClipped(in q, in run);
@@ -459,8 +516,9 @@ sealed class TownPicture : IDisposable
         if (pictureW == 0) return;
         Raylib.UnloadRenderTexture(groundPicture);
         Raylib.UnloadRenderTexture(townPicture);
+        Raylib.UnloadRenderTexture(framePicture);
         pictureW = pictureH = 0;
-        pictureValid = false;
+        pictureValid = frameValid = false;
     }
 
     public void Dispose() => UnloadPictures();

@@ -38,6 +38,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore, IPreferenceEntries
 {
     readonly Dictionary<string, string> values = new();
     public int saves;
+    /// <summary>Set when this store stands in for a save file that could not be opened: the player is told.</summary>
+    public string? saveProblem;
+    public string? SaveProblem => saveProblem;
     /// <summary>Copies kept by <see cref="KeepCopy"/>, by name.</summary>
     public readonly Dictionary<string, Dictionary<string, string>> copies = new();
     public IReadOnlyDictionary<string, string> Values => values;

@@ -60,7 +60,7 @@ public sealed class CobblewayGame
             " money={0:0.##} cps={1:0.##} spawned={2} boarded={3} stations={4}",
             gm.GetUserMoney(), gm.GetCps(), parts.lobby.LastPassengerId, parts.stats.Boarded, gm.GetWorkingStationNum())
             + (AutoPlayer.Of(world) is { } player
-                ? string.Format(CultureInfo.InvariantCulture, " taps={0} purchases={1} milestones={2}", player.Taps, player.Purchases, player.Milestones())
+                ? string.Format(CultureInfo.InvariantCulture, " taps={0} purchases={1} buttons={2} milestones={3}", player.Taps, player.Purchases, player.ButtonsPressed, player.Milestones())
                 : "");
     }
 }

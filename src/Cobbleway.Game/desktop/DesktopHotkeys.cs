@@ -10,7 +10,6 @@ namespace Halvex.Cobbleway;
 public sealed class DesktopHotkeys : Component
 {
     public SettingsPanel? settings;
-    public StatisticsPanel? statistics;
 
     Vec3 startPosition;
     float startSize;
@@ -66,9 +65,14 @@ public sealed class DesktopHotkeys : Component
         Did("open settings");
     }
 
+    /// <summary>Tab: the x1 / x10 toggle of the popup on top, when it has one.</summary>
     void ToggleBuyMode()
     {
-        // The upgrade windows arrive with the popups; until then Tab has nothing to toggle.
+        UIPopup? top = PopupManager.Find(world)?.Top;
+        UIMultipleBuy? toggle = top != null && top.IsShowing ? top.GetComponentInChildren<UIMultipleBuy>() : null;
+        if (toggle == null) return;
+        toggle.OnBuyXButtonClicked();
+        Did(toggle.buyMode == UpgradeBuyMode.BuyX10 ? "buy x10" : "buy x1");
     }
 
     /// <summary>The camera back where the scene put it, at the size it started with.</summary>

@@ -4,16 +4,12 @@ using Cobbleway.Engine;
 namespace Halvex.Cobbleway;
 
 /// <summary>
-/// The settings and statistics panels and the HUD buttons that open them: a gear and a chart at
-/// the top right, under the ad-watch area. The panels sit on a canvas of their own built after the
-/// HUD, so they draw over the town and the bars.
+/// The settings and statistics panels and the HUD buttons that open them: a gear and a chart in
+/// the top bar, right of the money. The panels are popups on the popup canvas, in the
+/// look of the game's other popups.
 /// </summary>
 public static class DesktopPanels
 {
-    static readonly ColorRgba Ink = ColorRgba.FromHex("#3b2416");
-    static readonly ColorRgba Cream = ColorRgba.FromHex("#fff4dc");
-    static readonly ColorRgba Dim = new(0.08f, 0.05f, 0.02f, 0.55f);
-
     public sealed class Built
     {
         public SettingsPanel settings = null!;
@@ -23,26 +19,22 @@ public static class DesktopPanels
         public UIButton statsButton = null!;
     }
 
-    public static Built Build(World world, Canvas hud)
+    public static Built Build(World world, Canvas hud, Canvas popups)
     {
         var built = new Built();
-        // In the top bar's row beside the money panel, where they cover no part of the town's first view.
-        built.gearButton = HudButton(world, hud.gameObject, "SettingsButton", DesktopArt.GearIcon, new Vec2(358f, 22f));
-        built.statsButton = HudButton(world, hud.gameObject, "StatisticsButton", DesktopArt.StatsIcon, new Vec2(432f, 22f));
+        // In the top bar, right of the money: nothing of the town is tapped there.
+        built.gearButton = HudButton(world, hud.gameObject, "SettingsButton", DesktopArt.GearIcon, new Vec2(362f, 22f));
+        built.statsButton = HudButton(world, hud.gameObject, "StatisticsButton", DesktopArt.StatsIcon, new Vec2(436f, 22f));
 
-        var canvasObject = new SceneObject(world, "DesktopPanels");
-        canvasObject.AddComponent<Canvas>();
-        built.settings = BuildSettings(world, canvasObject);
-        built.statistics = BuildStatistics(world, canvasObject);
+        built.settings = BuildSettings(world, popups.gameObject);
+        built.statistics = BuildStatistics(world, popups.gameObject);
         built.settings.statistics = built.statistics;
-        built.statistics.settings = built.settings;
         built.gearButton.onClick.AddListener(built.settings.Toggle);
         built.statsButton.onClick.AddListener(built.statistics.Toggle);
 
         var keys = new SceneObject(world, nameof(DesktopHotkeys));
         built.hotkeys = keys.AddComponent<DesktopHotkeys>();
         built.hotkeys.settings = built.settings;
-        built.hotkeys.statistics = built.statistics;
         return built;
     }
 
@@ -54,139 +46,86 @@ public static class DesktopPanels
         return b.AddComponent<UIButton>();
     }
 
-    // ---- the popup frame -----------------------------------------------------------------------
+    static readonly Vec2 TopLeft = new(0f, 0f);
 
-    /// <summary>A popup: a full-screen root with a dimmed backdrop (a tap on it closes) and a panel in the middle; hidden.</summary>
-    static (UIPopup popup, SceneObject panel) Frame(World world, SceneObject canvas, string name, string title, Vec2 size)
-    {
-        var root = new SceneObject(world, name, canvas);
-        root.AddComponent<UIRect>().Stretch();
-        UIPopup popup = root.AddComponent<UIPopup>();
-        var back = new SceneObject(world, "Backdrop", root);
-        back.AddComponent<UIRect>().Stretch();
-        back.AddComponent<UIImage>().color = Dim;
-        back.AddComponent<UIPopupBackdrop>().popup = popup;
+    static UIText Text(World world, SceneObject parent, string name, string text, float size, Vec2 at, Vec2 box, TextAlign align) =>
+        PopupKit.Body(world, parent, name, text, size, TopLeft, at, box, align);
 
-        SceneObject panel = HudBuilder.Panel(world, root, "Panel", ArtNames.PanelHide, new Vec2(0.5f, 0.5f), Vec2.zero, size, new Vec2(0.5f, 0.5f));
-        Text(world, panel, "Title", title, 40f, new Vec2(0f, 18f), new Vec2(size.x, 50f), TextAlign.Center);
-        SceneObject x = HudBuilder.Image(world, panel, "Close", ArtNames.ButtonRound, new Vec2(1f, 0f), new Vec2(-14f, 14f), new Vec2(56f, 56f), new Vec2(1f, 0f));
-        HudBuilder.Image(world, x, "Icon", ArtNames.Icon("close"), new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(36f, 36f)).GetComponent<UIImage>()!.raycastTarget = false;
-        x.AddComponent<UIButton>().onClick.AddListener(popup.RequestClose);
-        popup.panel = panel.GetComponent<UIRect>();
-        root.SetActive(false);
-        return (popup, panel);
-    }
-
-    internal static UIText Text(World world, SceneObject parent, string name, string text, float size, Vec2 at, Vec2 box, TextAlign align)
-    {
-        UIText t = HudBuilder.Label(world, parent, name, text, size, new Vec2(0f, 0f), at, box, align, Ink);
-        t.outline = ColorRgba.clear;
-        return t;
-    }
-
-    internal static (UIButton button, UIText label) Button(World world, SceneObject parent, string name, string text, Vec2 at, Vec2 size, string sprite)
-    {
-        SceneObject b = HudBuilder.Image(world, parent, name, sprite, new Vec2(0f, 0f), at, size, new Vec2(0f, 0f));
-        UIText label = HudBuilder.Label(world, b, "Label", text, 24f, new Vec2(0.5f, 0.5f), Vec2.zero, size - new Vec2(12f, 8f), TextAlign.Center, Cream);
-        return (b.AddComponent<UIButton>(), label);
-    }
+    static UIText Button(World world, SceneObject parent, string name, string caption, Vec2 at, Vec2 size, Action click, string sprite = ArtNames.ButtonGreen) =>
+        PopupKit.Button(world, parent, name, caption, TopLeft, at, size, click, sprite).caption;
 
     // ---- settings ------------------------------------------------------------------------------
 
-    const float RowHeight = 54f;
-    const float LabelX = 48f;
-    const float ControlX = 400f;
+    const float RowHeight = 52f;
+    const float LabelX = 44f;
+    const float ControlX = 420f;
 
     static SettingsPanel BuildSettings(World world, SceneObject canvas)
     {
-        var (popup, panel) = Frame(world, canvas, "SettingsPopup", "Settings", new Vec2(820f, 668f));
-        SettingsPanel s = popup.gameObject.AddComponent<SettingsPanel>();
-        s.popup = popup;
-        // Esc, the backdrop and the close button: out of the reset question first, then the panel.
-        popup.onClose = s.Back;
+        PopupKit.Window w = PopupKit.MakeWindow(world, canvas, "UISettings", new Vec2(860f, 676f), "Settings");
+        SettingsPanel s = w.root.AddComponent<SettingsPanel>();
+        SceneObject panel = s.panel = w.panel;
 
-        float y = 80f;
+        float y = 40f;
         string[] rows = { "Sound", "Volume", "Frame rate", "Fullscreen", "Numbers", "Analytics" };
         for (int i = 0; i < rows.Length; i++)
-            Text(world, panel, rows[i] + "Label", rows[i], 28f, new Vec2(LabelX, y + i * RowHeight + 6f), new Vec2(320f, 40f), TextAlign.Left);
+            Text(world, panel, rows[i] + "Label", rows[i], 28f, new Vec2(LabelX, y + i * RowHeight + 4f), new Vec2(340f, 40f), TextAlign.Left);
 
-        s.soundText = Row(world, panel, "Sound", y, s.ToggleSound);
-        var (down, _) = Button(world, panel, "VolumeDown", "-", new Vec2(ControlX, y + RowHeight + 2f), new Vec2(72f, 46f), ArtNames.ButtonOrange);
-        down.onClick.AddListener(s.VolumeDown);
-        s.volumeText = Text(world, panel, "VolumeValue", "", 28f, new Vec2(ControlX + 80f, y + RowHeight + 6f), new Vec2(124f, 40f), TextAlign.Center);
-        var (up, _) = Button(world, panel, "VolumeUp", "+", new Vec2(ControlX + 212f, y + RowHeight + 2f), new Vec2(72f, 46f), ArtNames.ButtonOrange);
-        up.onClick.AddListener(s.VolumeUp);
-        s.frameRateText = Row(world, panel, "FrameRate", y + RowHeight * 2, s.NextFrameRate);
-        s.fullscreenText = Row(world, panel, "Fullscreen", y + RowHeight * 3, s.ToggleFullscreen);
-        s.numbersText = Row(world, panel, "Numbers", y + RowHeight * 4, s.ToggleNumbers);
-        s.analyticsText = Row(world, panel, "Analytics", y + RowHeight * 5, s.ToggleAnalytics);
+        s.soundText = Button(world, panel, "Sound", "", new Vec2(ControlX, y), new Vec2(300f, 46f), s.ToggleSound);
+        Button(world, panel, "VolumeDown", "-", new Vec2(ControlX, y + RowHeight), new Vec2(76f, 46f), s.VolumeDown, ArtNames.ButtonOrange);
+        s.volumeText = Text(world, panel, "VolumeValue", "", 28f, new Vec2(ControlX + 84f, y + RowHeight + 4f), new Vec2(132f, 40f), TextAlign.Center);
+        Button(world, panel, "VolumeUp", "+", new Vec2(ControlX + 224f, y + RowHeight), new Vec2(76f, 46f), s.VolumeUp, ArtNames.ButtonOrange);
+        s.frameRateText = Button(world, panel, "FrameRate", "", new Vec2(ControlX, y + RowHeight * 2), new Vec2(300f, 46f), s.NextFrameRate);
+        s.fullscreenText = Button(world, panel, "Fullscreen", "", new Vec2(ControlX, y + RowHeight * 3), new Vec2(300f, 46f), s.ToggleFullscreen);
+        s.numbersText = Button(world, panel, "Numbers", "", new Vec2(ControlX, y + RowHeight * 4), new Vec2(300f, 46f), s.ToggleNumbers);
+        s.analyticsText = Button(world, panel, "Analytics", "", new Vec2(ControlX, y + RowHeight * 5), new Vec2(300f, 46f), s.ToggleAnalytics);
 
         // The save: export, import, reset; then what the last of them did.
-        y += RowHeight * 6 + 10f;
-        var (export, _) = Button(world, panel, "Export", "Export save", new Vec2(LabelX, y), new Vec2(230f, 50f), ArtNames.ButtonGreen);
-        export.onClick.AddListener(s.Export);
-        var (import, _) = Button(world, panel, "Import", "Import save", new Vec2(LabelX + 246f, y), new Vec2(230f, 50f), ArtNames.ButtonGreen);
-        import.onClick.AddListener(s.Import);
-        var (stats, _) = Button(world, panel, "Statistics", "Statistics", new Vec2(LabelX + 492f, y), new Vec2(230f, 50f), ArtNames.ButtonGreen);
-        stats.onClick.AddListener(s.OpenStatistics);
-        y += 58f;
-        var (reset, _) = Button(world, panel, "Reset", "Reset progress", new Vec2(LabelX, y), new Vec2(230f, 50f), ArtNames.ButtonOrange);
-        reset.onClick.AddListener(s.AskReset);
+        y += RowHeight * 6 + 12f;
+        Button(world, panel, "Export", "Export save", new Vec2(LabelX, y), new Vec2(238f, 52f), s.Export);
+        Button(world, panel, "Import", "Import save", new Vec2(LabelX + 254f, y), new Vec2(238f, 52f), s.Import);
+        Button(world, panel, "Statistics", "Statistics", new Vec2(LabelX + 508f, y), new Vec2(238f, 52f), s.OpenStatistics);
+        y += 60f;
+        Button(world, panel, "Reset", "Reset progress", new Vec2(LabelX, y), new Vec2(238f, 52f), s.AskReset, ArtNames.ButtonOrange);
         // Paths can be long: the line wraps, and shrinks when it still does not fit.
-        s.statusText = Text(world, panel, "Status", "", 18f, new Vec2(LabelX + 246f, y - 4f), new Vec2(476f, 58f), TextAlign.Left);
-        s.statusText.overflow = TextOverflow.Wrap;
+        s.statusText = Text(world, panel, "Status", "", 19f, new Vec2(LabelX + 254f, y - 2f), new Vec2(492f, 58f), TextAlign.Left);
 
-        y += 62f;
-        Text(world, panel, "Hotkeys", "Keys", 24f, new Vec2(LabelX, y), new Vec2(720f, 30f), TextAlign.Left);
-        Text(world, panel, "HotkeysLeft", "Esc  close a window, or settings\nF11, Alt+Enter  fullscreen\nF12  screenshot", 20f,
-            new Vec2(LabelX, y + 32f), new Vec2(360f, 76f), TextAlign.Left);
-        Text(world, panel, "HotkeysRight", "Tab  x1 / x10 in an upgrade window\nHome  camera back to the start\nThe gear at the top  these settings", 20f,
-            new Vec2(LabelX + 372f, y + 32f), new Vec2(360f, 76f), TextAlign.Left);
+        y += 68f;
+        Text(world, panel, "Keys", "Keys", 24f, new Vec2(LabelX, y), new Vec2(740f, 30f), TextAlign.Left);
+        Text(world, panel, "KeysLeft", "Esc  close a window, or settings\nF11, Alt+Enter  fullscreen\nF12  screenshot", 20f,
+            new Vec2(LabelX, y + 30f), new Vec2(370f, 76f), TextAlign.Left);
+        Text(world, panel, "KeysRight", "Tab  x1 / x10 in an upgrade window\nHome  camera back to the start\nArrows, WASD, + and -  the camera", 20f,
+            new Vec2(LabelX + 380f, y + 30f), new Vec2(390f, 76f), TextAlign.Left);
 
-        s.confirm = BuildConfirm(world, popup.gameObject, s);
+        s.confirm = BuildConfirm(world, canvas, s);
         return s;
     }
 
-    static UIText Row(World world, SceneObject panel, string name, float y, Action click)
+    static UIPopup BuildConfirm(World world, SceneObject canvas, SettingsPanel s)
     {
-        var (button, label) = Button(world, panel, name, "", new Vec2(ControlX, y + 2f), new Vec2(284f, 46f), ArtNames.ButtonGreen);
-        button.onClick.AddListener(click);
-        return label;
-    }
-
-    static SceneObject BuildConfirm(World world, SceneObject root, SettingsPanel s)
-    {
-        var cover = new SceneObject(world, "ResetConfirm", root);
-        cover.AddComponent<UIRect>().Stretch();
-        cover.AddComponent<UIImage>().color = Dim;
-        cover.AddComponent<UIButton>().onClick.AddListener(s.CancelReset);
-        SceneObject panel = HudBuilder.Panel(world, cover, "Panel", ArtNames.PanelWood, new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(600f, 280f), new Vec2(0.5f, 0.5f));
-        UIText title = HudBuilder.Label(world, panel, "Question", "Start a new game?", 36f, new Vec2(0.5f, 0f), new Vec2(0f, 30f), new Vec2(540f, 50f), TextAlign.Center, Cream);
-        title.raycastTarget = false;
-        HudBuilder.Label(world, panel, "Note", "Your money, stations and managers go back to the start.\nThe current save is kept aside in the data folder.", 20f,
-            new Vec2(0.5f, 0f), new Vec2(0f, 92f), new Vec2(540f, 60f), TextAlign.Center, Cream);
-        var (yes, _) = Button(world, panel, "ConfirmReset", "Reset", new Vec2(60f, 180f), new Vec2(220f, 60f), ArtNames.ButtonOrange);
-        yes.onClick.AddListener(s.ConfirmReset);
-        var (no, _) = Button(world, panel, "CancelReset", "Cancel", new Vec2(320f, 180f), new Vec2(220f, 60f), ArtNames.ButtonGreen);
-        no.onClick.AddListener(s.CancelReset);
-        cover.SetActive(false);
-        return cover;
+        PopupKit.Window w = PopupKit.MakeWindow(world, canvas, "UIResetConfirm", new Vec2(660f, 330f), "Start over?");
+        // It stands over the settings, which stay open beneath it.
+        w.popup.isGamePopup = false;
+        PopupKit.Body(world, w.panel, "Note", "Your money, stations and managers go back to the start. The current save is kept aside in the data folder.", 24f,
+            TopLeft, new Vec2(36f, 34f), new Vec2(552f, 100f), TextAlign.Center);
+        Button(world, w.panel, "ConfirmReset", "Reset", new Vec2(60f, 160f), new Vec2(220f, 62f), s.ConfirmReset, ArtNames.ButtonOrange);
+        Button(world, w.panel, "CancelReset", "Cancel", new Vec2(344f, 160f), new Vec2(220f, 62f), s.CancelReset);
+        return w.popup;
     }
 
     // ---- statistics ----------------------------------------------------------------------------
 
     static StatisticsPanel BuildStatistics(World world, SceneObject canvas)
     {
-        var (popup, panel) = Frame(world, canvas, "StatisticsPopup", "Statistics", new Vec2(700f, 560f));
-        StatisticsPanel s = popup.gameObject.AddComponent<StatisticsPanel>();
-        s.popup = popup;
+        PopupKit.Window w = PopupKit.MakeWindow(world, canvas, "UIStatistics", new Vec2(740f, 580f), "Statistics");
+        StatisticsPanel s = w.root.AddComponent<StatisticsPanel>();
         string[] rows = StatisticsPanel.RowNames;
         s.values = new UIText[rows.Length];
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = 88f + i * 54f;
-            Text(world, panel, rows[i], rows[i], 28f, new Vec2(48f, y), new Vec2(380f, 44f), TextAlign.Left);
-            s.values[i] = Text(world, panel, rows[i] + "Value", "", 28f, new Vec2(400f, y), new Vec2(252f, 44f), TextAlign.Right);
+            float y = 36f + i * 56f;
+            Text(world, w.panel, rows[i], rows[i], 28f, new Vec2(44f, y), new Vec2(380f, 44f), TextAlign.Left);
+            s.values[i] = Text(world, w.panel, rows[i] + "Value", "", 28f, new Vec2(400f, y), new Vec2(260f, 44f), TextAlign.Right);
         }
         return s;
     }
@@ -206,18 +145,19 @@ public static class DesktopPanels
 }
 
 /// <summary>The settings panel: each button changes one setting, which the host applies and options.json keeps.</summary>
-public sealed class SettingsPanel : Component
+public sealed class SettingsPanel : UIPopupBase
 {
     public UIText? soundText, volumeText, frameRateText, fullscreenText, numbersText, analyticsText, statusText;
-    public SceneObject? confirm;
+    /// <summary>The hide the rows sit on.</summary>
+    public SceneObject? panel;
+    /// <summary>The reset question, a popup over this one.</summary>
+    public UIPopup? confirm;
     public StatisticsPanel? statistics;
-    public UIPopup? popup;
 
     DesktopShell Shell => DesktopShell.Of(world);
     GameOptions Options => Shell.options;
 
-    public bool IsShowing => gameObject.activeInHierarchy;
-    public bool IsConfirming => confirm != null && confirm.activeSelf;
+    public bool IsConfirming => confirm != null && confirm.IsShowing;
 
     /// <summary>Opens the panel with a line about what just happened (an import or a reset restarted the scene).</summary>
     public void ShowNotice(string notice)
@@ -229,27 +169,24 @@ public sealed class SettingsPanel : Component
     /// <summary>Shows the panel; another game popup that was open closes (one at a time).</summary>
     public void Open()
     {
-        confirm?.SetActive(false);
-        if (popup != null) popup.Show(); else gameObject.SetActive(true);
+        bool wasShowing = IsShowing();
+        ShowSelf();
+        if (!wasShowing) PlayOpenSound();
         Refresh();
     }
 
     public void Close()
     {
-        confirm?.SetActive(false);
-        if (popup != null) popup.Hide(); else gameObject.SetActive(false);
+        CancelReset();
+        if (IsShowing()) OnExitButtonClicked();
     }
 
     public void Toggle()
     {
-        if (IsShowing) Close(); else Open();
+        if (IsShowing()) Close(); else Open();
     }
 
-    /// <summary>Esc: the confirmation first, then the panel.</summary>
-    public void Back()
-    {
-        if (IsConfirming) CancelReset(); else Close();
-    }
+    protected override void OnDisable() => confirm?.Hide();
 
     public void Refresh()
     {
@@ -367,12 +304,12 @@ public sealed class SettingsPanel : Component
         statistics?.Open();
     }
 
-    public void AskReset() => confirm?.SetActive(true);
-    public void CancelReset() => confirm?.SetActive(false);
+    public void AskReset() => confirm?.Show();
+    public void CancelReset() => confirm?.Hide();
 
     public void ConfirmReset()
     {
-        confirm?.SetActive(false);
+        confirm?.Hide();
         SaveTransfer.Result r = GameSaveActions.ResetProgress(world);
         if (!r.ok) SetStatus(r.PlayerText);
     }
@@ -386,7 +323,7 @@ public sealed class SettingsPanel : Component
 }
 
 /// <summary>The statistics panel, refreshed twice a second while it shows.</summary>
-public sealed class StatisticsPanel : Component
+public sealed class StatisticsPanel : UIPopupBase
 {
     public static readonly string[] RowNames =
     {
@@ -395,26 +332,25 @@ public sealed class StatisticsPanel : Component
     };
 
     public UIText[] values = Array.Empty<UIText>();
-    public SettingsPanel? settings;
-    public UIPopup? popup;
     float timer;
-
-    public bool IsShowing => gameObject.activeInHierarchy;
 
     public void Open()
     {
-        if (popup != null) popup.Show(); else gameObject.SetActive(true);
+        bool wasShowing = IsShowing();
+        ShowSelf();
+        if (!wasShowing) PlayOpenSound();
+        timer = 0f;
         Refresh();
     }
 
     public void Close()
     {
-        if (popup != null) popup.Hide(); else gameObject.SetActive(false);
+        if (IsShowing()) OnExitButtonClicked();
     }
 
     public void Toggle()
     {
-        if (IsShowing) Close(); else Open();
+        if (IsShowing()) Close(); else Open();
     }
 
     protected override void Update()

@@ -85,6 +85,9 @@ public sealed class StatisticsTracker : Component
 
     protected override void OnApplicationQuit() => Save();
 
+    /// <summary>The autosave: saved as on pause.</summary>
+    protected override void OnApplicationSave() => Save();
+
     public void Save() => Record.Save();
 
     void OnBoarded(int gateId, PassengerObject passenger) => Record.passengersCarried++;

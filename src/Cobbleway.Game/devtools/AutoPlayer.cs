@@ -8,7 +8,11 @@ namespace Halvex.Cobbleway;
 /// taps, through the event system at the object's place on screen — a parked vehicle of a station
 /// without a manager while one of its gates waits, a waiting passenger where no manager works —
 /// and, every couple of seconds, unlocks the next station, hires a manager, buys the next vehicle
-/// or the cheapest upgrade it can pay for. It notes when it first reaches each milestone.
+/// or the cheapest upgrade it can pay for. It buys as a person does: it taps the station, the
+/// entrance, the gate's mammoth or the manager spot, waits for the popup and presses its button
+/// (<see cref="Errand"/>). What to buy is chosen by <see cref="ChooseNextPurchase"/> and the
+/// profile's <see cref="PlayerProfile.Decide"/>; how it is bought is the errand's. It notes when
+/// it first reaches each milestone.
 /// </summary>
 public sealed class AutoPlayer : IWorldSystem
 {
@@ -34,6 +38,13 @@ public sealed class AutoPlayer : IWorldSystem
     public double Spent { get; private set; }
     /// <summary>Taps on a manager's boost button.</summary>
     public int Boosts { get; private set; }
+    /// <summary>Popup buttons pressed through the event system.</summary>
+    public int ButtonsPressed { get; private set; }
+    /// <summary>Purchases given up because their popup or button did not come (it should not happen).</summary>
+    public int ErrandsAbandoned { get; private set; }
+    /// <summary>A purchase in progress through its popup; null while the player is free.</summary>
+    public Errand? CurrentErrand => errand;
+    Errand? errand;
     /// <summary>Game seconds at which each station first worked (index id − 1); NaN until then.</summary>
     public readonly List<double> stationOpenedAt = new();
     /// <summary>Game seconds at which some station could first prestige; NaN until then.</summary>
@@ -78,18 +89,23 @@ public sealed class AutoPlayer : IWorldSystem
         float dt = w.time.deltaTime;
         tapTimer += dt;
         decisionTimer += dt;
+        // A purchase under way has the player's hands: the popup covers the town.
+        if (errand != null)
+        {
+            AdvanceErrand(parts);
+            return;
+        }
         if (!Profile.IsWatching(w.time.time)) return;
+        if (input.PendingFrames > 0) return;
         if (tapTimer >= Profile.TapInterval && input.PendingFrames == 0)
         {
             tapTimer = 0f;
             if (!(Profile.UsesBoosts && TapBoost(parts))) TapSomething(parts);
         }
-        if (decisionTimer >= Profile.DecisionInterval)
+        if (decisionTimer >= Profile.DecisionInterval && errand == null && input.PendingFrames == 0)
         {
             decisionTimer = 0f;
-            double before = parts.gameManager.GetUserMoney();
             if (!Profile.Decide(this, parts)) Decide(parts);
-            Spent += Math.Max(0, before - parts.gameManager.GetUserMoney());
         }
     }
 
@@ -191,7 +207,30 @@ public sealed class AutoPlayer : IWorldSystem
 
     // ---- purchases -----------------------------------------------------------------------------
 
+    /// <summary>What to buy next and how: the popup to open and the button to press.</summary>
+    public sealed class Purchase
+    {
+        public readonly string what;
+        public readonly double price;
+        public readonly Errand errand;
+        public Purchase(string what, double price, Errand errand) { this.what = what; this.price = price; this.errand = errand; }
+    }
+
     void Decide(MainScene.Parts parts)
+    {
+        // The places open their popups only once the tutorial is over.
+        if (!parts.gameManager.IsFinishTutorial()) return;
+        Purchase? p = ChooseNextPurchase(parts);
+        if (p != null) Start(p.errand);
+    }
+
+    /// <summary>
+    /// The simple player's order: the next station once affordable, then the managers, then the
+    /// cheapest upgrade where the flow is held up (the entrance and gates while the vehicles could
+    /// carry more than reaches them, otherwise the vehicles), keeping the money for the next
+    /// station when it is close. Null when nothing is to be bought now.
+    /// </summary>
+    public Purchase? ChooseNextPurchase(MainScene.Parts parts)
     {
         GameManager gm = parts.gameManager;
         double money = gm.GetUserMoney();
@@ -202,25 +241,18 @@ public sealed class AutoPlayer : IWorldSystem
         foreach (TransportHouse h in parts.stations)
             if (h.houseData.IsLocked()) { locked = h; break; }
         if (locked != null && money >= locked.houseData.GetUnlockCost())
-        {
-            EventManager.GetEventObject<UnlockTransportHouseEvent>().Invoke(locked.houseData.GetId());
-            Purchases++;
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "AutoPlayer - at {0:0}s unlocked station {1}", world.time.time, locked.houseData.GetId()));
-            return;
-        }
+            return new Purchase("station " + locked.houseData.GetId(), locked.houseData.GetUnlockCost(), UnlockErrand(locked));
 
         // Managers make the places run by themselves.
         foreach (TransportHouse h in parts.stations)
-            if (h.houseData.IsWorking() && !h.houseData.HasManager() && money >= h.GetManagerCost()) { Hire(h); return; }
+            if (h.houseData.IsWorking() && !h.houseData.HasManager() && money >= h.GetManagerCost() && CanReachManager(h)) return HirePurchase(h);
         foreach (BoardingGate g in parts.gates)
-            if (g.IsUnlocked() && !g.HasManager() && money >= g.GetManagerCost()) { Hire(g); return; }
-        if (!parts.lobby.lobbyData.HasManager() && money >= parts.lobby.GetManagerCost()) { Hire(parts.lobby); return; }
+            if (g.IsUnlocked() && !g.HasManager() && money >= g.GetManagerCost() && CanReachManager(g)) return HirePurchase(g);
+        if (!parts.lobby.lobbyData.HasManager() && money >= parts.lobby.GetManagerCost() && CanReachManager(parts.lobby)) return HirePurchase(parts.lobby);
 
-        // Then the cheapest thing where the flow is held up: while the vehicles could carry more
-        // passengers than reach them, the entrance and the gates; otherwise the vehicles.
         bool supplyLimited = PassengerSupply(parts) < VehicleDemand(parts);
         double best = double.PositiveInfinity;
-        Action? buy = null;
+        Func<Errand>? buy = null;
         string what = "";
         UpgradableParamData? bestRow = null;
         if (!supplyLimited)
@@ -232,9 +264,10 @@ public sealed class AutoPlayer : IWorldSystem
                 if (next != null && next.isUnlockable && next.GetTransportCost() < best)
                 {
                     best = next.GetTransportCost();
-                    TransportData offer = next;
-                    buy = () => EventManager.GetEventObject<BuyTransportEvent>().Invoke(offer);
-                    what = "vehicle " + offer.id + " of station " + offer.houseId;
+                    TransportHouse station = h;
+                    int id = next.id;
+                    buy = () => VehicleErrand(station, id);
+                    what = "vehicle " + id + " of station " + next.houseId;
                 }
                 foreach (TransportData d in h.houseData.GetTransportDatas())
                 {
@@ -243,9 +276,10 @@ public sealed class AutoPlayer : IWorldSystem
                     if (c < best)
                     {
                         best = c;
-                        TransportData vehicle = d;
-                        buy = () => EventManager.GetEventObject<TransportUpgradeEvent>().Invoke(vehicle, 1);
-                        what = "level " + (vehicle.GetLevel() + 1) + " of vehicle " + vehicle.id + " of station " + vehicle.houseId;
+                        TransportHouse station = h;
+                        int id = d.id;
+                        buy = () => VehicleErrand(station, id);
+                        what = "level " + (d.GetLevel() + 1) + " of vehicle " + id + " of station " + d.houseId;
                     }
                 }
             }
@@ -263,10 +297,10 @@ public sealed class AutoPlayer : IWorldSystem
                     {
                         best = c;
                         bestRow = row;
-                        UpgradableParamData r = row;
-                        int id = g.Id;
-                        buy = () => EventManager.GetEventObject<BoardingGateUpgradeEvent>().Invoke(r, id, 1);
-                        what = r.paramMaster.ParamType + " " + (r.level + 1) + " of gate " + id;
+                        BoardingGate gate = g;
+                        UpgradableParamType type = row.paramMaster.ParamType;
+                        buy = () => GateErrand(gate, type);
+                        what = type + " " + (row.level + 1) + " of gate " + g.Id;
                     }
                 }
             }
@@ -280,19 +314,27 @@ public sealed class AutoPlayer : IWorldSystem
                 {
                     best = c;
                     bestRow = row;
-                    UpgradableParamData r = row;
-                    buy = () => EventManager.GetEventObject<EntranceUpgradeEvent>().Invoke(r, 1);
-                    what = r.paramMaster.ParamType + " " + (r.level + 1) + " of the entrance";
+                    UpgradableParamType type = row.paramMaster.ParamType;
+                    LobbyArea lobby = parts.lobby;
+                    buy = () => EntranceErrand(lobby, type);
+                    what = type + " " + (row.level + 1) + " of the entrance";
                 }
             }
         }
 
-        if (buy == null || best > money) return;
+        if (buy == null || best > money) return null;
         // Close to the next station's price, the money is kept for it.
-        if (locked != null && money >= locked.houseData.GetUnlockCost() * SaveForUnlockShare && best > money * SmallPurchaseShare) return;
-        buy();
-        Purchases++;
-        if (Log.IsDebugEnabled) Log.Debug(string.Format(CultureInfo.InvariantCulture, "AutoPlayer - at {0:0}s bought {1} for {2:0.##}", world.time.time, what, best));
+        if (locked != null && money >= locked.houseData.GetUnlockCost() * SaveForUnlockShare && best > money * SmallPurchaseShare) return null;
+        return new Purchase(what, best, buy());
+    }
+
+    /// <summary>Sets off a purchase through its popup; false while another is under way.</summary>
+    public bool Start(Errand e)
+    {
+        if (errand != null) return false;
+        errand = e;
+        e.Begin(world.time.frameCount);
+        return true;
     }
 
     /// <summary>A longer queue lets more passengers wait instead of walking off, so it counts at a quarter of its price.</summary>
@@ -345,22 +387,14 @@ public sealed class AutoPlayer : IWorldSystem
         return TapAt(parts, button.position);
     }
 
-    /// <summary>Prestiges the first station that can, as the prestige popup's button does; true when one did.</summary>
+    /// <summary>Prestiges the first station that can through its popups (station, then prestige); true when one is under way.</summary>
     public bool TryPrestige(MainScene.Parts parts)
     {
+        if (errand != null || !parts.gameManager.IsFinishTutorial()) return false;
         foreach (TransportHouse h in parts.stations)
         {
             if (!h.houseData.IsWorking() || !h.houseData.CanDoPrestige()) continue;
-            double multiplier = h.houseData.GetNextPrestigeMultiplier();
-            int level = h.houseData.GetPrestigeLevel();
-            // The station popup's prestige button opens the prestige popup, whose own button confirms.
-            EventManager.GetEventObject<OpenPrestigePopupEvent>().Invoke(h.houseData.GetId());
-            if (GameServices.Of(world).prestigePopup is UIPrestigePopup popup && popup.transportStation == h) popup.OnPrestigeClicked();
-            else h.HandlePrestige(multiplier);
-            if (h.houseData.GetPrestigeLevel() == level) return false;
-            Purchases++;
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "AutoPlayer - at {0:0}s prestiged station {1} for x{2:0.##}", world.time.time, h.houseData.GetId(), multiplier));
-            return true;
+            return Start(PrestigeErrand(h));
         }
         return false;
     }
@@ -377,11 +411,249 @@ public sealed class AutoPlayer : IWorldSystem
         return best;
     }
 
-    /// <summary>Hires the place's manager, as the manager popup's button does.</summary>
-    public void Hire(IManagerHiring place)
+    /// <summary>Hires the place's manager through its manager popup; false while busy or when its spot does not show.</summary>
+    public bool Hire(IManagerHiring place) => GameManager.Instance.IsFinishTutorial() && CanReachManager(place) && Start(HireErrand(place));
+
+    Purchase HirePurchase(IManagerHiring place) => new("the manager of " + place.GetManagerAreaTag(), place.GetManagerCost(), HireErrand(place));
+
+    static ManagerController? ManagerOf(IManagerHiring place) => place switch
     {
-        place.HireManager(place.GetManagerData().Id);
-        Purchases++;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "AutoPlayer - at {0:0}s hired the manager of {1}", world.time.time, place.GetManagerAreaTag()));
+        LobbyArea l => l.managerController,
+        BoardingGate g => g.managerController,
+        TransportHouse h => h.managerController,
+        _ => null,
+    };
+
+    /// <summary>Whether the place's manager spot shows, so a tap can open its popup.</summary>
+    public static bool CanReachManager(IManagerHiring place)
+    {
+        ManagerController? m = ManagerOf(place);
+        return m != null && m.gameObject.activeInHierarchy && m.GetComponent<ClickArea>() is { isActiveAndEnabled: true };
+    }
+
+    // ---- errands: buying through the popups ----------------------------------------------------
+
+    Errand HireErrand(IManagerHiring place)
+    {
+        PopupBuilder.Popups popups = MainScene.Current(world)!.popups;
+        UIManagerAssign popup = popups.managerAssign;
+        return new Errand("hire the manager of " + place.GetManagerAreaTag(), ManagerOf(place)?.gameObject,
+            () => popup.IsShowing() && popup.Component == place,
+            () => popup.functionButton);
+    }
+
+    Errand UnlockErrand(TransportHouse station)
+    {
+        UILockedHouseInfo popup = MainScene.Current(world)!.popups.lockedHouseInfo;
+        return new Errand("unlock station " + station.houseData.GetId(), StationBuilding(station),
+            () => popup.IsShowing() && popup.houseId == station.houseData.GetId(),
+            () => popup.confirmButton);
+    }
+
+    Errand VehicleErrand(TransportHouse station, int vehicleId)
+    {
+        UITransportUpgrade popup = MainScene.Current(world)!.popups.transportUpgrade;
+        var rows = new List<UITransportItem>();
+        return new Errand("vehicle " + vehicleId + " of station " + station.houseData.GetId(), StationBuilding(station),
+            () => popup.IsShowing() && popup.stationData == station.houseData,
+            () =>
+            {
+                popup.GetRows(rows);
+                foreach (UITransportItem r in rows)
+                    if (r.transportData != null && r.transportData.id == vehicleId) return r.functionButton;
+                return null;
+            });
+    }
+
+    Errand PrestigeErrand(TransportHouse station)
+    {
+        PopupBuilder.Popups popups = MainScene.Current(world)!.popups;
+        return new Errand("prestige station " + station.houseData.GetId(), StationBuilding(station),
+            () => popups.transportUpgrade.IsShowing() && popups.transportUpgrade.stationData == station.houseData,
+            () => popups.transportUpgrade.prestigeButton)
+            .Then(() => popups.prestige.IsShowing() && popups.prestige.transportStation == station, () => popups.prestige.prestigeButton);
+    }
+
+    Errand GateErrand(BoardingGate gate, UpgradableParamType type)
+    {
+        UIBoardingGateUpgrade popup = MainScene.Current(world)!.popups.gateUpgrade;
+        return new Errand(type + " of gate " + gate.Id, gate.checkinObject,
+            () => popup.IsShowing() && popup.gateId == gate.Id,
+            () => RowButton(popup, type));
+    }
+
+    Errand EntranceErrand(LobbyArea lobby, UpgradableParamType type)
+    {
+        UILobbyAreaUpgrade popup = MainScene.Current(world)!.popups.lobbyUpgrade;
+        return new Errand(type + " of the entrance", lobby.gameObject.Find("Building"), popup.IsShowing, () => RowButton(popup, type));
+    }
+
+    static UIButton? RowButton(UIAreaUpgradePopup popup, UpgradableParamType type)
+    {
+        var rows = new List<UIUpgradableItem>();
+        popup.GetRows(rows);
+        foreach (UIUpgradableItem r in rows)
+            if (r.paramData != null && r.paramData.paramMaster.ParamType == type) return r.functionButton;
+        return null;
+    }
+
+    static SceneObject? StationBuilding(TransportHouse h)
+    {
+        if (h.animatedMainBuilding != null && h.animatedMainBuilding.activeInHierarchy) return h.animatedMainBuilding;
+        return h.mainBuilding;
+    }
+
+    /// <summary>
+    /// One purchase through the popups: tap the place in the town, wait for its popup, press the
+    /// button (scrolling the list to it when needed), maybe a second popup's button, and close
+    /// whatever is left open. Gives up, closing the popups, when a popup or button does not come.
+    /// </summary>
+    public sealed class Errand
+    {
+        public const int PatienceFrames = 45;
+
+        public readonly string what;
+        internal readonly SceneObject? target;
+        internal readonly List<(Func<bool> shown, Func<UIButton?> button)> presses = new(2);
+        internal int step = -1;
+        internal long since;
+        internal int scrolls;
+        internal double moneyBefore;
+        internal bool counted;
+
+        public Errand(string what, SceneObject? target, Func<bool> popupShown, Func<UIButton?> button)
+        {
+            this.what = what;
+            this.target = target;
+            presses.Add((popupShown, button));
+        }
+
+        /// <summary>A further popup and button after the first press.</summary>
+        public Errand Then(Func<bool> popupShown, Func<UIButton?> button)
+        {
+            presses.Add((popupShown, button));
+            return this;
+        }
+
+        internal void Begin(long frame) { step = -1; since = frame; }
+    }
+
+    void AdvanceErrand(MainScene.Parts parts)
+    {
+        Errand e = errand!;
+        if (input!.PendingFrames > 0) return;
+        long frame = world.time.frameCount;
+        if (e.step == -1)
+        {
+            if (e.target == null || !TapObject(parts, e.target)) { Abandon(e, "its place cannot be tapped"); return; }
+            e.step = 0;
+            e.since = frame;
+            return;
+        }
+        if (e.step >= e.presses.Count)
+        {
+            // Done: count what the press bought, close a popup still open.
+            double paid = e.moneyBefore - parts.gameManager.GetUserMoney();
+            if (!e.counted && (paid > 0 || e.what.StartsWith("prestige", StringComparison.Ordinal)))
+            {
+                e.counted = true;
+                Purchases++;
+                Spent += Math.Max(0, paid);
+                if (Log.IsDebugEnabled) Log.Debug(string.Format(CultureInfo.InvariantCulture, "AutoPlayer - at {0:0}s bought {1} for {2:0.##}", world.time.time, e.what, paid));
+            }
+            if (CloseOpenPopup()) return;
+            errand = null;
+            return;
+        }
+        (Func<bool> shown, Func<UIButton?> buttonOf) = e.presses[e.step];
+        if (!shown())
+        {
+            if (frame - e.since > Errand.PatienceFrames) Abandon(e, "its popup did not open");
+            return;
+        }
+        UIButton? button = buttonOf();
+        if (button == null || !button.gameObject.activeInHierarchy || !button.interactable)
+        {
+            Abandon(e, "its button cannot be pressed");
+            return;
+        }
+        UIRect? rect = button.GetComponent<UIRect>();
+        if (rect == null) { Abandon(e, "its button has no place on screen"); return; }
+        Vec2 at = rect.GetScreenCenter();
+        SceneObject? hit = EventSystem.For(world).Raycast(at);
+        if (hit != button.gameObject)
+        {
+            // Out of the list's view: turn the wheel towards it.
+            UIScrollView? list = button.GetComponentInParent<UIScrollView>();
+            UIRect? view = list?.GetComponent<UIRect>();
+            if (list == null || view == null || ++e.scrolls > 12) { Abandon(e, "its button is covered"); return; }
+            Rect r = view.screenRect;
+            input.MoveTo(r.center).Scroll(at.y < r.y ? 2f : -2f);
+            return;
+        }
+        if (e.step == 0) e.moneyBefore = parts.gameManager.GetUserMoney();
+        input.Tap(at);
+        ButtonsPressed++;
+        e.step++;
+        e.since = frame;
+    }
+
+    void Abandon(Errand e, string why)
+    {
+        ErrandsAbandoned++;
+        Log.Warning($"AutoPlayer - gave up buying {e.what}: {why}");
+        CloseOpenPopup();
+        errand = null;
+    }
+
+    /// <summary>Presses the close button of the game popup on top; false when none is open.</summary>
+    bool CloseOpenPopup()
+    {
+        UIPopup? top = PopupManager.Find(world)?.Top;
+        if (top == null || !top.IsShowing) return false;
+        UIButton? close = top.gameObject.Find("Frame/CloseButton")?.GetComponent<UIButton>();
+        if (close != null && close.gameObject.activeInHierarchy)
+        {
+            input!.TapUI(close);
+            ButtonsPressed++;
+        }
+        else
+        {
+            top.RequestClose();
+        }
+        return true;
+    }
+
+    // The middle first, then above and below it, then the sides and corners.
+    static readonly int[] TapOrder = [4, 1, 7, 3, 5, 0, 2, 6, 8];
+
+    /// <summary>
+    /// Taps a world object where it can be hit: the middle of its tap area or, when something else
+    /// is on top there, another point of it; the camera is moved first when it is off screen.
+    /// </summary>
+    bool TapObject(MainScene.Parts parts, SceneObject o)
+    {
+        ClickArea? area = o.GetComponent<ClickArea>();
+        if (area == null || !area.isActiveAndEnabled) return false;
+        Vec3 p = o.position, k = o.lossyScale;
+        Vec3 centre = new(p.x + area.offset.x * k.x, p.y + area.offset.y * k.y, 0f);
+        Camera cam = parts.camera;
+        Vec2 screen = cam.WorldToScreenPoint(centre);
+        float margin = world.screenHeight * 0.16f;
+        if (screen.x < 40f || screen.y < margin || screen.x > world.screenWidth - 40f || screen.y > world.screenHeight - margin)
+            cam.gameObject.position = new Vec3(centre.x, centre.y, cam.gameObject.position.z);
+        float hx = area.size.x * MathF.Abs(k.x) * 0.3f, hy = area.size.y * MathF.Abs(k.y) * 0.3f;
+        EventSystem es = EventSystem.For(world);
+        for (int n = 0; n < TapOrder.Length; n++)
+        {
+            int i = TapOrder[n];
+            Vec3 q = centre + new Vec3((i % 3 - 1) * hx, (i / 3 - 1) * -hy, 0f);
+            Vec2 s = cam.WorldToScreenPoint(q);
+            if (es.Raycast(s) != o) continue;
+            input!.Tap(s);
+            Taps++;
+            return true;
+        }
+        return false;
     }
 }

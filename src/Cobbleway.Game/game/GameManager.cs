@@ -350,8 +350,9 @@ public class GameManager : Component
     public double CalculateIdleIncome()
     {
         UserPersistentData user = UserData;
-        double now = Utils.GetUnixTime(world.clock.Now);
-        double elapsed = now - user.lastActionTime;
+        double now = Utils.GameNow(world);
+        // Real seconds: an hour gained or lost to daylight saving is no time away.
+        double elapsed = Utils.ElapsedSeconds(user.lastActionTime, now);
         if (elapsed < 0)
         {
             Log.Warning($"GameManager - the clock reads {-elapsed} s before the last save; no offline income");

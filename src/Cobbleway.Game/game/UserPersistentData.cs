@@ -71,7 +71,7 @@ public class UserPersistentData : PersistentDataBase
     /// <summary>Stamps the save time (also in reset mode, where nothing is written), then saves.</summary>
     public override void Save()
     {
-        lastActionTime = Utils.GetUnixTime(World.Current.clock.Now);
+        lastActionTime = Utils.GameNow(World.Current);
         base.Save();
     }
 
@@ -85,6 +85,9 @@ public class UserPersistentData : PersistentDataBase
         // saved game. Only a missing record (or one that says so) counts as a first launch.
         isFirstLaunch = false;
         base.Load();
+        // The last save is the latest time the game has seen: a device clock set back since then
+        // must not read earlier (no boost time, no offline income from it).
+        if (LoadedFromStore) GameClock.Of(World.Current).NotBefore(lastActionTime);
         if (lastLoad == LoadOutcome.Unreadable)
         {
             // The record existed but was damaged: the rest of the saved game is still good, so

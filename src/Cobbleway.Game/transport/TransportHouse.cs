@@ -573,7 +573,7 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         isEnoughMoneyToUnlock = cost <= GameManager.Instance.GetUserMoney();
         if (unlockCostText != null)
         {
-            unlockCostText.text = BigNumberUtils.FormatNumber(cost);
+            unlockCostText.text = NumberDisplay.Format(cost);
             unlockCostText.color = isEnoughMoneyToUnlock ? Configs.EnoughMoneyColor : Configs.NotEnoughMoneyColor;
         }
     }

@@ -32,7 +32,7 @@ public class UILockedHouseInfo : UIPopupBase, ILockedHouseInfoPopup
         if (title != null) title.text = houseName;
         houseId = id;
         this.unlockCost = unlockCost;
-        if (costText != null) costText.text = BigNumberUtils.FormatNumber(unlockCost);
+        if (costText != null) costText.text = NumberDisplay.Format(unlockCost);
         UpdateInfoWithUserMoney();
         ShowSelf();
     }

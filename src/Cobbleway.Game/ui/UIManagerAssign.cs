@@ -111,18 +111,19 @@ public class UIManagerAssign : UIFunctionWithCostBase, IManagerAssignPopup
             counter = 0f;
             seconds = 0;
             effectState = component.GetEffectState();
-            double now = Utils.GetUnixTime(world.clock.Now);
-            double lastEffectTime = component.GetUserManagerData()?.lastEffectTime ?? 0;
+            double now = Utils.GameNow(world);
+            // Real seconds past the boost's end (negative while it runs).
+            double sinceEnd = Utils.ElapsedSeconds(component.GetUserManagerData()?.lastEffectTime ?? 0, now);
             switch (effectState)
             {
                 case EffectState.Inactive:
                     UpdateTimeInfo();
                     return;
                 case EffectState.Active:
-                    totalTime = (float)(lastEffectTime - now);
+                    totalTime = (float)-sinceEnd;
                     break;
                 case EffectState.Recovering:
-                    totalTime = (float)(lastEffectTime + (effect?.WaitTime ?? 0) - now);
+                    totalTime = (float)((effect?.WaitTime ?? 0) - sinceEnd);
                     break;
             }
             if (!(totalTime > 0f)) return;
@@ -138,7 +139,7 @@ public class UIManagerAssign : UIFunctionWithCostBase, IManagerAssignPopup
             managerImage.sprite = shadowManager;
             managerImage.color = shadowColor;
         }
-        if (costText != null) costText.text = BigNumberUtils.FormatNumber(component.GetManagerCost());
+        if (costText != null) costText.text = NumberDisplay.Format(component.GetManagerCost());
         effectState = EffectState.Locked;
         if (managerDescription != null)
         {

@@ -121,9 +121,9 @@ public class UITransportItem : UIFunctionWithCostBase
         TransportData? d = transportData;
         if (d != null && !d.isLocked) Recompute();
         UpdateFunctionButtonState();
-        if (costText != null) costText.text = BigNumberUtils.FormatNumber(GetFunctionCost());
+        if (costText != null) costText.text = NumberDisplay.Format(GetFunctionCost());
         if (incomeText != null && d != null)
-            incomeText.text = string.Format(CultureInfo.InvariantCulture, Strings.TransportIncomeText, BigNumberUtils.FormatNumber(d.GetCurrentIncome()));
+            incomeText.text = string.Format(CultureInfo.InvariantCulture, Strings.TransportIncomeText, NumberDisplay.Format(d.GetCurrentIncome()));
         if (d == null || d.isLocked)
         {
             unlockedComponent?.SetActive(false);
@@ -211,7 +211,7 @@ public class UITransportItem : UIFunctionWithCostBase
     {
         Recompute();
         if (functionLabel != null) functionLabel.text = string.Format(CultureInfo.InvariantCulture, Strings.LevelUpText, actualLevelNum);
-        if (costText != null) costText.text = BigNumberUtils.FormatNumber(GetFunctionCost());
+        if (costText != null) costText.text = NumberDisplay.Format(GetFunctionCost());
         UpdateFunctionButtonState();
     }
 

@@ -84,7 +84,7 @@ public class UIUpgradableItem : UIFunctionWithCostBase
                 : paramData.floatValue.ToString("N2", CultureInfo.InvariantCulture);
             valueText.text = string.IsNullOrEmpty(m.UnitFormat) ? value : string.Format(CultureInfo.InvariantCulture, m.UnitFormat, value);
         }
-        if (costText != null) costText.text = BigNumberUtils.FormatNumber(upgradeCost);
+        if (costText != null) costText.text = NumberDisplay.Format(upgradeCost);
         if (levelText != null) levelText.text = string.Format(CultureInfo.InvariantCulture, Strings.LevelText, paramData.level);
         if (functionLabel != null) functionLabel.text = string.Format(CultureInfo.InvariantCulture, Strings.LevelUpText, actualLevelNum);
         if (paramData.isMax)
@@ -110,7 +110,7 @@ public class UIUpgradableItem : UIFunctionWithCostBase
         if (paramData == null) return;
         Recompute();
         if (functionLabel != null) functionLabel.text = string.Format(CultureInfo.InvariantCulture, Strings.LevelUpText, actualLevelNum);
-        if (costText != null) costText.text = BigNumberUtils.FormatNumber(upgradeCost);
+        if (costText != null) costText.text = NumberDisplay.Format(upgradeCost);
         UpdateFunctionButtonState();
     }
 

@@ -11,29 +11,29 @@ public class HotkeyTests
     {
         using var t = new DesktopTown();
         var d = t.Parts.desktop;
-        Assert.False(d.settings.IsShowing);
+        Assert.False(d.settings.IsShowing());
         t.run.input.PressKey(KeyCode.Escape);
         t.run.Step();
-        Assert.True(d.settings.IsShowing);
+        Assert.True(d.settings.IsShowing());
         t.run.input.PressKey(KeyCode.Escape);
         t.run.Step();
-        Assert.False(d.settings.IsShowing);
+        Assert.False(d.settings.IsShowing());
 
         // The chart button opens the statistics; Esc closes them and opens nothing else.
         t.run.input.TapUI(d.statsButton);
         t.run.Step();
         t.run.Step();
-        Assert.True(d.statistics.IsShowing);
+        Assert.True(d.statistics.IsShowing());
         t.run.input.PressKey(KeyCode.Escape);
         t.run.Step();
-        Assert.False(d.statistics.IsShowing);
-        Assert.False(d.settings.IsShowing);
+        Assert.False(d.statistics.IsShowing());
+        Assert.False(d.settings.IsShowing());
 
         // The gear opens the settings too.
         t.run.input.TapUI(d.gearButton);
         t.run.Step();
         t.run.Step();
-        Assert.True(d.settings.IsShowing);
+        Assert.True(d.settings.IsShowing());
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public class SettingsPanelTests
 {
     static void Tap(DesktopTown t, string button)
     {
-        SceneObject panel = t.Parts.desktop.settings.gameObject.Find("Panel")!;
+        SceneObject panel = t.Parts.desktop.settings.panel!;
         t.run.input.TapUI(panel.Find(button)!.GetComponent<UIRect>()!);
         t.run.Step();
         t.run.Step();
@@ -136,5 +136,74 @@ public class SettingsPanelTests
         t.Restart();
         Assert.Equal(NumberDisplayMode.Scientific, t.shell.options.numberDisplay);
         Assert.Equal("1.5e15", t.Parts.topBar.moneyText!.text);
+    }
+}
+
+public class UpgradeHotkeyTests
+{
+    [Fact]
+    public void Tab_toggles_x1_and_x10_in_the_open_upgrade_popup_and_does_nothing_without_one()
+    {
+        using var town = new Popups.PopupTown();
+        int raised = 0;
+        Action<int> onToggle = _ => raised++;
+        EventManager.GetEventObject<ToggleBuyModeEvent>().AddListener(onToggle);
+        try
+        {
+            town.Input.PressKey(KeyCode.Tab);
+            town.Step(2);
+            Assert.Equal(0, raised);
+
+            town.TapEntrance();
+            UILobbyAreaUpgrade popup = town.Popups.lobbyUpgrade;
+            Assert.True(popup.IsShowing());
+            UIMultipleBuy toggle = popup.buyMaxBtn!.GetComponent<UIMultipleBuy>()!;
+            town.Input.PressKey(KeyCode.Tab);
+            town.Step(2);
+            Assert.Equal(UpgradeBuyMode.BuyX10, toggle.buyMode);
+            Assert.Equal("Buy x10", toggle.buyLabel!.text);
+            Assert.StartsWith("Level Up x", town.Rows(popup)[0].functionLabel!.text);
+            town.Input.PressKey(KeyCode.Tab);
+            town.Step(2);
+            Assert.Equal(UpgradeBuyMode.BuyX1, toggle.buyMode);
+            Assert.Equal(2, raised);
+
+            // Esc closes the popup and opens nothing else; the next Esc opens the settings.
+            town.PressEscape();
+            Assert.False(popup.IsShowing());
+            Assert.False(town.Parts.desktop.settings.IsShowing());
+            town.PressEscape();
+            Assert.True(town.Parts.desktop.settings.IsShowing());
+        }
+        finally
+        {
+            EventManager.GetEventObject<ToggleBuyModeEvent>().RemoveListener(onToggle);
+        }
+    }
+
+    [Fact]
+    public void Scientific_numbers_reach_the_upgrade_rows()
+    {
+        using var town = new Popups.PopupTown();
+        DesktopShell.Of(town.run.World).options.numberDisplay = NumberDisplayMode.Scientific;
+        // Prices far up, so every row shows an amount of a million or more; the design data is
+        // shared by every test, so the coefficient goes back afterwards.
+        float[] k = town.Gm.coreCoefficient.coefficients;
+        float old = k[(int)EffectType.ReduceCost];
+        try
+        {
+            k[(int)EffectType.ReduceCost] = 1e7f;
+            town.SetMoney(0);
+            town.TapEntrance();
+            EventManager.GetEventObject<CostCoefficientChangedEvent>().Invoke();
+            List<UIUpgradableItem> rows = town.Rows(town.Popups.lobbyUpgrade);
+            Assert.NotEmpty(rows);
+            foreach (UIUpgradableItem row in rows)
+            {
+                Assert.True(row.upgradeCost >= 1e6, $"{row.upgradeCost}");
+                Assert.Matches(@"^\d(\.\d{1,2})?e\d+$", row.costText!.text);
+            }
+        }
+        finally { k[(int)EffectType.ReduceCost] = old; }
     }
 }

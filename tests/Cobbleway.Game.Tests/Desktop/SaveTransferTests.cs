@@ -42,7 +42,7 @@ public class SaveTransferTests
         t.run.Step();
         Assert.NotSame(before, t.Parts.gameManager);
         Assert.Equal(money, t.Parts.gameManager.GetUserMoney(), 2);
-        Assert.True(t.Parts.desktop.settings.IsShowing);
+        Assert.True(t.Parts.desktop.settings.IsShowing());
         Assert.Contains(Path.GetFileName(aside), t.Parts.desktop.settings.Status);
 
         // And it survives a restart.
@@ -111,7 +111,7 @@ public class SaveTransferTests
         SettingsPanel settings = t.Parts.desktop.settings;
         settings.Open();
         t.run.Step();
-        t.run.input.TapUI(settings.gameObject.Find("Panel")!.Find("Reset")!.GetComponent<UIRect>()!);
+        t.run.input.TapUI(settings.panel!.Find("Reset")!.GetComponent<UIRect>()!);
         t.run.Step();
         t.run.Step();
         Assert.True(settings.IsConfirming);
@@ -121,18 +121,18 @@ public class SaveTransferTests
         t.run.input.PressKey(KeyCode.Escape);
         t.run.Step();
         Assert.False(settings.IsConfirming);
-        Assert.True(settings.IsShowing);
+        Assert.True(settings.IsShowing());
 
         settings.AskReset();
         t.run.Step();
-        t.run.input.TapUI(settings.confirm!.Find("Panel")!.Find("ConfirmReset")!.GetComponent<UIRect>()!);
+        t.run.input.TapUI(settings.confirm!.gameObject.Find("Frame/Panel/ConfirmReset")!.GetComponent<UIRect>()!);
         t.run.Step();
         t.run.Step();
         t.run.Step();
         Assert.Equal(UserPersistentData.INITIAL_MONEY, t.Parts.gameManager.GetUserMoney());
         string aside = Assert.Single(t.Files("prefs.json.before-reset-*"));
         Assert.Contains("1000", File.ReadAllText(aside));
-        Assert.True(t.Parts.desktop.settings.IsShowing);
+        Assert.True(t.Parts.desktop.settings.IsShowing());
         Assert.Contains("new game", t.Parts.desktop.settings.Status);
     }
 }

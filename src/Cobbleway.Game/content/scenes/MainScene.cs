@@ -113,7 +113,6 @@ public static class MainScene
         GameServices services = GameServices.Of(world);
         services.topBar = parts.topBar;
         gm.topBar = parts.topBar;
-        parts.desktop = DesktopPanels.Build(world, parts.canvas);
 
         // The town's effects outlive the scene; the UI's ripple canvas draws over the HUD.
         parts.vfx = VFXController.Instance;
@@ -129,6 +128,7 @@ public static class MainScene
         services.placedEffects = parts.vfx;
         // Built after the HUD, so the popups draw and catch taps above it.
         parts.popups = PopupBuilder.Build(world, services);
+        parts.desktop = DesktopPanels.Build(world, parts.canvas, parts.popups.canvas);
 
         parts.lobby = BuildEntrance(world, data, town, entranceData);
         parts.lobby.sfxController = parts.sfx;
