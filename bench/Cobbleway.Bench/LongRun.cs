@@ -18,10 +18,9 @@ public static class LongRun
         var clock = new ManualClock(new DateTime(2026, 1, 1, 8, 0, 0, DateTimeKind.Local));
         var world = new World(new SeededRandom(11), clock) { prefs = new MemoryPreferenceStore() };
         world.MakeCurrent();
-        GameBootstrap.Autoplay = true;
-        try
+        var game = new CobblewayGame { autoplay = true };
         {
-            if (!GameBootstrap.Configure(world))
+            if (!game.Configure(world))
             {
                 Console.WriteLine("long run: the design data does not load");
                 return;
@@ -41,20 +40,16 @@ public static class LongRun
                 Console.WriteLine(FormattableString.Invariant(
                     $"hour {hour,2}: {3600 / wall,5:0}x real time, {(double)bytes / framesPerHour,7:0.0} B/frame; {Sizes(world)}"));
             }
-            Console.WriteLine(GameBootstrap.Summary(world));
+            Console.WriteLine(game.Summary(world));
             host.Quit();
-        }
-        finally
-        {
-            GameBootstrap.Autoplay = false;
         }
     }
 
     // Every shared event's listeners, summed.
-    static string ListenerTotal()
+    static string ListenerTotal(World world)
     {
-        var field = typeof(EventManager).GetField("eventDictionary", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);
-        if (field?.GetValue(null) is not System.Collections.IDictionary events) return "?";
+        var field = typeof(EventBus).GetField("events", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+        if (field?.GetValue(world.Slot<EventBus>()) is not System.Collections.IDictionary events) return "?";
         int total = 0;
         foreach (object? e in events.Values)
             if (e?.GetType().GetMethod("ListenerCount", Type.EmptyTypes)?.Invoke(e, null) is int n) total += n;
@@ -74,6 +69,6 @@ public static class LongRun
         return FormattableString.Invariant(
             $"live {world.LiveComponentCount}, roots {world.RootObjects.Count}, timers {world.timers.PendingCount}, routines {world.routines.RunningCount}, tweens {world.GetSystem<TweenRunner>()?.Count ?? 0}, sprites {world.sprites.Count}, ")
             + FormattableString.Invariant(
-            $"event listeners {ListenerTotal()}, pool {pool}, in town {parts?.dispatcher.inCityPassengers.Count ?? 0}, requests {parts?.dispatcher.transportRequests.Count ?? 0}, gate queues {queued}, entrance queue {parts?.lobby.QueueCount ?? 0}, vehicles {transports}, heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB");
+            $"event listeners {ListenerTotal(world)}, pool {pool}, in town {parts?.dispatcher.inCityPassengers.Count ?? 0}, requests {parts?.dispatcher.transportRequests.Count ?? 0}, gate queues {queued}, entrance queue {parts?.lobby.QueueCount ?? 0}, vehicles {transports}, heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB");
     }
 }

@@ -52,11 +52,54 @@ public class PassengerRoadBench
     public void Setup()
     {
         town = new FixtureTown(Crowd(InTown));
+        AddEffectsAndSounds(town.host.world);
         // The game's log lines are part of the work, but not a sink to write them to.
         Log.SetSinks();
         // Warm-up: the town has filled, every vehicle has made trips, pools have grown.
-        town.host.RunSeconds(300);
+        town.host.RunSeconds(150);
+        GiveFaresASound();
+        town.host.RunSeconds(150);
     }
+
+    // The town's effects and sounds as the main scene has them: a coin burst at every fare, a smile
+    // on every trip, the angry icon of a turned-away passenger, a clink per fare.
+    static void AddEffectsAndSounds(World world)
+    {
+        TownArt.Register(world.sprites);
+        EffectTemplates.Register(world);
+        GameSounds.Register(world);
+        world.BuildDeferred(() =>
+        {
+            GameServices services = GameServices.Of(world);
+            VFXController vfx = VFXController.Instance;
+            services.placedEffects = vfx;
+            services.attachedEffects = vfx;
+            SfxController sfx = MainScene.BuildSfx(world);
+            services.upgradeSfx = sfx;
+            services.unlockSfx = sfx;
+            services.coinReceiveSfx = sfx;
+        });
+    }
+
+    // The fixture's carts are silent; as the town's do, each clinks at every fare.
+    void GiveFaresASound()
+    {
+        World world = town.host.world;
+        world.audio = sounds;
+        AudioClip? coin = AudioLibrary.For(world).Find(GameSounds.Coin);
+        foreach (TransportHouse h in town.stations)
+            foreach (SceneObject v in h.transports)
+            {
+                TransportController? c = v.GetComponent<TransportController>();
+                if (c == null) continue;
+                AudioSource source = v.GetComponent<AudioSource>() ?? v.AddComponent<AudioSource>();
+                source.playOnAwake = false;
+                c.audioSource = source;
+                c.coinSfx = coin;
+            }
+    }
+
+    readonly NullAudio sounds = new();
 
     [GlobalCleanup]
     public void Cleanup()
@@ -85,7 +128,9 @@ public class PassengerRoadBench
         int onRoad = OnRoad();
         int vehicles = 0;
         foreach (TransportHouse h in town.stations) vehicles += h.transports.Count;
+        int effects = 0;
+        foreach (VFX fx in VFXController.Instance.vfxConfig) effects += fx.pool?.pool.Count ?? 0;
         return FormattableString.Invariant(
-            $"Crowded road after {town.host.world.time.time:0} game s: {town.lobby.LastPassengerId} spawned, {onRoad} on the road, {town.dispatcher.inCityPassengers.Count} in the town, {vehicles} vehicles, {town.dispatcher.currentRequestId} requests, money {town.gm.GetUserMoney():0}, {Log.ErrorCount} errors");
+            $"{effects} effect instances pooled, {sounds.oneShots} sounds played. Crowded road after {town.host.world.time.time:0} game s: {town.lobby.LastPassengerId} spawned, {onRoad} on the road, {town.dispatcher.inCityPassengers.Count} in the town, {vehicles} vehicles, {town.dispatcher.currentRequestId} requests, money {town.gm.GetUserMoney():0}, {Log.ErrorCount} errors");
     }
 }

@@ -11,9 +11,16 @@ public sealed class Options
     public string? dataDir;
     public bool headless;
     public bool autoplay;
+    public bool verbose;
+    /// <summary>--check-data: check the design data and exit; the folder when one was given.</summary>
+    public bool checkData;
+    public string? checkDataDir;
     public double? benchFps;
     public int? seed;
+    public int? windowWidth, windowHeight;
     public bool help;
+    public string? exportSave;
+    public string? importSave;
 
     public const string Usage =
 @"Usage: Cobbleway [options]
@@ -25,10 +32,17 @@ public sealed class Options
                       else ~/.local/share/Cobbleway)
   --headless          run the first scene without a window (needs --frames or --seconds)
   --seed N            seed the game's random numbers
+  --window WxH        open the window at W by H pixels (default 1280x720)
   --autoplay          a simple player plays the main scene (taps, upgrades, managers, stations)
+  --verbose           also log the debug lines (every passenger, every vehicle) to the log file
+  --check-data [DIR]  check the design data (in DIR, else the one the game would load), list
+                      every problem and exit: 0 when clean, 1 otherwise; opens no window
   --bench-fps SECONDS measure the frame rate and CPU time of the main scene (a new game and
                       an hour-old town) and the demo next to an empty raylib loop and one
                       opaque full-screen texture, SECONDS per measurement, and print them
+  --export-save FILE  write the whole save to FILE and exit (no window)
+  --import-save FILE  check FILE as a load would, keep the current save aside, take FILE
+                      as the save and exit (no window)
   --help              show this text
 
 At exit the host prints a one-line summary of the run on stdout.";
@@ -58,7 +72,7 @@ At exit the host prints a one-line summary of the run on stdout.";
                 return false;
             }
             // A switch given a value (--headless=false) would otherwise be taken as on.
-            if (value != null && a is "--help" or "--headless" or "--autoplay")
+            if (value != null && a is "--help" or "--headless" or "--autoplay" or "--verbose")
             { error = $"{a} takes no value, not '{value}'"; return o; }
             switch (a)
             {
@@ -71,6 +85,15 @@ At exit the host prints a one-line summary of the run on stdout.";
                     break;
                 case "--autoplay":
                     o.autoplay = true;
+                    break;
+                case "--verbose":
+                    o.verbose = true;
+                    break;
+                case "--check-data":
+                    o.checkData = true;
+                    // The folder is optional: the next argument is it unless it is another flag.
+                    if (value != null) o.checkDataDir = value.Length > 0 ? value : null;
+                    else if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.checkDataDir = args[++i];
                     break;
                 case "--frames":
                     if (!NeedsValue(out var f) || !long.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out long frames) || frames <= 0)
@@ -96,20 +119,45 @@ At exit the host prints a one-line summary of the run on stdout.";
                     if (!NeedsValue(out var shot) || shot.Length == 0) { error = "--screenshot needs a file name"; return o; }
                     o.screenshot = shot;
                     break;
+                case "--window":
+                    if (!NeedsValue(out var win) || !TryParseSize(win, out int ww, out int wh))
+                    { error = $"--window needs a size such as 1280x720, at least 320x200"; return o; }
+                    o.windowWidth = ww;
+                    o.windowHeight = wh;
+                    break;
                 case "--data-dir":
                     if (!NeedsValue(out var dir) || dir.Length == 0) { error = "--data-dir needs a folder"; return o; }
                     o.dataDir = dir;
+                    break;
+                case "--export-save":
+                case "--import-save":
+                    if (!NeedsValue(out var file) || file.Length == 0) { error = $"{a} needs a file name"; return o; }
+                    if (a == "--export-save") o.exportSave = file; else o.importSave = file;
                     break;
                 default:
                     error = $"unknown option '{args[i]}'";
                     return o;
             }
         }
-        if (o.help) return o;
+        if (o.help || o.checkData) return o;
         if (o.headless && o.frames == null && o.seconds == null) error = "--headless needs --frames or --seconds";
         else if (o.headless && o.screenshot != null) error = "--screenshot needs a window; it cannot be used with --headless";
         else if (o.headless && o.benchFps != null) error = "--bench-fps needs a window; it cannot be used with --headless";
+        else if ((o.exportSave ?? o.importSave) != null && (o.exportSave != null && o.importSave != null
+            || o.headless || o.autoplay || o.frames != null || o.seconds != null || o.screenshot != null || o.benchFps != null))
+            error = "--export-save and --import-save run on their own; only --data-dir goes with them";
         else if (o.benchFps != null && (o.frames != null || o.seconds != null || o.screenshot != null)) error = "--bench-fps runs on its own; leave out --frames, --seconds and --screenshot";
         return o;
+    }
+
+    static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (text == null) return false;
+        int x = text.IndexOf('x');
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out height)
+            && width >= 320 && height >= 200 && width <= 8192 && height <= 8192;
     }
 }

@@ -24,17 +24,19 @@ public static unsafe class DesktopHost
     public const int BackgroundFps = 10;
     public const float MaxFrameTime = 0.1f;
 
-    public static int Run(Options options, string dataDir)
+    public static int Run(Options options, string dataDir, CobblewayGame game)
     {
         bool bench = options.benchFps != null;
+        // A benchmark keeps to the default settings and writes none.
+        var shell = new DesktopShell(bench ? null : OptionsFile.Load(DataPaths.OptionsFile(dataDir)), bench ? null : dataDir);
         try
         {
-            InstallRaylibLog();
+            RaylibLog.Install();
             ConfigFlags flags = ConfigFlags.ResizableWindow;
             // Vsync would cap the measured frame rate at the display's.
             if (!bench) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(DefaultWidth, DefaultHeight, "Cobbleway");
+            Raylib.InitWindow(options.windowWidth ?? DefaultWidth, options.windowHeight ?? DefaultHeight, "Cobbleway");
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -56,9 +58,13 @@ public static unsafe class DesktopHost
         // A benchmark never touches the player's save.
         IPreferenceStore prefs = bench ? new MemoryPreferenceStore() : Session.OpenStore(dataDir);
         World world = Session.CreateWorld(options, new SystemLocalClock(), prefs);
+        DesktopShell.Install(world, shell);
+        if (!bench) shell.fileChooser = NativeFileChooser.Find();
+        // A size asked for on the command line wins over the one remembered.
+        var window = new DesktopWindow(shell, restorePlacement: options.windowWidth == null);
         world.screenWidth = Raylib.GetScreenWidth();
         world.screenHeight = Raylib.GetScreenHeight();
-        if (!GameBootstrap.Configure(world))
+        if (!game.Configure(world))
         {
             Raylib.CloseWindow();
             return Program.ExitFailure;
@@ -68,26 +74,31 @@ public static unsafe class DesktopHost
         RaylibAudio? audio = StartAudio(world);
         var input = new RaylibInput();
         world.input = input;
+        if (!bench) window.Open();
 
         int exit = Program.ExitOk;
-        string summary = "";
+        var loop = new WindowLoop(options, game, world, renderer, input, audio, window);
         try
         {
-            world.LoadSceneNow(GameBootstrap.FirstScene);
-            if (bench) FpsBench.Run(options.benchFps!.Value, world, renderer, input, audio);
-            else exit = Loop(options, world, renderer, input, audio);
-            summary = GameBootstrap.Summary(world);
+            world.LoadSceneNow(game.FirstScene);
+            if (bench)
+            {
+                FpsBench.Run(options.benchFps!.Value, world, renderer, input, audio);
+                loop.TakeSummary();
+            }
+            else exit = loop.Run();
         }
         catch (Exception ex)
         {
             Log.Exception(ex, "Cobbleway - the frame loop stopped");
             exit = Program.ExitFailure;
-            summary = GameBootstrap.Summary(world);
+            loop.TakeSummary();
         }
         finally
         {
             // Closing the window is the app quitting: quit callbacks run and the save is written.
             world.Quit();
+            if (!bench) window.Close();
             renderer.Dispose();
             if (audio != null)
             {
@@ -96,33 +107,51 @@ public static unsafe class DesktopHost
             }
             Raylib.CloseWindow();
         }
-        Console.Out.WriteLine(summary);
+        Console.Out.WriteLine(loop.Summary);
         return exit;
     }
 
-    static int Loop(Options options, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio)
+    /// <summary>The window's frames: raylib's input, its frame time (clamped), drawing and showing.</summary>
+    sealed class WindowLoop : HostLoop
     {
-        var list = new RenderList();
-        bool minimised = false, lowRate = false, hadFocus = false;
-        long frames = 0;
-        while (true)
-        {
-            if (Raylib.WindowShouldClose() || Program.StopRequested)
-            {
-                Log.Info(Program.StopRequested ? "Window - stop requested" : "Window - closed");
-                if (options.screenshot != null)
-                {
-                    // The last frame was already shown: draw it once more to capture it.
-                    Raylib.BeginDrawing();
-                    world.Render(list);
-                    renderer.Draw(list);
-                    bool ok = SaveScreenshot(options.screenshot);
-                    Raylib.EndDrawing();
-                    if (!ok) return Program.ExitFailure;
-                }
-                return Program.ExitOk;
-            }
+        readonly RaylibRenderer renderer;
+        readonly RaylibInput input;
+        readonly RaylibAudio? audio;
+        readonly RenderList list = new();
+        readonly DesktopWindow window;
+        bool minimised, lowRate, hadFocus;
+        int fps = ActiveFps;
 
+        public WindowLoop(Options options, CobblewayGame game, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, DesktopWindow window)
+            : base(options, game, world)
+        {
+            this.window = window;
+            this.renderer = renderer;
+            this.input = input;
+            this.audio = audio;
+        }
+
+        protected override bool CloseRequested()
+        {
+            if (!Raylib.WindowShouldClose() && !Program.StopRequested) return false;
+            Log.Info(Program.StopRequested ? "Window - stop requested" : "Window - closed");
+            return true;
+        }
+
+        protected override int OnClose()
+        {
+            if (options.screenshot == null) return Program.ExitOk;
+            // The last frame was already shown: draw it once more to capture it.
+            Raylib.BeginDrawing();
+            world.Render(list);
+            renderer.Draw(list);
+            bool ok = SaveScreenshot(options.screenshot);
+            Raylib.EndDrawing();
+            return ok ? Program.ExitOk : Program.ExitFailure;
+        }
+
+        protected override void PollInput()
+        {
             bool nowMinimised = Raylib.IsWindowMinimized();
             if (nowMinimised != minimised)
             {
@@ -133,13 +162,19 @@ public static unsafe class DesktopHost
                 if (minimised) world.prefs.Save();
             }
             bool focused = Raylib.IsWindowFocused();
+            // Losing focus is often the last the game sees of a player: save as on pause.
+            if (hadFocus && !focused && !lowRate) world.SaveAll();
             if (focused) hadFocus = true;
             // A window that never had focus (no window manager, as under Xvfb) runs at full rate.
             bool wantLow = minimised || (hadFocus && !focused);
-            if (wantLow != lowRate)
+            lowRate = wantLow;
+            window.Update();
+            // The player's frame rate in front (60, 30 or 15), never more than the background's behind.
+            int wantFps = wantLow ? Math.Min(BackgroundFps, window.ActiveFps) : window.ActiveFps;
+            if (wantFps != fps)
             {
-                lowRate = wantLow;
-                Raylib.SetTargetFPS(lowRate ? BackgroundFps : ActiveFps);
+                fps = wantFps;
+                Raylib.SetTargetFPS(fps);
             }
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -149,26 +184,29 @@ public static unsafe class DesktopHost
                 world.screenHeight = h;
             }
             input.Poll();
-            float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
-            world.Step(dt);
-            audio?.Update();
-            frames++;
-            bool last = Session.LimitReached(options, world, frames);
+        }
 
+        protected override float FrameTime() => MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+
+        protected override void AfterStep() => audio?.Update();
+
+        protected override bool Present(bool lastFrame)
+        {
             Raylib.BeginDrawing();
             if (!minimised)
             {
                 world.Render(list);
                 renderer.Draw(list);
             }
-            bool shotFailed = last && options.screenshot != null && !SaveScreenshot(options.screenshot);
+            window.AfterDraw();
+            bool shotFailed = lastFrame && options.screenshot != null && !SaveScreenshot(options.screenshot);
             Raylib.EndDrawing();
-            if (last) return shotFailed ? Program.ExitFailure : Program.ExitOk;
+            return !shotFailed;
         }
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG.</summary>
-    static bool SaveScreenshot(string path)
+    internal static bool SaveScreenshot(string path)
     {
         string full = Path.GetFullPath(path);
         try
@@ -193,9 +231,9 @@ public static unsafe class DesktopHost
     static RaylibAudio? StartAudio(World world)
     {
         QuietAlsa();
-        quietRaylib = true;
+        RaylibLog.Quiet = true;
         Raylib.InitAudioDevice();
-        quietRaylib = false;
+        RaylibLog.Quiet = false;
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Info("Audio - no audio device; the game runs silent");
@@ -203,7 +241,7 @@ public static unsafe class DesktopHost
             return null;
         }
         var audio = new RaylibAudio();
-        foreach (AudioClip clip in AudioLibrary.For(world).All) audio.Register(clip.name, SynthSounds.For(clip.name), SynthSounds.SampleRate);
+        foreach (AudioClip clip in AudioLibrary.For(world).All) audio.Register(clip);
         world.audio = audio;
         Log.Info($"Audio - ready, {AudioLibrary.For(world).Count} sound(s)");
         return audio;
@@ -219,42 +257,4 @@ public static unsafe class DesktopHost
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void IgnoreAlsaError(sbyte* file, int line, sbyte* function, int err, sbyte* format) { }
-
-    // ---- raylib's own log lines go to the game log (warnings and errors only) ------------------
-
-    static delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int> vsnprintf;
-    static bool quietRaylib;
-
-    static void InstallRaylibLog()
-    {
-        if (!OperatingSystem.IsWindows() && NativeLibrary.TryLoad(OperatingSystem.IsMacOS() ? "libc.dylib" : "libc.so.6", out IntPtr libc)
-            && NativeLibrary.TryGetExport(libc, "vsnprintf", out IntPtr fn))
-            vsnprintf = (delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int>)fn;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetTraceLogCallback(&OnRaylibLog);
-    }
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    static void OnRaylibLog(int level, sbyte* text, sbyte* args)
-    {
-        if (quietRaylib) return;
-        try
-        {
-            string message;
-            if (vsnprintf != null)
-            {
-                byte* buffer = stackalloc byte[1024];
-                int n = vsnprintf(buffer, 1024, text, args);
-                message = n > 0 ? System.Text.Encoding.UTF8.GetString(buffer, Math.Min(n, 1023)) : "";
-            }
-            else message = new string(text);
-            if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + message);
-            else if (level == (int)TraceLogLevel.Warning) Log.Warning("raylib: " + message);
-            else Log.Info("raylib: " + message);
-        }
-        catch
-        {
-            // Never let an exception cross into native code.
-        }
-    }
 }

@@ -30,15 +30,18 @@ public static class Program
             Console.Out.WriteLine(Options.Usage);
             return ExitOk;
         }
+        if (options.checkData) return DesignData.Check(options.checkDataDir, Console.Out) == 0 ? ExitOk : ExitFailure;
 
         string dataDir = DataPaths.Resolve(options.dataDir);
-        FileSink? logFile = Session.StartLog(dataDir);
+        FileSink? logFile = Session.StartLog(dataDir, options.verbose);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         try
         {
+            if ((options.exportSave ?? options.importSave) != null) return SaveFileRun.Run(options, dataDir);
             Log.Info($"Cobbleway - starting {(options.headless ? "headless" : "in a window")}; data folder {dataDir}");
-            return options.headless ? HeadlessRun.Run(options, dataDir) : RunDesktop(options, dataDir);
+            var game = new CobblewayGame { autoplay = options.autoplay };
+            return options.headless ? HeadlessRun.Run(options, dataDir, game) : RunDesktop(options, dataDir, game);
         }
         catch (Exception ex)
         {
@@ -52,28 +55,45 @@ public static class Program
         }
     }
 
+    /// <summary>How long a stop signal waits for the run to end by itself before the process exits.</summary>
+    public const int StopGraceMilliseconds = 5000;
+    public const int ExitSignalled = 143;
+
     static void OnSignal(PosixSignalContext context)
     {
         // A second signal ends the process the usual way.
         if (stopRequested) return;
         context.Cancel = true;
         stopRequested = true;
+        // The loop ends after its frame and saves; a start stuck before the loop still ends.
+        var watchdog = new Thread(() =>
+        {
+            Thread.Sleep(StopGraceMilliseconds);
+            Log.Warning($"Cobbleway - still running {StopGraceMilliseconds / 1000} s after the stop signal; exiting now");
+            Environment.Exit(ExitSignalled);
+        })
+        { IsBackground = true, Name = "stop watchdog" };
+        watchdog.Start();
     }
 
     // Kept apart so the headless path never loads the raylib binding or its native library.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static int RunDesktop(Options options, string dataDir) => DesktopHost.Run(options, dataDir);
+    static int RunDesktop(Options options, string dataDir, CobblewayGame game) => DesktopHost.Run(options, dataDir, game);
 }
 
 /// <summary>What both hosts set up the same way: the log file, the save, the world.</summary>
 public static class Session
 {
-    public static FileSink? StartLog(string dataDir)
+    /// <summary>
+    /// The log file (info and up, debug too when verbose), rotated at a few megabytes with two old
+    /// files kept; stderr gets warnings and errors.
+    /// </summary>
+    public static FileSink? StartLog(string dataDir, bool verbose = false)
     {
         string path = DataPaths.LogFile(dataDir);
         try
         {
-            var sink = new FileSink(path);
+            var sink = new FileSink(path, verbose ? LogLevel.Debug : LogLevel.Info);
             Log.SetSinks(new StderrSink(), sink);
             return sink;
         }
@@ -88,19 +108,22 @@ public static class Session
     {
         try
         {
-            return FilePreferenceStore.InDataDir(dataDir);
+            // Bursts of saves (a purchase saves several records) reach the disk at most four times a second.
+            return new FilePreferenceStore(DataPaths.SaveFile(dataDir)) { minFlushInterval = 0.25 };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Error($"PreferenceStore - cannot open {DataPaths.SaveFile(dataDir)} ({ex.Message}); this run will not be saved");
-            return new MemoryPreferenceStore();
+            return new MemoryPreferenceStore { saveProblem = $"cannot open {DataPaths.SaveFile(dataDir)}: {ex.Message}" };
         }
     }
 
+    /// <summary>Seconds of play between autosaves, so a crash or a killed window loses little.</summary>
+    public const float AutosaveSeconds = 30f;
+
     public static World CreateWorld(Options options, ILocalClock clock, IPreferenceStore prefs)
     {
-        GameBootstrap.Autoplay = options.autoplay;
-        var world = new World(options.seed is int seed ? new SeededRandom(seed) : null, clock) { prefs = prefs };
+        var world = new World(options.seed is int seed ? new SeededRandom(seed) : null, clock) { prefs = prefs, autosaveInterval = AutosaveSeconds };
         world.MakeCurrent();
         return world;
     }
@@ -116,23 +139,69 @@ public static class Session
 /// <summary>The first scene on the headless host: no window, no native library, fixed frame time.</summary>
 public static class HeadlessRun
 {
-    public static int Run(Options options, string dataDir)
+    public static int Run(Options options, string dataDir, CobblewayGame game)
     {
         // The local clock follows game time, so a fast headless run sees the time it simulates.
         var clock = new ManualClock(DateTime.Now);
         World world = Session.CreateWorld(options, clock, Session.OpenStore(dataDir));
-        if (!GameBootstrap.Configure(world)) return Program.ExitFailure;
+        if (!game.Configure(world)) return Program.ExitFailure;
         var host = new HeadlessHost(world);
-        host.LoadScene(GameBootstrap.FirstScene);
-        long frames = 0;
-        while (!Session.LimitReached(options, world, frames, host.frameTime))
-        {
-            host.Step();
-            frames++;
-        }
-        string summary = GameBootstrap.Summary(world);
+        host.LoadScene(game.FirstScene);
+        var loop = new Loop(options, game, host);
+        int exit = loop.Run();
         host.Quit();
-        Console.Out.WriteLine(summary);
-        return Program.ExitOk;
+        Console.Out.WriteLine(loop.Summary);
+        return exit;
+    }
+
+    sealed class Loop : HostLoop
+    {
+        readonly HeadlessHost host;
+
+        public Loop(Options options, CobblewayGame game, HeadlessHost host) : base(options, game, host.world) { this.host = host; }
+
+        protected override double FixedFrameTime => host.frameTime;
+
+        protected override float FrameTime()
+        {
+            if (world.clock is ManualClock mc) mc.AdvanceSeconds(host.frameTime);
+            return host.frameTime;
+        }
+
+        protected override bool Present(bool lastFrame)
+        {
+            if (host.render) world.Render(host.renderList);
+            return true;
+        }
+    }
+}
+
+/// <summary>--export-save and --import-save: the save in or out through a file, without a window.</summary>
+public static class SaveFileRun
+{
+    public static int Run(Options options, string dataDir)
+    {
+        if (options.exportSave != null)
+        {
+            var store = Session.OpenStore(dataDir);
+            if (store is not FilePreferenceStore { Entries.Count: > 0 })
+            {
+                Console.Out.WriteLine($"Save export - there is no saved game in {dataDir}; nothing written");
+                return Program.ExitFailure;
+            }
+            SaveTransfer.Result r = SaveTransfer.Export(store, options.exportSave);
+            Console.Out.WriteLine(r.message);
+            return r.ok ? Program.ExitOk : Program.ExitFailure;
+        }
+        // The player record's key carries the design data's version, so the check needs the data.
+        if (!DesignData.TryLoad(null, out DesignData? data))
+        {
+            Console.Out.WriteLine("Save import - the design data cannot be loaded (see the log); the current game is unchanged");
+            return Program.ExitFailure;
+        }
+        var target = Session.OpenStore(dataDir);
+        SaveTransfer.Result result = SaveTransfer.Import(target, options.importSave!, data.GameSettings.persistentDataVersion);
+        Console.Out.WriteLine(result.message);
+        return result.ok ? Program.ExitOk : Program.ExitFailure;
     }
 }

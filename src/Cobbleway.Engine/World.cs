@@ -21,9 +21,10 @@ public interface IWorldSystem
 /// </summary>
 public sealed class World
 {
-    static World? current;
+    // A thread's own: worlds run on separate threads never see each other.
+    [ThreadStatic] static World? current;
 
-    /// <summary>The world the host is running. Static lookups (Instance accessors, Time) go through it.</summary>
+    /// <summary>The world this thread is running. Static lookups (Instance accessors, Time) go through it.</summary>
     public static World Current
     {
         get => current ?? throw new InvalidOperationException("No world is running");
@@ -42,6 +43,11 @@ public sealed class World
     public IAudioBackend audio = NullAudio.Instance;
     public IPreferenceStore prefs = new MemoryPreferenceStore();
     public IPlatform platform = new DefaultPlatform();
+    /// <summary>Seconds of play between autosaves (<see cref="SaveAll"/>); 0, the default, never autosaves.</summary>
+    public float autosaveInterval;
+    float sinceAutosave;
+    /// <summary>Measures text for labels that wrap or shrink; the desktop host puts its font here.</summary>
+    public ITextMeasure textMeasure = ApproxTextMeasure.Instance;
 
     /// <summary>Window size in pixels; the UI scales from its reference resolution to this.</summary>
     public int screenWidth = 1280;
@@ -98,6 +104,29 @@ public sealed class World
         foreach (var s in earlySystems) if (s is T t) return t;
         foreach (var s in lateSystems) if (s is T t) return t;
         return null;
+    }
+
+    // ---- per-world slots ------------------------------------------------------------------------
+
+    object?[] slots = Array.Empty<object?>();
+
+    /// <summary>
+    /// The one <typeparamref name="T"/> that belongs to this world, made on first use: the game
+    /// keeps what lives with a run here (its services, its shared events), so two worlds never
+    /// share them. A scene change keeps it.
+    /// </summary>
+    public T Slot<T>() where T : class, new()
+    {
+        int id = SlotId<T>.Value;
+        if (id >= slots.Length) Array.Resize(ref slots, id + 4);
+        return (T)(slots[id] ??= new T());
+    }
+
+    static int slotCount;
+
+    static class SlotId<T>
+    {
+        internal static readonly int Value = Interlocked.Increment(ref slotCount) - 1;
     }
 
     // ---- scenes, templates, lookups -----------------------------------------------------------
@@ -242,6 +271,7 @@ public sealed class World
             Unregister(c);
             routines.StopAll(c);
             Guard(c, 2);
+            c.StopListening();
         }
     }
 
@@ -277,6 +307,7 @@ public sealed class World
                 case 4: c.Start(); break;
                 case 7: c.OnApplicationPause(paused); break;
                 case 8: c.OnApplicationQuit(); break;
+                case 9: c.OnApplicationSave(); break;
             }
         }
         catch (Exception ex) { HookFailed(c, ex); }
@@ -314,11 +345,13 @@ public sealed class World
                 c.live = false;
                 Unregister(c);
                 Guard(c, 2);
+                c.StopListening();
             }
             c.destroyed = true;
             routines.StopAll(c);
             timers.CancelAll(c);
             if (c.awoken) Guard(c, 3);
+            c.StopListening();
         }
         kids.Clear();
     }
@@ -368,6 +401,9 @@ public sealed class World
         }
         lateUpdateTime = time.time;
 
+        if (autosaveInterval > 0 && (sinceAutosave += deltaTime) >= autosaveInterval) SaveAll();
+        FlushPrefs(force: false);
+
         if (pendingScene != null) LoadSceneNow(pendingScene);
     }
 
@@ -406,6 +442,31 @@ public sealed class World
             Component? c = liveList[i];
             if (c != null && c.live) Guard(c, 7);
         }
+        // Going to the background is when a player may never come back.
+        if (value) FlushPrefs(force: true);
+    }
+
+    /// <summary>Every live component saves what it owns (OnApplicationSave) and the store is written at once.</summary>
+    public void SaveAll()
+    {
+        sinceAutosave = 0;
+        int n = liveList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Component? c = liveList[i];
+            if (c != null && c.live) Guard(c, 9);
+        }
+        FlushPrefs(force: true);
+    }
+
+    void FlushPrefs(bool force)
+    {
+        try
+        {
+            if (force) prefs.Flush();
+            else prefs.FlushIfDue();
+        }
+        catch (Exception ex) { Log.Exception(ex, "Saving preferences"); }
     }
 
     /// <summary>App quitting: OnApplicationQuit on every live component, then the scene is torn down.</summary>
@@ -422,8 +483,7 @@ public sealed class World
         }
         for (int i = roots.Count - 1; i >= 0; i--)
             if (i < roots.Count) Destroy(roots[i]);
-        try { prefs.Save(); }
-        catch (Exception ex) { Log.Exception(ex, "Saving preferences at quit"); }
+        FlushPrefs(force: true);
     }
 
     /// <summary>Asks the host to end the run after this frame.</summary>

@@ -110,6 +110,11 @@ public class OptionsTests
     [InlineData("--bench-fps 2 --frames 10", "--bench-fps")]
     [InlineData("--bench-fps 2 --seconds 10", "--bench-fps")]
     [InlineData("--bench-fps 2 --screenshot a.png", "--bench-fps")]
+    [InlineData("--export-save", "--export-save")]
+    [InlineData("--import-save --data-dir d", "--import-save")]
+    [InlineData("--export-save a.json --import-save b.json", "on their own")]
+    [InlineData("--import-save b.json --headless --frames 5", "on their own")]
+    [InlineData("--export-save a.json --autoplay", "on their own")]
     public void BadCommandLinesGiveAnErrorNamingTheProblem(string line, string mentioned)
     {
         Options.Parse(line.Split(' '), out string? error);
@@ -129,7 +134,23 @@ public class OptionsTests
     [Fact]
     public void UsageListsEveryFlag()
     {
-        foreach (var flag in new[] { "--frames", "--seconds", "--screenshot", "--data-dir", "--headless", "--seed", "--autoplay", "--bench-fps", "--help" })
+        foreach (var flag in new[] { "--frames", "--seconds", "--screenshot", "--data-dir", "--headless", "--seed", "--autoplay", "--bench-fps", "--export-save", "--import-save", "--help" })
             Assert.Contains(flag, Options.Usage);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--check-data" }, null, false)]
+    [InlineData(new[] { "--check-data", "/tmp/broken" }, "/tmp/broken", false)]
+    [InlineData(new[] { "--check-data=/tmp/broken" }, "/tmp/broken", false)]
+    [InlineData(new[] { "--check-data", "--verbose" }, null, true)]
+    [InlineData(new[] { "--verbose", "--check-data", "data" }, "data", true)]
+    public void CheckDataTakesAnOptionalFolderAndVerboseIsASwitch(string[] args, string? dir, bool verbose)
+    {
+        var o = Ok(args);
+        Assert.True(o.checkData);
+        Assert.Equal(dir, o.checkDataDir);
+        Assert.Equal(verbose, o.verbose);
+        Options.Parse(new[] { "--verbose=yes" }, out string? error);
+        Assert.NotNull(error);
     }
 }

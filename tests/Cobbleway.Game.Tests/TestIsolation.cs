@@ -1,25 +1,18 @@
-using System.Collections;
 using System.Reflection;
 using Cobbleway.Engine;
-using Halvex.Cobbleway;
 using Xunit.Sdk;
 
 namespace Cobbleway.Game.Tests;
 
 /// <summary>
-/// After every test: the world it left running is torn down and the shared events forget their
-/// listeners, so a scene one test forgot to stop cannot answer another test's events.
+/// After every test the world it left running is torn down, so a scene one test forgot to stop
+/// cannot go on saving or logging into the next. Its shared events go with it.
 /// </summary>
 [AttributeUsage(AttributeTargets.Assembly | AttributeTargets.Class | AttributeTargets.Method)]
 public sealed class IsolatedWorldAttribute : BeforeAfterTestAttribute
 {
-    static readonly FieldInfo events = typeof(EventManager).GetField("eventDictionary", BindingFlags.NonPublic | BindingFlags.Static)
-        ?? throw new InvalidOperationException("EventManager keeps no eventDictionary");
-
     public override void After(MethodInfo methodUnderTest)
     {
         if (World.HasCurrent) World.Current.Quit();
-        foreach (object e in ((IDictionary)events.GetValue(null)!).Values)
-            e.GetType().GetMethod("RemoveAllListeners")!.Invoke(e, null);
     }
 }

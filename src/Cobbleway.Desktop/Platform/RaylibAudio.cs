@@ -46,12 +46,19 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         clips[name] = clip;
     }
 
+    /// <summary>Adds a clip with the samples the game made for it, else a synthesised stand-in.</summary>
+    public void Register(AudioClip clip)
+    {
+        if (clip.samples is { Length: > 0 } samples) Register(clip.name, samples, clip.sampleRate);
+        else Register(clip.name, SynthSounds.For(clip.name), SynthSounds.SampleRate);
+    }
+
     Clip? Find(AudioClip clip)
     {
         if (clips.TryGetValue(clip.name, out var c)) return c;
         if (!missingLogged.Add(clip.name)) return null;
-        // A clip registered after start: give it a synthesised sound once.
-        Register(clip.name, SynthSounds.For(clip.name), SynthSounds.SampleRate);
+        // A clip registered after start gets its sound on first play.
+        Register(clip);
         return clips.TryGetValue(clip.name, out c) ? c : null;
     }
 

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Cobbleway.Desktop.Platform;
 
-/// <summary>The mouse as raylib saw it, read once per frame so every reader sees the same state.</summary>
+/// <summary>The mouse and the game's keys as raylib saw them, read once per frame so every reader sees the same state.</summary>
 public sealed class RaylibInput : IInputSource
 {
     const int Buttons = 3;
@@ -12,6 +12,8 @@ public sealed class RaylibInput : IInputSource
     readonly bool[] up = new bool[Buttons];
     Vec2 position = new(-1f, -1f);
     float wheel;
+    readonly bool[] keyHeld = new bool[KeyCodes.Count];
+    readonly bool[] keyDown = new bool[KeyCodes.Count];
 
     public void Poll()
     {
@@ -20,12 +22,75 @@ public sealed class RaylibInput : IInputSource
         for (int b = 0; b < Buttons; b++)
         {
             var mb = (MouseButton)b;
+            bool wasHeld = held[b];
             held[b] = Raylib.IsMouseButtonDown(mb);
             down[b] = Raylib.IsMouseButtonPressed(mb);
             up[b] = Raylib.IsMouseButtonReleased(mb);
+            // A release with no held frame before it: the press came in the same poll.
+            if (up[b] && !wasHeld && !held[b]) down[b] = true;
         }
         wheel = Raylib.GetMouseWheelMove();
+        for (int k = 1; k < KeyMap.Length; k++)
+        {
+            bool on = false, pressed = false;
+            foreach (KeyboardKey rk in KeyMap[k])
+            {
+                on |= Raylib.IsKeyDown(rk);
+                pressed |= Raylib.IsKeyPressed(rk);
+            }
+            keyHeld[k] = on;
+            keyDown[k] = pressed;
+        }
+        // A press and its release that both came before this poll show only in the queue of
+        // presses; such a key counts as pressed, and as held on this frame (Alt of a quick Alt+Enter).
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            int k = GameKey((KeyboardKey)key);
+            if (k <= 0) continue;
+            keyDown[k] = true;
+            keyHeld[k] = true;
+        }
     }
+
+    // The game's keys, in KeyCode order, and the keyboard keys that mean each ('+' is also '='
+    // unshifted, and the keypad's; the keypad's Enter is Enter).
+    static readonly KeyboardKey[][] KeyMap =
+    [
+        [],
+        [KeyboardKey.Escape],
+        [KeyboardKey.Left],
+        [KeyboardKey.Right],
+        [KeyboardKey.Up],
+        [KeyboardKey.Down],
+        [KeyboardKey.W],
+        [KeyboardKey.A],
+        [KeyboardKey.S],
+        [KeyboardKey.D],
+        [KeyboardKey.Equal, KeyboardKey.KpAdd],
+        [KeyboardKey.Minus, KeyboardKey.KpSubtract],
+        [KeyboardKey.Enter, KeyboardKey.KpEnter],
+        [KeyboardKey.Tab],
+        [KeyboardKey.Home],
+        [KeyboardKey.F11],
+        [KeyboardKey.F12],
+        [KeyboardKey.LeftAlt],
+        [KeyboardKey.RightAlt],
+        [KeyboardKey.LeftShift],
+        [KeyboardKey.RightShift],
+        [KeyboardKey.LeftControl],
+        [KeyboardKey.RightControl],
+    ];
+
+    static int GameKey(KeyboardKey key)
+    {
+        for (int k = 1; k < KeyMap.Length; k++)
+            foreach (KeyboardKey rk in KeyMap[k])
+                if (rk == key) return k;
+        return 0;
+    }
+
+    public bool GetKey(KeyCode key) => (uint)key < KeyCodes.Count && keyHeld[(int)key];
+    public bool GetKeyDown(KeyCode key) => (uint)key < KeyCodes.Count && keyDown[(int)key];
 
     public Vec2 mousePosition => position;
     public bool GetMouseButton(int button) => (uint)button < Buttons && held[button];

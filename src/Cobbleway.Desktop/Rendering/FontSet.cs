@@ -10,7 +10,7 @@ namespace Cobbleway.Desktop.Rendering;
 /// size scaled down does not). Glyphs are looked up through a table so drawing a string walks
 /// its characters without allocating.
 /// </summary>
-public sealed unsafe class FontSet : IDisposable
+public sealed unsafe class FontSet : IDisposable, ITextMeasure
 {
     static readonly int[] Sizes = { 14, 18, 24, 32, 44, 60, 80 };
     const int TableSize = 0x2200;
@@ -146,6 +146,15 @@ public sealed unsafe class FontSet : IDisposable
             line += Advance(ref face, Glyph(ref face, cp)) * scale;
         }
         return MathF.Max(widest, line);
+    }
+
+    /// <summary>Width of part of one line at a size (labels that wrap or shrink ask this).</summary>
+    public float MeasureWidth(string text, int start, int length, float fontSize)
+    {
+        if (fontSize <= 0f || length <= 0) return 0f;
+        ref Face face = ref Pick(fontSize);
+        int end = Math.Min(text.Length, start + length);
+        return LineWidth(ref face, text, Math.Max(0, start), end, fontSize / face.font.BaseSize);
     }
 
     /// <summary>Draws text into a rectangle: aligned horizontally, centred vertically, lines split at '\n'.</summary>

@@ -27,6 +27,7 @@ public sealed class RaylibRenderer : IDisposable
         town.Attach(this);
         atlas.BakeNew(world.sprites);
         fonts = FontSet.Load();
+        world.textMeasure = fonts;
         Image img = Raylib.GenImageColor(4, 4, Color.White);
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);

@@ -59,7 +59,8 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>Seed of the emitter's random generator; 0 takes the next of a running count.</summary>
     public int randomSeed;
 
-    static int seedCounter;
+    // A thread's own, so a world's effects do not depend on what other threads' worlds played.
+    [ThreadStatic] static int seedCounter;
 
     Particle[] particles = Array.Empty<Particle>();
     int count;
@@ -103,7 +104,7 @@ public sealed class ParticleEmitter : Renderer
             particles = new Particle[want];
             count = 0;
         }
-        rng ??= new SeededRandom(randomSeed != 0 ? randomSeed : Interlocked.Increment(ref seedCounter));
+        rng ??= new SeededRandom(randomSeed != 0 ? randomSeed : ++seedCounter);
     }
 
     /// <summary>Starts emitting from the start of a cycle; does nothing while already emitting.</summary>
@@ -137,7 +138,7 @@ public sealed class ParticleEmitter : Renderer
     {
         if (n <= 0) return;
         if (particles.Length == 0) EnsureBuffer();
-        rng ??= new SeededRandom(randomSeed != 0 ? randomSeed : Interlocked.Increment(ref seedCounter));
+        rng ??= new SeededRandom(randomSeed != 0 ? randomSeed : ++seedCounter);
         Vec3 origin3 = awake ? gameObject.position : Vec3.zero;
         // Local particles are mirrored by the emitter's scale when drawn; world ones here.
         float mirror = worldSpace && awake && gameObject.lossyScale.x < 0f ? -1f : 1f;

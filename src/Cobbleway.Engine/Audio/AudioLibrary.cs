@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Cobbleway.Engine;
 
 /// <summary>
@@ -8,12 +6,10 @@ namespace Cobbleway.Engine;
 /// </summary>
 public sealed class AudioLibrary
 {
-    static readonly ConditionalWeakTable<World, AudioLibrary> libraries = new();
-
     readonly List<AudioClip> all = new();
     readonly Dictionary<string, AudioClip> byName = new();
 
-    public static AudioLibrary For(World world) => libraries.GetValue(world ?? throw new ArgumentNullException(nameof(world)), static _ => new AudioLibrary());
+    public static AudioLibrary For(World world) => (world ?? throw new ArgumentNullException(nameof(world))).Slot<AudioLibrary>();
     public static AudioLibrary Current => For(World.Current);
 
     public IReadOnlyList<AudioClip> All => all;

@@ -1,11 +1,24 @@
 namespace Cobbleway.Engine;
 
-/// <summary>A sound the game can play, by name; the host loads or synthesises its samples.</summary>
+/// <summary>A sound the game can play, by name; the host loads or synthesises its samples unless the game gives them.</summary>
 public sealed class AudioClip
 {
     public readonly string name;
     public readonly float length;
+    /// <summary>Mono 16-bit samples made by the game, or null for the host to provide.</summary>
+    public readonly short[]? samples;
+    public readonly int sampleRate;
     public AudioClip(string name, float length = 0f) { this.name = name; this.length = length; }
+
+    public AudioClip(string name, short[] samples, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        this.name = name;
+        this.samples = samples;
+        this.sampleRate = sampleRate;
+        length = samples.Length / (float)sampleRate;
+    }
     public override string ToString() => $"AudioClip({name})";
 }
 

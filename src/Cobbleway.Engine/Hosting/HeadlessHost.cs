@@ -25,9 +25,10 @@ public sealed class HeadlessHost
         world.LoadSceneNow(name);
     }
 
-    /// <summary>One frame. A <see cref="ManualClock"/> moves along with game time.</summary>
+    /// <summary>One frame of this host's world, made current for it. A <see cref="ManualClock"/> moves along with game time.</summary>
     public void Step()
     {
+        world.MakeCurrent();
         if (world.clock is ManualClock mc) mc.AdvanceSeconds(frameTime);
         world.Step(frameTime);
         if (render) world.Render(renderList);

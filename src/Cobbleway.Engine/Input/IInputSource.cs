@@ -2,6 +2,16 @@ namespace Cobbleway.Engine;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
+/// <summary>
+/// The keys the game reads: Escape (the phone's back button), the camera's arrows, WASD and zoom
+/// keys, and the desktop's shortcuts with their modifiers. Hosts map their own key codes onto these.
+/// </summary>
+public enum KeyCode
+{
+    None, Escape, LeftArrow, RightArrow, UpArrow, DownArrow, W, A, S, D, Plus, Minus,
+    Enter, Tab, Home, F11, F12, LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl,
+}
+
 public struct Touch
 {
     public int fingerId;
@@ -11,8 +21,13 @@ public struct Touch
 }
 
 /// <summary>
-/// The pointer and wheel as the host reads them once per frame. Positions are screen pixels,
+/// The pointer, wheel and keys as the host reads them once per frame. Positions are screen pixels,
 /// origin top-left. The desktop reports no touch support.
+///
+/// A press and its release that both arrive between two frames (a quick touchpad tap) are
+/// reported on one frame as went-down and went-up with the button not held; a source that saw
+/// only the release of such a pair may report it alone (went-up without a held frame), and the
+/// event system counts either as a tap.
 /// </summary>
 public interface IInputSource
 {
@@ -28,6 +43,10 @@ public interface IInputSource
     bool touchSupported { get; }
     int touchCount { get; }
     Touch GetTouch(int index);
+    /// <summary>Went down this frame.</summary>
+    bool GetKeyDown(KeyCode key) => false;
+    /// <summary>Held this frame; sources without a keyboard report none.</summary>
+    bool GetKey(KeyCode key) => false;
 
     /// <summary>
     /// Called at the start of every frame before anything reads the input, possibly more than once

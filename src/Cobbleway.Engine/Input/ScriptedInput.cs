@@ -31,16 +31,20 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
         public int buttonIndex;
         public bool wheelChanged;
         public float wheel;
+        public bool quickTap;
         public readonly List<FingerChange> fingers = new(2);
+        /// <summary>Keys that go down on this frame, with any modifiers held alongside.</summary>
+        public readonly List<KeyCode> keys = new(2);
         public bool sealedStep;
 
         public void Clear()
         {
-            mouseChanged = hasPosition = wheelChanged = sealedStep = false;
+            mouseChanged = hasPosition = wheelChanged = sealedStep = quickTap = false;
             button = ButtonChange.None;
             buttonIndex = 0;
             wheel = 0f;
             fingers.Clear();
+            keys.Clear();
         }
 
         public bool HasFinger(int id)
@@ -61,6 +65,8 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
     readonly bool[] up = new bool[3];
     float wheel;
     readonly List<Touch> touches = new(4);
+    readonly bool[] keyHeld = new bool[KeyCodes.Count];
+    readonly bool[] keyDown = new bool[KeyCodes.Count];
 
     public ScriptedInput(World? world = null) { this.world = world; }
 
@@ -88,6 +94,17 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
     public float mouseScrollDelta => wheel;
     public int touchCount => touchSupported ? touches.Count : 0;
     public Touch GetTouch(int index) => touchSupported ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public bool GetKey(KeyCode key) => (uint)key < KeyCodes.Count && (keyHeld[(int)key] || keysSet[(int)key]);
+    public bool GetKeyDown(KeyCode key) => (uint)key < KeyCodes.Count && keyDown[(int)key];
+
+    readonly bool[] keysSet = new bool[KeyCodes.Count];
+
+    /// <summary>Holds a key down (or lets it go) from the next read on, outside the frame script.</summary>
+    public ScriptedInput SetKey(KeyCode key, bool held)
+    {
+        if ((uint)key < KeyCodes.Count) keysSet[(int)key] = held;
+        return this;
+    }
 
     void IWorldSystem.Tick(World w) => BeginFrame(w.time.frameCount);
 
@@ -97,6 +114,8 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
         lastFrame = frameCount;
         Array.Clear(down);
         Array.Clear(up);
+        Array.Clear(keyHeld);
+        Array.Clear(keyDown);
         wheel = 0f;
         for (int i = touches.Count - 1; i >= 0; i--)
         {
@@ -118,9 +137,17 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
     {
         if (s.hasPosition) mouse = s.position;
         int b = s.buttonIndex;
-        if (s.button == ButtonChange.Press && !held[b]) { held[b] = true; down[b] = true; }
+        if (s.quickTap) { held[b] = false; down[b] = true; up[b] = true; }
+        else if (s.button == ButtonChange.Press && !held[b]) { held[b] = true; down[b] = true; }
         else if (s.button == ButtonChange.Release && held[b]) { held[b] = false; up[b] = true; }
         if (s.wheelChanged) wheel = s.wheel;
+        for (int i = 0; i < s.keys.Count; i++)
+        {
+            int k = (int)s.keys[i];
+            if ((uint)k >= KeyCodes.Count) continue;
+            keyHeld[k] = true;
+            keyDown[k] = true;
+        }
         for (int i = 0; i < s.fingers.Count; i++)
         {
             FingerChange f = s.fingers[i];
@@ -215,6 +242,17 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
         return this;
     }
 
+    /// <summary>A press and its release on one frame at a point, as a quick touchpad tap arrives.</summary>
+    public ScriptedInput QuickTap(Vec2 screen, int button = 0)
+    {
+        Step s = StepForMouse();
+        s.hasPosition = true;
+        s.position = screen;
+        s.quickTap = true;
+        s.buttonIndex = Mathf.Clamp(button, 0, 2);
+        return this;
+    }
+
     /// <summary>Turns the wheel for one frame (positive: away from the player).</summary>
     public ScriptedInput Scroll(float amount)
     {
@@ -222,6 +260,19 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
         Step s = last == null || last.sealedStep || last.wheelChanged ? NewStep() : last;
         s.wheelChanged = true;
         s.wheel = amount;
+        return this;
+    }
+
+    /// <summary>
+    /// Presses a key on a coming frame and lets it go on the next, with the modifiers (Alt, Shift)
+    /// held down on that frame too. Each press takes a frame of its own.
+    /// </summary>
+    public ScriptedInput PressKey(KeyCode key, params KeyCode[] modifiers)
+    {
+        Step? last = queue.Count > 0 ? queue[^1] : null;
+        Step s = last == null || last.sealedStep || last.keys.Count > 0 ? NewStep() : last;
+        s.keys.Add(key);
+        for (int i = 0; i < modifiers.Length; i++) s.keys.Add(modifiers[i]);
         return this;
     }
 

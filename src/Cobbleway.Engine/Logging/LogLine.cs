@@ -16,8 +16,11 @@ public ref struct LogLine
     int length;
 
     public LogLine(int literalLength, int formattedCount, out bool isEnabled)
+        : this(literalLength, formattedCount, Log.HasSinks, out isEnabled) { }
+
+    internal LogLine(int literalLength, int formattedCount, bool enabled, out bool isEnabled)
     {
-        isEnabled = Log.HasSinks;
+        isEnabled = enabled;
         buffer = isEnabled ? ArrayPool<char>.Shared.Rent(Math.Max(64, literalLength + formattedCount * 12)) : null;
         length = 0;
     }
@@ -69,4 +72,25 @@ public ref struct LogLine
         buffer = null;
         length = 0;
     }
+}
+
+/// <summary>
+/// A debug line ($"Passenger {id} arrived"): built only when some sink takes debug lines, so the
+/// per-passenger and per-vehicle lines cost nothing in a normal run.
+/// </summary>
+[InterpolatedStringHandler]
+public ref struct DebugLogLine
+{
+    internal LogLine line;
+
+    public DebugLogLine(int literalLength, int formattedCount, out bool isEnabled)
+    {
+        line = new LogLine(literalLength, formattedCount, Log.IsDebugEnabled, out isEnabled);
+    }
+
+    public void AppendLiteral(string value) => line.AppendLiteral(value);
+    public void AppendFormatted(string? value) => line.AppendFormatted(value);
+    public void AppendFormatted(ReadOnlySpan<char> value) => line.AppendFormatted(value);
+    public void AppendFormatted<T>(T value) => line.AppendFormatted(value);
+    public void AppendFormatted<T>(T value, string? format) => line.AppendFormatted(value, format);
 }

@@ -6,6 +6,8 @@ public static class DataPaths
     public const string AppFolder = "Cobbleway";
     public const string SaveFileName = "prefs.json";
     public const string LogFileName = "cobbleway.log";
+    /// <summary>The player's settings, kept apart from the save.</summary>
+    public const string OptionsFileName = "options.json";
 
     /// <summary>The data folder: the override when given, else the user's data folder.</summary>
     public static string Resolve(string? overrideDir = null)
@@ -22,4 +24,5 @@ public static class DataPaths
 
     public static string SaveFile(string dataDir) => Path.Combine(dataDir, SaveFileName);
     public static string LogFile(string dataDir) => Path.Combine(dataDir, LogFileName);
+    public static string OptionsFile(string dataDir) => Path.Combine(dataDir, OptionsFileName);
 }

@@ -1,53 +1,90 @@
+using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Cobbleway.Engine;
 
 /// <summary>
-/// The preference store kept as one JSON file. A flush writes a temporary file, syncs it to disk
-/// and renames it over the old file, which becomes the backup; so a crash at any point leaves a
-/// readable file or backup. A file that cannot be read is moved aside (never deleted) and the
-/// backup, or an empty store, is used instead.
+/// The preference store kept as one JSON file. A flush writes a fresh temporary file, syncs it to
+/// disk, renames it over the old file (which becomes the backup) and syncs the folder; so a crash
+/// or a full disk at any point leaves a readable file or backup. A file that cannot be read (bad
+/// JSON or UTF-8, not a regular file, larger than <see cref="MaxFileBytes"/>) is moved aside,
+/// never deleted, and the backup, or an empty store, is used instead. Nothing here throws: a
+/// failed write is logged once and retried at the next flush, with the old file left in place.
 /// </summary>
-public sealed class FilePreferenceStore : IPreferenceStore
+public sealed class FilePreferenceStore : IPreferenceStore, IPreferenceEntries
 {
+    /// <summary>A save is a few kilobytes; anything past this is not one of ours.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
     readonly string path;
+    readonly string folder;
+    readonly SaveFileSystem files;
+    readonly Func<long> millis;
     readonly Dictionary<string, string> values = new();
     bool dirty;
+    bool flushWanted;
+    long lastWrite = long.MinValue / 2;
+    string? saveProblem;
+    int failedWrites;
 
     public string FilePath => path;
     public string BackupPath => path + ".bak";
     public string TempPath => path + ".tmp";
     public bool IsDirty => dirty;
+    public IReadOnlyDictionary<string, string> Entries => values;
 
-    public FilePreferenceStore(string path)
+    /// <summary>
+    /// Flushes closer together than this many seconds are gathered into one write, made by
+    /// <see cref="FlushIfDue"/> or the next forced <see cref="Flush"/>. 0 writes at every flush.
+    /// </summary>
+    public double minFlushInterval;
+
+    /// <summary>Why the last write failed; null while saving works.</summary>
+    public string? SaveProblem => saveProblem;
+
+    /// <summary>Raised when saving starts failing (not at every failed retry).</summary>
+    public event Action<string>? SaveFailed;
+
+    /// <summary>Files actually written since the store was opened.</summary>
+    public int Writes { get; private set; }
+
+    public FilePreferenceStore(string path) : this(path, null, null) { }
+
+    public FilePreferenceStore(string path, SaveFileSystem? files, Func<long>? millis = null)
     {
         this.path = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(this.path)!);
+        folder = Path.GetDirectoryName(this.path)!;
+        this.files = files ?? SaveFileSystem.Real;
+        this.millis = millis ?? (() => Environment.TickCount64);
         Load();
+        CheckWritable();
     }
 
     public static FilePreferenceStore InDataDir(string dataDir) => new(DataPaths.SaveFile(dataDir));
 
+    // ---- loading -----------------------------------------------------------------------------
+
     void Load()
     {
-        if (File.Exists(path))
+        if (Kind(path) != StoredFileKind.Missing)
         {
             if (TryRead(path, out var error)) return;
             string aside = MoveAside(path);
             Log.Error($"PreferenceStore - cannot read {path} ({error}); kept it as {aside}");
             string backupError = "no backup";
-            if (File.Exists(BackupPath) && TryRead(BackupPath, out backupError))
+            if (Kind(BackupPath) != StoredFileKind.Missing && TryRead(BackupPath, out backupError))
             {
                 Log.Warning($"PreferenceStore - using the backup {BackupPath}");
                 dirty = true; // write a good main file again at the next flush
                 return;
             }
-            if (File.Exists(BackupPath)) Log.Error($"PreferenceStore - the backup cannot be read either ({backupError})");
+            if (Kind(BackupPath) != StoredFileKind.Missing) Log.Error($"PreferenceStore - the backup cannot be read either ({backupError})");
             Log.Warning("PreferenceStore - starting with an empty store");
             return;
         }
         // No main file: a crash may have hit between moving the old file away and renaming the new one in.
-        if (File.Exists(BackupPath))
+        if (Kind(BackupPath) != StoredFileKind.Missing)
         {
             if (TryRead(BackupPath, out var error))
             {
@@ -58,12 +95,28 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
+    StoredFileKind Kind(string file)
+    {
+        try { return files.Probe(file, out _); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Present but not to be looked at: treated as an unreadable file.
+            return StoredFileKind.Other;
+        }
+    }
+
     bool TryRead(string file, out string error)
     {
         values.Clear();
         try
         {
-            byte[] bytes = File.ReadAllBytes(file);
+            StoredFileKind kind = files.Probe(file, out long size);
+            if (kind == StoredFileKind.Directory) { error = "a folder, not a file"; return false; }
+            if (kind == StoredFileKind.Other) { error = "not a regular file"; return false; }
+            if (size > MaxFileBytes) { error = $"{size} bytes, larger than {MaxFileBytes / (1024 * 1024)} MB"; return false; }
+            byte[] bytes = files.ReadRegularFile(file, MaxFileBytes);
+            // A text with bytes that are no UTF-8 would fail later, when it is read as a string.
+            if (!Utf8.IsValid(bytes)) { error = "not valid UTF-8 text"; return false; }
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "not a JSON object"; return false; }
             foreach (var p in doc.RootElement.EnumerateObject())
@@ -74,7 +127,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             error = "";
             return true;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             values.Clear();
             error = ex.Message;
@@ -84,10 +137,15 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     string MoveAside(string file)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = $"{file}.corrupt-{stamp}";
-        for (int i = 1; File.Exists(target); i++) target = $"{file}.corrupt-{stamp}-{i}";
-        try { File.Move(file, target); }
+        try
+        {
+            for (int i = 1; files.Probe(target, out _) != StoredFileKind.Missing; i++) target = $"{file}.corrupt-{stamp}-{i}";
+            // A rename moves a link or a FIFO itself, never what it points at.
+            if (Directory.Exists(file)) Directory.Move(file, target);
+            else File.Move(file, target);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"PreferenceStore - cannot move {file} aside: {ex.Message}");
@@ -96,8 +154,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         return target;
     }
 
+    // ---- keys --------------------------------------------------------------------------------
+
     public bool HasKey(string key) => values.ContainsKey(key);
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) ? v : defaultValue;
+    public int Count => values.Count;
 
     public void SetString(string key, string value)
     {
@@ -120,37 +181,181 @@ public sealed class FilePreferenceStore : IPreferenceStore
         dirty = true;
     }
 
-    /// <summary>Writes the store when it changed. A failed write is logged and retried at the next flush.</summary>
+    // ---- writing -----------------------------------------------------------------------------
+
+    /// <summary>Writes the store when it changed, or asks for a write soon when one was made a moment ago.</summary>
     public void Save()
     {
         if (!dirty) return;
+        if (minFlushInterval > 0 && millis() - lastWrite < minFlushInterval * 1000)
+        {
+            flushWanted = true;
+            return;
+        }
+        Write();
+    }
+
+    /// <summary>Writes now what changed, however recently the file was written (pause, quit).</summary>
+    public void Flush()
+    {
+        if (dirty) Write();
+    }
+
+    /// <summary>Makes the write a gathered flush put off, once its moment has come; called every frame.</summary>
+    public void FlushIfDue()
+    {
+        if (!flushWanted) return;
+        if (!dirty) { flushWanted = false; return; }
+        if (millis() - lastWrite >= minFlushInterval * 1000) Write();
+    }
+
+    void Write()
+    {
+        flushWanted = false;
+        lastWrite = millis();
         try
         {
+            EnsureFolder();
             WriteTemp();
-            if (File.Exists(path)) File.Replace(TempPath, path, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(TempPath, path, overwrite: true);
+            try
+            {
+                if (files.Probe(path, out _) != StoredFileKind.Missing) files.Replace(TempPath, path, BackupPath);
+                else files.Move(TempPath, path);
+            }
+            catch
+            {
+                TryDelete(TempPath);
+                throw;
+            }
             dirty = false;
+            Writes++;
+            try { files.SyncFolder(folder); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // The new file is in place; only its durability across a power loss is in doubt.
+                Log.Warning($"PreferenceStore - {ex.Message}");
+            }
+            if (saveProblem != null)
+            {
+                Log.Info($"PreferenceStore - saving works again after {failedWrites} failed write(s)");
+                saveProblem = null;
+                failedWrites = 0;
+            }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            Log.Error($"PreferenceStore - cannot write {path}: {ex.Message}");
+            Failed($"cannot write {path}: {ex.Message}");
         }
     }
 
-    /// <summary>The first half of a flush: the new content, synced to disk, under the temporary name.</summary>
+    void Failed(string problem)
+    {
+        failedWrites++;
+        if (saveProblem != null) return; // said once; the next flush tries again
+        saveProblem = problem;
+        Log.Error($"PreferenceStore - {problem}; the game goes on and the last good save is kept");
+        try { SaveFailed?.Invoke(problem); }
+        catch (Exception ex) { Log.Exception(ex, "PreferenceStore - a save-failure listener"); }
+    }
+
+    /// <summary>
+    /// The first half of a flush: the new content, synced to disk, under the temporary name. A
+    /// leftover temporary file (or a link of that name) is removed first, never written through.
+    /// A failed write or sync leaves no temporary file and throws.
+    /// </summary>
     internal void WriteTemp()
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        byte[] bytes = Serialise(values);
+        // Deleted by name: a link is removed itself, and the exclusive create below cannot follow one.
+        files.Delete(TempPath);
+        Stream? stream = null;
+        try
         {
-            w.WriteStartObject();
-            foreach (var kv in values) w.WriteString(kv.Key, kv.Value);
-            w.WriteEndObject();
+            stream = files.CreateNew(TempPath);
+            files.Write(stream, bytes);
+            files.Sync(stream);
+            stream.Dispose();
+            stream = null;
         }
-        using var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
-        buffer.Position = 0;
-        buffer.CopyTo(fs);
-        fs.Flush(flushToDisk: true);
+        catch
+        {
+            try { stream?.Dispose(); } catch (IOException) { }
+            TryDelete(TempPath);
+            throw;
+        }
+    }
+
+    void TryDelete(string file)
+    {
+        try { files.Delete(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    // The same bytes as an exported copy of the save.
+    static byte[] Serialise(Dictionary<string, string> content) => PreferenceFile.ToBytes(content);
+
+    /// <summary>
+    /// Writes the store as it is now beside the save as <c>prefs.json.{tag}-{time}</c>, synced, so
+    /// a wipe cannot lose it. True with the copy's path, or with null when the store is empty;
+    /// false (logged) when the copy could not be written.
+    /// </summary>
+    public bool KeepCopy(string tag, out string? copyPath)
+    {
+        copyPath = null;
+        if (values.Count == 0) return true;
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{path}.{tag}-{stamp}";
+        try
+        {
+            EnsureFolder();
+            for (int i = 1; files.Probe(target, out _) != StoredFileKind.Missing; i++) target = $"{path}.{tag}-{stamp}-{i}";
+            using (Stream s = files.CreateNew(target))
+            {
+                files.Write(s, Serialise(values));
+                files.Sync(s);
+            }
+            files.SyncFolder(folder);
+            copyPath = target;
+            return true;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            TryDelete(target);
+            Log.Error($"PreferenceStore - cannot keep a copy as {target}: {ex.Message}");
+            return false;
+        }
+    }
+
+    // The data folder may vanish while the game runs (a cleaner, a user): make it again.
+    void EnsureFolder()
+    {
+        if (Directory.Exists(folder)) return;
+        try
+        {
+            files.CreateFolder(folder);
+            if (lastWrite > long.MinValue / 2) Log.Warning($"PreferenceStore - the data folder {folder} was gone; made it again");
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw new IOException($"cannot make the data folder {folder}: {ex.Message}", ex);
+        }
+    }
+
+    // Told at the start rather than at the first purchase: a folder we cannot write to.
+    void CheckWritable()
+    {
+        try
+        {
+            EnsureFolder();
+            string probe = TempPath;
+            files.Delete(probe);
+            using (files.CreateNew(probe)) { }
+            files.Delete(probe);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Failed($"cannot write in {folder}: {ex.Message}");
+        }
     }
 
     public override string ToString() => $"FilePreferenceStore({path}, {values.Count} keys)";

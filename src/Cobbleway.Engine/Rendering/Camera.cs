@@ -9,7 +9,30 @@ public sealed class Camera : Component
     public float orthographicSize = 5f;
     public ColorRgba backgroundColor = new(0.45f, 0.62f, 0.36f, 1f);
 
+    /// <summary>
+    /// Width over height of the view the scene is composed for; 0 for none. With one set, a window
+    /// narrower than it shows that view's whole width and more height (the view is fitted, never
+    /// cropped); a wider window shows its whole height and more width.
+    /// </summary>
+    public float referenceAspect;
+
     public float aspect => world.screenHeight > 0 ? (float)world.screenWidth / world.screenHeight : 16f / 9f;
+
+    /// <summary>Half the visible height in world units: the orthographic size, grown for a window narrower than the reference view.</summary>
+    public float viewHalfHeight
+    {
+        get
+        {
+            float a = aspect;
+            return referenceAspect > 0f && a > 0f && a < referenceAspect ? orthographicSize * referenceAspect / a : orthographicSize;
+        }
+    }
+
+    /// <summary>Half the visible width in world units.</summary>
+    public float viewHalfWidth => viewHalfHeight * aspect;
+
+    /// <summary>Width over height of the composed view: the reference aspect when there is one, else the window's.</summary>
+    public float viewAspect => referenceAspect > 0f ? referenceAspect : aspect;
 
     protected internal override void OnEnable()
     {
@@ -21,7 +44,15 @@ public sealed class Camera : Component
         if (world.mainCamera == this) world.mainCamera = null;
     }
 
-    float PixelsPerUnit => world.screenHeight / (2f * orthographicSize);
+    float PixelsPerUnit => world.screenHeight / (2f * viewHalfHeight);
+
+    /// <summary>Whether a world point lies in the composed view (the reference-aspect view at this size), whatever the window shows around it.</summary>
+    public bool InComposedView(Vec3 point)
+    {
+        Vec3 c = gameObject.position;
+        float halfH = orthographicSize, halfW = orthographicSize * viewAspect;
+        return MathF.Abs(point.x - c.x) <= halfW && MathF.Abs(point.y - c.y) <= halfH;
+    }
 
     /// <summary>Screen pixels (origin top-left, y down) to world units.</summary>
     public Vec3 ScreenToWorldPoint(Vec2 screen)

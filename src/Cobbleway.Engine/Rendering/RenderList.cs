@@ -88,7 +88,7 @@ public sealed class RenderList
         {
             Vec3 p = w.mainCamera.gameObject.position;
             cameraPosition = new Vec2(p.x, p.y);
-            orthographicSize = w.mainCamera.orthographicSize;
+            orthographicSize = w.mainCamera.viewHalfHeight;
             background = w.mainCamera.backgroundColor;
         }
     }

@@ -23,6 +23,7 @@ public abstract class Component
     internal int lateSlot = -1;
     internal int renderSlot = -1;
     internal HookSet hooks;
+    List<Listening>? listening;
 
     public SceneObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
     public World world => gameObject.world;
@@ -61,6 +62,8 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
+    /// <summary>Save what this component owns, as on pause: the world's autosave and a window losing focus.</summary>
+    protected internal virtual void OnApplicationSave() { }
 
     // Shortcuts the game code uses all the time.
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
@@ -82,6 +85,50 @@ public abstract class Component
     public RoutineHandle InvokeNextFrame(Action action) => world.routines.StartNextFrame(this, action);
     public void StopCoroutine(RoutineHandle routine) => world.routines.Stop(routine);
     public void StopAllCoroutines() => world.routines.StopAll(this);
+
+    /// <summary>
+    /// Adds <paramref name="handler"/> to <paramref name="evt"/> and records the pairing; the
+    /// engine takes it off again when this component is disabled (after OnDisable) or destroyed.
+    /// Call it from OnEnable, so the pairing is made again each time the component is enabled.
+    /// </summary>
+    protected void Listen<TDelegate>(IListenable<TDelegate> evt, TDelegate handler) where TDelegate : Delegate =>
+        Record(evt, handler, false);
+
+    /// <summary>
+    /// Like <see cref="Listen{TDelegate}"/> for an event this component owns alone: when the
+    /// component is disabled or destroyed the event is cleared of every listener, whoever added it.
+    /// </summary>
+    protected void ListenAndClear<TDelegate>(IListenable<TDelegate> evt, TDelegate handler) where TDelegate : Delegate =>
+        Record(evt, handler, true);
+
+    void Record<TDelegate>(IListenable<TDelegate> evt, TDelegate handler, bool clearAll) where TDelegate : Delegate
+    {
+        ArgumentNullException.ThrowIfNull(evt);
+        ArgumentNullException.ThrowIfNull(handler);
+        evt.AddListener(handler);
+        (listening ??= new List<Listening>(4)).Add(new Listening(evt, handler, clearAll));
+    }
+
+    /// <summary>The pairings made with Listen and not yet taken off.</summary>
+    public int ListeningCount => listening?.Count ?? 0;
+
+    // Latest first, so a handler listened to twice comes off in the reverse order it went on.
+    internal void StopListening()
+    {
+        List<Listening>? l = listening;
+        if (l == null) return;
+        for (int i = l.Count - 1; i >= 0; i--)
+        {
+            Listening p = l[i];
+            try
+            {
+                if (p.clearAll) p.evt.RemoveAllListeners();
+                else p.evt.RemoveListener(p.handler);
+            }
+            catch (Exception ex) { Log.Exception(ex, $"Taking {GetType().Name}'s listener off"); }
+        }
+        l.Clear();
+    }
 
     public static void Destroy(SceneObject? obj) { if (obj != null && !obj.IsDestroyed) obj.world.Destroy(obj); }
 }

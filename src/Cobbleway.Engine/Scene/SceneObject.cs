@@ -117,6 +117,12 @@ public sealed class SceneObject
         RefreshHierarchy();
     }
 
+    /// <summary>Makes room for <paramref name="extra"/> more children, so objects that come and go under this one (pooled effects) allocate nothing.</summary>
+    public void ReserveChildren(int extra)
+    {
+        if (extra > 0) children.EnsureCapacity(children.Count + extra);
+    }
+
     /// <summary>Keeps the object (a top-level one) when another scene is loaded.</summary>
     public void DontDestroyOnLoad()
     {

@@ -20,6 +20,11 @@ public class EventSystem : IWorldSystem
     public readonly World world;
     /// <summary>Screen pixels a pointer must move before a drag starts.</summary>
     public float dragThreshold = 10f;
+    /// <summary>
+    /// Takes the drags of presses outside the UI that nothing under the pointer drags (the camera
+    /// panning the town), so dragging across a tappable object does not tap it.
+    /// </summary>
+    public SceneObject? worldDragTarget;
 
     readonly List<Canvas> canvases = new();
     readonly List<ClickArea> clickAreas = new(64);
@@ -30,7 +35,7 @@ public class EventSystem : IWorldSystem
     readonly Stack<PointerEventData> freeTouches = new();
     long frame;
 
-    static EventSystem? lastFound;
+    [ThreadStatic] static EventSystem? lastFound;
 
     public EventSystem(World world)
     {
@@ -173,6 +178,8 @@ public class EventSystem : IWorldSystem
         bool held = input.GetMouseButton(0);
         Move(d, input.mousePosition);
         if (down && d.isPressed) Release(d, cancelled: true); // a release the source missed
+        // A release without a press seen: both came between two frames (a quick touchpad tap).
+        if (up && !down && !held && !d.isPressed) down = true;
         if (down) Press(d);
         else if (d.isPressed) Drag(d);
         if (d.isPressed && (up || !held)) Release(d, cancelled: false);
@@ -281,7 +288,7 @@ public class EventSystem : IWorldSystem
         d.rawPointerPress = hit;
         d.pointerPress = FindHandler(hit, Kind.Down);
         d.pointerClick = FindHandler(hit, Kind.Click);
-        d.pointerDrag = FindHandler(hit, Kind.Drag);
+        d.pointerDrag = FindHandler(hit, Kind.Drag) ?? (d.hitIsUI ? null : FindHandler(worldDragTarget, Kind.Drag));
         Execute(d.pointerPress, Kind.Down, d);
     }
 

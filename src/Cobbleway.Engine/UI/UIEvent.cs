@@ -4,7 +4,7 @@ namespace Cobbleway.Engine;
 /// A list of parameterless listeners (a button's onClick). Adding and removing replace the array,
 /// so a raise walks a snapshot without allocating and listeners may add or remove during it.
 /// </summary>
-public sealed class UIEvent
+public sealed class UIEvent : IListenable<Action>
 {
     Action[] listeners = Array.Empty<Action>();
 
@@ -27,6 +27,11 @@ public sealed class UIEvent
         Array.Copy(listeners, 0, n, 0, i);
         Array.Copy(listeners, i + 1, n, i, listeners.Length - i - 1);
         listeners = n;
+    }
+
+    void IListenable.RemoveListener(Delegate handler)
+    {
+        if (handler is Action a) RemoveListener(a);
     }
 
     public void RemoveAllListeners() => listeners = Array.Empty<Action>();

@@ -143,9 +143,9 @@ public class ManagerController : ClickHandlerBase
         EffectMaster? effect = effectData;
         if (record == null || effect == null || !record.isUnlocked || !record.isActive) return false;
         double now = Now();
-        if (!(now > record.lastEffectTime + effect.WaitTime)) return false;
+        if (!(Utils.ElapsedSeconds(record.lastEffectTime, now) > effect.WaitTime)) return false;
 
-        record.lastEffectTime = now + effect.EffectTime;
+        record.lastEffectTime = Utils.AddRealSeconds(now, effect.EffectTime);
         effectState = StateFor(effect.EffectTime, effect.EffectTime + effect.WaitTime);
         UpdateEffectView();
         ActivateEffect(effect.EffectTime, effect.WaitTime);
@@ -178,14 +178,15 @@ public class ManagerController : ClickHandlerBase
             Log.Warning($"ManagerController - manager {record.managerId} at place {record.placeId} has an unreadable boost end time; the boost is free to use");
             record.lastEffectTime = 0;
         }
-        double remaining = record.lastEffectTime - now;
+        double remaining = -Utils.ElapsedSeconds(record.lastEffectTime, now);
         if (remaining > effect.EffectTime)
         {
-            // Only a clock set back since the boost started gets here; without this the boost would
-            // run (and then lock) for as long as the clock was moved.
-            Log.Warning($"ManagerController - manager {record.managerId} at place {record.placeId}: the boost ends {remaining} s from now, longer than it lasts; the clock was set back, so it runs its {effect.EffectTime} s from now");
-            record.lastEffectTime = now + effect.EffectTime;
-            remaining = effect.EffectTime;
+            // An end further off than a boost lasts: the record was made on a clock ahead of this
+            // one. How much of the boost is left cannot be known, and a clock must never grant
+            // boost time: the boost is over now and recovers.
+            Log.Warning($"ManagerController - manager {record.managerId} at place {record.placeId}: the boost ends {remaining} s from now, longer than it lasts; it ends now and recovers");
+            record.lastEffectTime = now;
+            remaining = 0;
         }
 
         effectState = StateFor(remaining, remaining + effect.WaitTime);
@@ -213,7 +214,7 @@ public class ManagerController : ClickHandlerBase
     static EffectState StateFor(double untilEnd, double untilRecovered) =>
         untilEnd > 0 ? EffectState.Active : untilRecovered > 0 ? EffectState.Recovering : EffectState.Inactive;
 
-    double Now() => Utils.GetUnixTime(world.clock.Now);
+    double Now() => Utils.GameNow(world);
 
     protected override void Update()
     {

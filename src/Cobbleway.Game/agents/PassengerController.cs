@@ -30,7 +30,7 @@ public class PassengerController : MovingObject
 
     /// <summary>The drawings tinted with the clothes colour.</summary>
     public SpriteRenderer?[] clothesObjects = Array.Empty<SpriteRenderer?>();
-    /// <summary>Effect player for the angry icon; looked up in the scene when not wired.</summary>
+    /// <summary>Effect player for the angry icon; the scene's services' when not wired.</summary>
     public IAttachedEffects? effects;
 
     public float possibleSpeed;
@@ -67,7 +67,8 @@ public class PassengerController : MovingObject
     PassGuideSignalToTransport passGuideSignalToTransport = null!;
     FinishTutorial finishTutorial = null!;
 
-    // Arrival handlers made once, so starting a leg allocates nothing.
+    // One arrival handler per leg, made with the passenger (a pooled one lives the whole run), so
+    // starting a leg allocates nothing.
     readonly Action arriveToEntryQueue;
     readonly Action arrivedToEntryQueueSlot;
     readonly Action arrivedToExitPoint;
@@ -77,7 +78,6 @@ public class PassengerController : MovingObject
     readonly Action arriveToTicketQueue;
     readonly Action arrivedToTicketQueueSlot;
     readonly Action getInTransport;
-    readonly Action showGuide;
 
     public PassengerController()
     {
@@ -90,7 +90,6 @@ public class PassengerController : MovingObject
         arriveToTicketQueue = ArriveToTicketQueue;
         arrivedToTicketQueueSlot = ArrivedToTicketQueueSlot;
         getInTransport = GetInTransport;
-        showGuide = ShowGuide;
     }
 
     /// <summary>
@@ -146,7 +145,7 @@ public class PassengerController : MovingObject
     {
         if (Id > 1 || IsFinishTutorial()) return;
         isTutorialObject = true;
-        Invoke(showGuide, FIRST_CAMERA_FOLLOW_DELAY);
+        Invoke(ShowGuide, FIRST_CAMERA_FOLLOW_DELAY);
     }
 
     protected override void Update()
@@ -290,7 +289,7 @@ public class PassengerController : MovingObject
 
     void ArriveToEntryQueue()
     {
-        Log.Info($"Passenger {Id} arrived to entry queue!");
+        Log.Debug($"Passenger {Id} arrived to entry queue!");
         State = PassengerState.ArrivedEntryQueue;
         arrivedEvent.RemoveAllListeners();
         passengerAtEntryQueueEvent.Invoke(gameObject);
@@ -314,7 +313,7 @@ public class PassengerController : MovingObject
 
     void ArriveToCityGate()
     {
-        Log.Info($"Passenger {Id} arrived at city gate.");
+        Log.Debug($"Passenger {Id} arrived at city gate.");
         State = PassengerState.ArrivedAtCityGate;
         arrivedEvent.RemoveAllListeners();
         passengerArrivedCityGateEvent.Invoke(passengerObject!);
@@ -336,7 +335,7 @@ public class PassengerController : MovingObject
 
     void ArriveToTicketQueue()
     {
-        Log.Info($"Passenger {Id} arrived to ticket queue!");
+        Log.Debug($"Passenger {Id} arrived to ticket queue!");
         State = PassengerState.ArrivedTicketQueue;
         arrivedEvent.RemoveAllListeners();
         passengerAtTicketQueueEvent.Invoke(passengerObject!, boardingGateId);
@@ -344,7 +343,7 @@ public class PassengerController : MovingObject
 
     void ArrivedToTicketQueueSlot()
     {
-        Log.Info($"Passenger {Id} stands in queue slot!");
+        Log.Debug($"Passenger {Id} stands in queue slot!");
         State = PassengerState.StandingInTicketQueue;
         arrivedEvent.RemoveAllListeners();
         if (QueueSlot == 0) passengerAtFirstQueueSlotEvent.Invoke(boardingGateId);
@@ -426,17 +425,6 @@ public class PassengerController : MovingObject
         startFollowTarget.Invoke(gameObject);
     }
 
-    void ShowAngryIcon()
-    {
-        if (effects is Component c && c.IsDestroyed) effects = null;
-        // Not wired: looked for once, not at every turned-away passenger (a scene walk).
-        if (effects == null && !effectsSearched)
-        {
-            effectsSearched = true;
-            effects = world.FindObjectOfType<IAttachedEffects>();
-        }
-        effects?.TriggerAttached(Configs.VfxHashAngry, EmotionOffset, gameObject);
-    }
-
-    bool effectsSearched;
+    void ShowAngryIcon() =>
+        GameServices.Pick(effects, GameServices.Of(world).attachedEffects).TriggerAttached(Configs.VfxHashAngry, EmotionOffset, gameObject);
 }

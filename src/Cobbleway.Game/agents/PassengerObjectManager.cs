@@ -11,7 +11,8 @@ public class PassengerObjectManager : Component
     public int initNum = 10;
     public PassengerObjectPool? pool;
 
-    static PassengerObjectManager? instance;
+    // One cache a thread: worlds on other threads have their own.
+    [ThreadStatic] static PassengerObjectManager? instance;
 
     /// <summary>The cached manager, else the one in the scene, else a copy of the "PassengerObjectManager" template.</summary>
     public static PassengerObjectManager Instance

@@ -35,43 +35,26 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     public SceneObject? checkinObject;
     /// <summary>Shown while an upgrade is affordable.</summary>
     public SceneObject? upgradeArrow;
-    /// <summary>The upgrade sound; looked up in the scene when not wired.</summary>
+    /// <summary>The gate's hut; dimmed and untappable while the gate is locked.</summary>
+    public SceneObject? hutObject;
+    static readonly ColorRgba LockedHutTint = new(0f, 0f, 0f, 0.7f);
+    /// <summary>The upgrade sound; the scene's services' when not wired.</summary>
     public IUpgradeSfx? sfxController;
-    /// <summary>Where upgrades are reported; none reports nothing.</summary>
+    /// <summary>Where upgrades are reported; the scene's services' when not wired.</summary>
     public IBoardingGateAnalytics? analytics;
 
     // ---- runtime -----------------------------------------------------------------------------
 
+    // Shared events this gate raises.
     AssignBoardingManagerEvent assignBoardingManagerEvent = null!;
-    BoardingGateUpgradeEvent boardingGateUpgradeEvent = null!;
     UpdateHouseCpsEvent updateHouseCpsEvent = null!;
-    UnlockNewBoardingGateEvent unlockNewBoardingGateEvent = null!;
     FinishBoardingEvent finishBoardingEvent = null!;
-    UserMoneyChangedEvent userMoneyChangedEvent = null!;
-    CostCoefficientChangedEvent costCoefficientChangedEvent = null!;
-    FinishTutorial finishTutorial = null!;
 
     Queue<PassengerObject> passengerQueue = new();
     TransportController? transport;
     int potentialQueueSize;
-    ICheckinFigure? mammothController;
+    MammothController? mammothController;
     bool isEnoughMoneyToUpgrade;
-
-    // Handlers made once, so subscribing allocates nothing.
-    readonly Action<UpgradableParamData, int, int> onReceiveUpgradeEvent;
-    readonly Action<int[]> onUnlockBoardingGate;
-    readonly Action checkUpgradeArrow;
-    readonly Action finishTutorialHandle;
-    readonly Action onRadialProgressDone;
-
-    public BoardingGate()
-    {
-        onReceiveUpgradeEvent = OnReceiveUpgradeEvent;
-        onUnlockBoardingGate = OnUnlockBoardingGate;
-        checkUpgradeArrow = CheckUpgradeArrow;
-        finishTutorialHandle = FinishTutorialHandle;
-        onRadialProgressDone = OnRadialProgressDone;
-    }
 
     /// <summary>Saved gate id.</summary>
     public int Id => gateData.GetId();
@@ -118,20 +101,16 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     {
         if (gateData == null) throw new InvalidOperationException($"BoardingGate on '{name}' has no gateData");
         assignBoardingManagerEvent = EventManager.GetEventObject<AssignBoardingManagerEvent>();
-        boardingGateUpgradeEvent = EventManager.GetEventObject<BoardingGateUpgradeEvent>();
         updateHouseCpsEvent = EventManager.GetEventObject<UpdateHouseCpsEvent>();
-        unlockNewBoardingGateEvent = EventManager.GetEventObject<UnlockNewBoardingGateEvent>();
         finishBoardingEvent = EventManager.GetEventObject<FinishBoardingEvent>();
-        userMoneyChangedEvent = EventManager.GetEventObject<UserMoneyChangedEvent>();
-        costCoefficientChangedEvent = EventManager.GetEventObject<CostCoefficientChangedEvent>();
-        finishTutorial = EventManager.GetEventObject<FinishTutorial>();
 
-        boardingGateUpgradeEvent.AddListener(onReceiveUpgradeEvent);
-        unlockNewBoardingGateEvent.AddListener(onUnlockBoardingGate);
-        userMoneyChangedEvent.AddListener(checkUpgradeArrow);
-        costCoefficientChangedEvent.AddListener(checkUpgradeArrow);
-        finishTutorial.AddListener(finishTutorialHandle);
-        radialProgress?.DoneEvent.AddListener(onRadialProgressDone);
+        Listen(EventManager.GetEventObject<BoardingGateUpgradeEvent>(), OnReceiveUpgradeEvent);
+        Listen(EventManager.GetEventObject<UnlockNewBoardingGateEvent>(), OnUnlockBoardingGate);
+        Listen(EventManager.GetEventObject<UserMoneyChangedEvent>(), CheckUpgradeArrow);
+        Listen(EventManager.GetEventObject<CostCoefficientChangedEvent>(), CheckUpgradeArrow);
+        Listen(EventManager.GetEventObject<FinishTutorial>(), FinishTutorialHandle);
+        // The ring is the gate's own: it goes quiet altogether when the gate stops.
+        if (radialProgress != null) ListenAndClear(radialProgress.DoneEvent, OnRadialProgressDone);
 
         gateData.LoadData();
         InitGate();
@@ -141,19 +120,13 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     protected override void Start()
     {
         if (checkinObject != null)
-            mammothController = checkinObject.GetComponent<ICheckinFigure>() ?? checkinObject.GetComponentInChildren<ICheckinFigure>(true);
+            mammothController = checkinObject.GetComponent<MammothController>() ?? checkinObject.GetComponentInChildren<MammothController>(true);
         InitParams();
     }
 
     protected override void OnDisable()
     {
-        boardingGateUpgradeEvent.RemoveListener(onReceiveUpgradeEvent);
-        unlockNewBoardingGateEvent.RemoveListener(onUnlockBoardingGate);
-        userMoneyChangedEvent.RemoveListener(checkUpgradeArrow);
-        costCoefficientChangedEvent.RemoveListener(checkUpgradeArrow);
-        finishTutorial.RemoveListener(finishTutorialHandle);
-        radialProgress?.DoneEvent.RemoveAllListeners();
-        CancelInvoke(checkUpgradeArrow);
+        CancelInvoke(CheckUpgradeArrow);
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -162,6 +135,9 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     }
 
     protected override void OnApplicationQuit() => gateData?.SaveData();
+
+    /// <summary>The autosave: saved as on pause.</summary>
+    protected override void OnApplicationSave() => gateData?.SaveData();
 
     void InitParams()
     {
@@ -174,16 +150,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     void InitGate()
     {
         SetRingSpeed();
-        if (gateData.HasManager())
-        {
-            ApplyManager();
-            GiveManagerItsRecord();
-            managerController?.SetEffectState();
-        }
-        else
-        {
-            managerController?.DisableManager();
-        }
+        ManagerHiring.Restore(gateData, managerController, ApplyManager);
 
         if (gateData.IsUnlocked())
         {
@@ -194,6 +161,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
             managerObject?.SetActive(false);
             checkinObject?.SetActive(false);
             upgradeArrow?.SetActive(false);
+            ShowHutLocked(true);
         }
     }
 
@@ -201,7 +169,18 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     {
         managerObject?.SetActive(true);
         checkinObject?.SetActive(true);
+        ShowHutLocked(false);
         CheckUpgradeArrow();
+    }
+
+    // A locked gate's hut is dimmed like a locked station and takes no taps.
+    void ShowHutLocked(bool locked)
+    {
+        if (hutObject == null) return;
+        SpriteRenderer? r = hutObject.GetComponent<SpriteRenderer>();
+        if (r != null) r.color = locked ? LockedHutTint : ColorRgba.white;
+        ClickArea? tap = hutObject.GetComponent<ClickArea>();
+        if (tap != null) tap.enabled = !locked;
     }
 
     void SetRingSpeed()
@@ -218,7 +197,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     {
         if (transport == null)
         {
-            Log.Info("There is no transport at boarding gate at this moment.");
+            Log.Debug("There is no transport at boarding gate at this moment.");
             return false;
         }
         if (transport is IBoardingVehicle vehicle) return vehicle.IsReadyForBoarding();
@@ -256,7 +235,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
         int slot = passengerQueue.Count;
         passengerQueue.Enqueue(passenger);
         PassengerController c = ControllerOf(passenger);
-        Log.Info($"Accept passenger {c.Id}. Queue count: {passengerQueue.Count}");
+        Log.Debug($"Accept passenger {c.Id}. Queue count: {passengerQueue.Count}");
         c.GoToQueueSlot(slot, GetQueueSlotPosition(slot), gateData.GetWalkingSpeedInGate());
     }
 
@@ -284,7 +263,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
 
     void OnRadialProgressDone()
     {
-        mammothController?.ShowOpen();
+        if (mammothController != null) mammothController.State = MammothState.Open;
         if (gateData.HasManager() && managerController != null) managerController.State = ManagerState.Wave;
         DoBoarding();
         MoveUpPassengerQueue();
@@ -321,7 +300,10 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     }
 
     /// <summary>The boarding passenger is seated: the mammoth closes its mouth.</summary>
-    public void HandlePassengerGetInTransport() => mammothController?.ShowClosing();
+    public void HandlePassengerGetInTransport()
+    {
+        if (mammothController != null) mammothController.State = MammothState.Closing;
+    }
 
     PassengerController ControllerOf(PassengerObject p) =>
         p.controller ?? throw new InvalidOperationException($"BoardingGate {Id}: a queued passenger object '{p.instance?.name}' has no PassengerController");
@@ -333,11 +315,11 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     {
         if (!gateData.IsUnlocked()) return;
         gateData.PrepareParamData();
-        upgradePopup?.Show(gateData);
+        UpgradePopup.Show(gateData);
     }
 
     /// <summary>A tap on the gate manager: the manager popup for this gate.</summary>
-    public void HandleOnBoardingManagerTouched() => managerAssignPopup?.ShowPopup(this);
+    public void HandleOnBoardingManagerTouched() => ManagerAssignPopup.ShowPopup(this);
 
     // ---- upgrades ----------------------------------------------------------------------------
 
@@ -367,7 +349,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
         if (radialProgress != null && !radialProgress.gameObject.activeSelf) SetRingSpeed();
         gm.SaveData();
         updateHouseCpsEvent.Invoke();
-        if (Utils.ShouldLogUpgrade(r.level, r.oldLevel)) analytics?.LogUpgradeBoarding(Id, r.level, gm.GetPlayingTime());
+        if (Utils.ShouldLogUpgrade(r.level, r.oldLevel)) Analytics.LogUpgradeBoarding(Id, r.level, gm.GetPlayingTime());
         // The money event came before the new level; the arrow must follow the new prices.
         CheckUpgradeArrow();
     }
@@ -378,8 +360,8 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
         GameManager gm = GameManager.Instance;
         gateData.UpdateQueueSize(row, r.level);
         gm.SaveData();
-        analytics?.LogUpgradeBoardingQueue(Id, r.level, gm.GetPlayingTime());
-        analytics?.SetUPBoardingQueueSize(Id, r.level);
+        Analytics.LogUpgradeBoardingQueue(Id, r.level, gm.GetPlayingTime());
+        Analytics.SetUPBoardingQueueSize(Id, r.level);
         CheckUpgradeArrow();
     }
 
@@ -388,20 +370,17 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
     {
         r = Utils.CalculateUpgrade(row, Utils.GetThresholdLevel(row, levelNum));
         if (r.level <= r.oldLevel) return false;
-        UpgradeSfx?.TriggerUpgradeSfx();
+        UpgradeSfx.TriggerUpgradeSfx();
         GameManager.Instance.HandleUserMoneyChanged(MoneyChangeType.Spending, -r.totalCost);
         return true;
     }
 
-    IUpgradeSfx? UpgradeSfx
-    {
-        get
-        {
-            if (sfxController is Component c && c.IsDestroyed) sfxController = null;
-            sfxController ??= world.FindObjectOfType<IUpgradeSfx>();
-            return sfxController;
-        }
-    }
+    // The wired service, else the scene's.
+    GameServices Services => GameServices.Of(world);
+    IUpgradeSfx UpgradeSfx => GameServices.Pick(sfxController, Services.upgradeSfx);
+    IBoardingGateAnalytics Analytics => GameServices.Pick(analytics, Services.boardingGateAnalytics);
+    IBoardingGateUpgradePopup UpgradePopup => GameServices.Pick(upgradePopup, Services.boardingGateUpgradePopup);
+    IManagerAssignPopup ManagerAssignPopup => GameServices.Pick(managerAssignPopup, Services.managerAssignPopup);
 
     /// <summary>Shows the arrow exactly while the cheapest open upgrade is affordable; nothing during the tutorial or while locked.</summary>
     public void CheckUpgradeArrow()
@@ -412,43 +391,12 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
         upgradeArrow?.SetActive(isEnoughMoneyToUpgrade);
     }
 
-    void FinishTutorialHandle() => Invoke(checkUpgradeArrow, ARROW_DELAY_AFTER_TUTORIAL);
+    void FinishTutorialHandle() => Invoke(CheckUpgradeArrow, ARROW_DELAY_AFTER_TUTORIAL);
 
     // ---- manager -----------------------------------------------------------------------------
 
     /// <summary>Buys the gate manager; nothing when the gate has one or the player cannot pay.</summary>
-    public void HireManager(int managerId)
-    {
-        if (gateData.HasManager()) return;
-        if (managerId <= 0)
-        {
-            Log.Error($"BoardingGate {Id}: cannot hire manager id {managerId}");
-            return;
-        }
-        GameManager gm = GameManager.Instance;
-        double cost = GetManagerCost();
-        if (cost > gm.GetUserMoney()) return;
-        gm.HandleUserMoneyChanged(MoneyChangeType.Spending, -cost);
-        gateData.SetManagerId(managerId);
-        UserManagerData? record = gateData.GetCurrentUserManagerData();
-        if (record != null)
-        {
-            record.isUnlocked = true;
-            record.isActive = true;
-        }
-        GiveManagerItsRecord();
-        ApplyManager();
-        gateData.SaveData();
-    }
-
-    // The figure holds the very record the gate data reads and saves.
-    void GiveManagerItsRecord()
-    {
-        if (managerController == null) return;
-        managerController.UserManagerData = gateData.GetCurrentUserManagerData();
-        EffectMaster[] effects = GetManagerData().GetEffects();
-        managerController.EffectData = effects.Length > 0 ? effects[0] : null;
-    }
+    public void HireManager(int managerId) => ManagerHiring.Hire(this, gateData, managerController, managerId, ApplyManager);
 
     void ApplyManager()
     {
@@ -485,7 +433,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
         gateData.ResetData();
         gateData.SetIsUnlocked(true);
         gateData.SaveData();
-        if (gateData.HasManager()) GiveManagerItsRecord();
+        if (gateData.HasManager()) ManagerHiring.HandOver(gateData, managerController);
         VisualizeGate();
     }
 

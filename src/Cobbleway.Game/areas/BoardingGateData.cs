@@ -7,7 +7,7 @@ namespace Halvex.Cobbleway;
 /// saved levels into the boarding speed and time, the queue size and their upgrade costs, and
 /// builds the rows of the gate upgrade popup. The game manager and the gate component share one.
 /// </summary>
-public class BoardingGateData : IBoardingGateData
+public class BoardingGateData : IBoardingGateData, IManagerPlaceData
 {
     /// <summary>Seconds in a minute: the boarding amount is passengers per minute.</summary>
     const float SECONDS_PER_MINUTE = 60f;
@@ -62,9 +62,9 @@ public class BoardingGateData : IBoardingGateData
     // A damaged or hand-edited save may hold levels the design cannot price; bring them into range.
     void ClampSavedLevels(BoardingGatePersistent record)
     {
-        string place = $"BoardingGateData - gate {masterData.Id}";
-        record.boardingLevel = SavedLevels.Clamp(place, "boarding level", record.boardingLevel, Math.Max(1, Common.MaxLevel));
-        record.queueSize = SavedLevels.Clamp(place, "queue size", record.queueSize, Math.Max(1, Common.MaxQueueSize));
+        string key = record.StoredKey;
+        record.boardingLevel = SavedLevels.Clamp(key, nameof(record.boardingLevel), record.boardingLevel, Math.Max(1, Common.MaxLevel));
+        record.queueSize = SavedLevels.Clamp(key, nameof(record.queueSize), record.queueSize, Math.Max(1, Common.MaxQueueSize));
     }
 
     /// <summary>Saves the gate record, then the manager record if there is one.</summary>

@@ -7,7 +7,7 @@ namespace Halvex.Cobbleway;
 /// saved levels into fame, the security check and the entry-queue size with their upgrade costs,
 /// and builds the rows of the upgrade popup. The game manager and the entrance share one.
 /// </summary>
-public class EntranceData : IEntranceData
+public class EntranceData : IEntranceData, IManagerPlaceData
 {
     /// <summary>The designer constants.</summary>
     public EntranceMaster masterData;
@@ -42,6 +42,7 @@ public class EntranceData : IEntranceData
     {
         LobbyPersistentData record = PersistentData;
         record.Load();
+        if (!record.LoadedFromStore) AdoptRecordOfAnotherId(record);
         ClampSavedLevels(record);
         if (record.managerId != 0)
         {
@@ -56,14 +57,30 @@ public class EntranceData : IEntranceData
         UpdateRelatedData();
     }
 
+    // The entrance record's key carries the entrance id of entrance.json. When that id changes,
+    // the player's entrance would silently start over: the record saved under the old id is read
+    // instead (and kept as it is), with a warning naming both.
+    void AdoptRecordOfAnotherId(LobbyPersistentData record)
+    {
+        for (int other = 0; other < 100; other++)
+        {
+            if (other == masterData.Id) continue;
+            string otherKey = PersistentDataBase.BuildKey(LobbyPersistentData.KEY_PREFIX, other);
+            if (!record.AdoptStored(otherKey)) continue;
+            Log.Warning($"EntranceData - entrance.json gives the entrance id {masterData.Id}, but the save holds the entrance as {otherKey}; read it from there (it is saved as {record.StoredKey} from now on)");
+            return;
+        }
+    }
+
     // A damaged or hand-edited save may hold levels the design cannot price; bring them into range.
     void ClampSavedLevels(LobbyPersistentData record)
     {
         int maxLevel = Math.Max(1, masterData.maxLevel);
         int maxQueue = Math.Max(1, masterData.MaxQueueSize);
-        record.fameLevel = SavedLevels.Clamp("EntranceData", "fame level", record.fameLevel, maxLevel);
-        record.securityCheckLevel = SavedLevels.Clamp("EntranceData", "security-check level", record.securityCheckLevel, maxLevel);
-        record.queueSize = SavedLevels.Clamp("EntranceData", "queue size", record.queueSize, maxQueue);
+        string key = record.StoredKey;
+        record.fameLevel = SavedLevels.Clamp(key, nameof(record.fameLevel), record.fameLevel, maxLevel);
+        record.securityCheckLevel = SavedLevels.Clamp(key, nameof(record.securityCheckLevel), record.securityCheckLevel, maxLevel);
+        record.queueSize = SavedLevels.Clamp(key, nameof(record.queueSize), record.queueSize, maxQueue);
     }
 
     /// <summary>Saves the entrance record, then the manager record if there is one.</summary>

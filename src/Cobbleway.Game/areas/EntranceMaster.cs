@@ -25,13 +25,14 @@ public sealed class EntranceMaster : IDesignChecked
     [DataOptional, DataMin(0)] float securityCheckMultiplier = 1f;
     [DataOptional, DataMin(1)] int maxQueueSize = 10;
     [DataMin(0)] double costBase;
-    [DataMin(0)] double costGrowthRate;
+    /// <summary>At 1 or below every level would cost the same or less; 0 would make them free.</summary>
+    [DataAbove(0)] double costGrowthRate;
     /// <summary>Spacing of the entry-queue slots, in isometric steps.</summary>
     [DataOptional, DataAbove(0)] float passengerOffsetInQueue = 1f;
     /// <summary>Only the first is used.</summary>
     [DataMinLength(1)] ManagerMaster[] managers = [];
     /// <summary>Rows of the upgrade popup, in display order.</summary>
-    UpgradableParamMaster[] paramMasters = [];
+    [DataMinLength(1)] UpgradableParamMaster[] paramMasters = [];
     /// <summary>Price of one more place in the entry queue, by the current size; sizes past the end cost the last entry.</summary>
     [DataMinLength(1), DataMin(0)] double[] queueSizeUnlockCosts = [];
 

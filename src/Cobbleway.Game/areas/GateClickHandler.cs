@@ -1,7 +1,19 @@
 namespace Halvex.Cobbleway;
 
-/// <summary>The entrance building: a tap opens the entrance's upgrade popup.</summary>
+/// <summary>
+/// A tap on the entrance building or a gate (its hut, its mammoth, the upgrade arrow over it):
+/// opens the upgrade popup of the entrance or the gate it belongs to.
+/// </summary>
 public class GateClickHandler : ClickHandlerBase
 {
-    public override void HandleClick() => GetComponentInParent<LobbyArea>()?.HandleOnLobbyClick();
+    public override void HandleClick()
+    {
+        LobbyArea? lobby = GetComponentInParent<LobbyArea>();
+        if (lobby != null)
+        {
+            lobby.HandleOnLobbyClick();
+            return;
+        }
+        GetComponentInParent<BoardingGate>()?.HandleOnBoardingGateClick();
+    }
 }

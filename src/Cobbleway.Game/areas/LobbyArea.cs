@@ -36,9 +36,9 @@ public class LobbyArea : Component, IManagerHiring
     public SceneObject? upgradeArrow;
     /// <summary>Colours new passengers wear; grey when empty.</summary>
     public ColorRgba[]? clothesColors;
-    /// <summary>The upgrade sound; looked up in the scene when not wired.</summary>
+    /// <summary>The upgrade sound; the scene's services' when not wired.</summary>
     public IUpgradeSfx? sfxController;
-    /// <summary>Upgrade analytics; when not wired, the game manager's analytics if it takes them.</summary>
+    /// <summary>Upgrade analytics; the scene's services' when not wired.</summary>
     public IEntranceAnalytics? analytics;
 
     // ---- runtime -------------------------------------------------------------------------------
@@ -52,38 +52,6 @@ public class LobbyArea : Component, IManagerHiring
     public int QueueCount => passengerQueue.Count;
     Vec2 isoGateLower, isoGateUpper, isoEscapeLower, isoEscapeUpper;
     bool isEnoughMoneyToUpgrade;
-
-    PassengerAtEntryQueueEvent? passengerAtEntryQueueEvent;
-    UserSelectPassengerInEntryQueueEvent? userSelectPassengerEvent;
-    EntranceUpgradeEvent? entranceUpgradeEvent;
-    PassengerReadyGetInsideEvent? passengerReadyEvent;
-    PassengerAtCityExitEvent? passengerAtCityExitEvent;
-    UserMoneyChangedEvent? userMoneyChangedEvent;
-    CostCoefficientChangedEvent? costCoefficientChangedEvent;
-    FinishTutorial? finishTutorialEvent;
-    RadialProgressDoneEvent? ringDoneEvent;
-
-    // Handlers made once, so enabling and disabling match them exactly.
-    readonly Action<SceneObject> onPassengerArrivedEntryQueue;
-    readonly Action onSelectPassenger;
-    readonly Action<UpgradableParamData, int> onReceiveUpgradeEvent;
-    readonly Action onPassengerReady;
-    readonly Action<SceneObject> onPassengerAtCityExit;
-    readonly Action checkUpgradeArrow;
-    readonly Action onFinishTutorial;
-    readonly Action onFinishSecurityCheck;
-
-    public LobbyArea()
-    {
-        onPassengerArrivedEntryQueue = OnPassengerArrivedEntryQueue;
-        onSelectPassenger = OnSelectPassengerStandingInQueue;
-        onReceiveUpgradeEvent = OnReceiveUpgradeEvent;
-        onPassengerReady = OnPassengerReadyForSecurityCheck;
-        onPassengerAtCityExit = OnPassengerAtCityExit;
-        checkUpgradeArrow = CheckUpgradeArrow;
-        onFinishTutorial = OnFinishTutorial;
-        onFinishSecurityCheck = OnFinishSecurityCheck;
-    }
 
     /// <summary>Whether spawning runs.</summary>
     public ComponentState State => state;
@@ -133,28 +101,16 @@ public class LobbyArea : Component, IManagerHiring
 
     protected override void OnEnable()
     {
-        passengerAtEntryQueueEvent = EventManager.GetEventObject<PassengerAtEntryQueueEvent>();
-        userSelectPassengerEvent = EventManager.GetEventObject<UserSelectPassengerInEntryQueueEvent>();
-        entranceUpgradeEvent = EventManager.GetEventObject<EntranceUpgradeEvent>();
-        passengerReadyEvent = EventManager.GetEventObject<PassengerReadyGetInsideEvent>();
-        passengerAtCityExitEvent = EventManager.GetEventObject<PassengerAtCityExitEvent>();
-        userMoneyChangedEvent = EventManager.GetEventObject<UserMoneyChangedEvent>();
-        costCoefficientChangedEvent = EventManager.GetEventObject<CostCoefficientChangedEvent>();
-        finishTutorialEvent = EventManager.GetEventObject<FinishTutorial>();
-
-        passengerAtEntryQueueEvent.AddListener(onPassengerArrivedEntryQueue);
-        userSelectPassengerEvent.AddListener(onSelectPassenger);
-        entranceUpgradeEvent.AddListener(onReceiveUpgradeEvent);
-        passengerReadyEvent.AddListener(onPassengerReady);
-        passengerAtCityExitEvent.AddListener(onPassengerAtCityExit);
-        userMoneyChangedEvent.AddListener(checkUpgradeArrow);
-        costCoefficientChangedEvent.AddListener(checkUpgradeArrow);
-        finishTutorialEvent.AddListener(onFinishTutorial);
-        if (radialProgress != null)
-        {
-            ringDoneEvent = radialProgress.DoneEvent;
-            ringDoneEvent.AddListener(onFinishSecurityCheck);
-        }
+        Listen(EventManager.GetEventObject<PassengerAtEntryQueueEvent>(), OnPassengerArrivedEntryQueue);
+        Listen(EventManager.GetEventObject<UserSelectPassengerInEntryQueueEvent>(), OnSelectPassengerStandingInQueue);
+        Listen(EventManager.GetEventObject<EntranceUpgradeEvent>(), OnReceiveUpgradeEvent);
+        Listen(EventManager.GetEventObject<PassengerReadyGetInsideEvent>(), OnPassengerReadyForSecurityCheck);
+        Listen(EventManager.GetEventObject<PassengerAtCityExitEvent>(), OnPassengerAtCityExit);
+        Listen(EventManager.GetEventObject<UserMoneyChangedEvent>(), CheckUpgradeArrow);
+        Listen(EventManager.GetEventObject<CostCoefficientChangedEvent>(), CheckUpgradeArrow);
+        Listen(EventManager.GetEventObject<FinishTutorial>(), OnFinishTutorial);
+        // The ring is the entrance's own: it goes quiet altogether when the entrance stops.
+        if (radialProgress != null) ListenAndClear(radialProgress.DoneEvent, OnFinishSecurityCheck);
 
         LoadData();
     }
@@ -163,19 +119,7 @@ public class LobbyArea : Component, IManagerHiring
     {
         lobbyData.LoadData();
         UpdateRingSpeed();
-        if (lobbyData.HasManager())
-        {
-            ApplyManager();
-            if (managerController != null)
-            {
-                HandOverManager();
-                managerController.SetEffectState();
-            }
-        }
-        else
-        {
-            managerController?.DisableManager();
-        }
+        ManagerHiring.Restore(lobbyData, managerController, ApplyManager);
         state = ComponentState.Enabled;
 
         GameManager gm = GameManager.Instance;
@@ -192,18 +136,6 @@ public class LobbyArea : Component, IManagerHiring
 
     protected override void OnDisable()
     {
-        // The entrance is the only listener of these, but removing its own handlers keeps any other one.
-        passengerAtEntryQueueEvent?.RemoveListener(onPassengerArrivedEntryQueue);
-        userSelectPassengerEvent?.RemoveListener(onSelectPassenger);
-        entranceUpgradeEvent?.RemoveListener(onReceiveUpgradeEvent);
-        passengerReadyEvent?.RemoveListener(onPassengerReady);
-        passengerAtCityExitEvent?.RemoveListener(onPassengerAtCityExit);
-        userMoneyChangedEvent?.RemoveListener(checkUpgradeArrow);
-        costCoefficientChangedEvent?.RemoveListener(checkUpgradeArrow);
-        finishTutorialEvent?.RemoveListener(onFinishTutorial);
-        ringDoneEvent?.RemoveAllListeners();
-        ringDoneEvent = null;
-
         // A check cut short would never report its end; the next enable starts a new one.
         if (doingSecurityCheck)
         {
@@ -218,6 +150,9 @@ public class LobbyArea : Component, IManagerHiring
     }
 
     protected override void OnApplicationQuit() => lobbyData.SaveData();
+
+    /// <summary>The autosave: saved as on pause.</summary>
+    protected override void OnApplicationSave() => lobbyData.SaveData();
 
     // ---- spawning ------------------------------------------------------------------------------
 
@@ -373,11 +308,11 @@ public class LobbyArea : Component, IManagerHiring
     {
         if (!GameManager.Instance.IsFinishTutorial()) return;
         lobbyData.PrepareParamData();
-        upgradePopup?.Show(lobbyData);
+        UpgradePopup.Show(lobbyData);
     }
 
     /// <summary>A tap on the entrance manager or its ad board: the manager popup.</summary>
-    public void HandleOnManagerLobbyTouched() => managerAssignPopup?.ShowPopup(this);
+    public void HandleOnManagerLobbyTouched() => ManagerAssignPopup.ShowPopup(this);
 
     // ---- upgrades ------------------------------------------------------------------------------
 
@@ -398,9 +333,9 @@ public class LobbyArea : Component, IManagerHiring
         GameManager gm = GameManager.Instance;
         gm.SaveData();
         if (!Utils.ShouldLogUpgrade(r.level, r.oldLevel)) return;
-        IEntranceAnalytics? a = Analytics;
-        a?.LogUpgradeEntranceFame(r.level, gm.GetPlayingTime());
-        a?.SetUPFame(r.level);
+        IEntranceAnalytics a = Analytics;
+        a.LogUpgradeEntranceFame(r.level, gm.GetPlayingTime());
+        a.SetUPFame(r.level);
     }
 
     void UpgradeSecurityCheck(UpgradableParamData row, int levelNum)
@@ -410,7 +345,7 @@ public class LobbyArea : Component, IManagerHiring
         UpdateRingSpeed();
         GameManager gm = GameManager.Instance;
         gm.SaveData();
-        if (Utils.ShouldLogUpgrade(r.level, r.oldLevel)) Analytics?.LogUpgradeEntranceSecurity(r.level, gm.GetPlayingTime());
+        if (Utils.ShouldLogUpgrade(r.level, r.oldLevel)) Analytics.LogUpgradeEntranceSecurity(r.level, gm.GetPlayingTime());
     }
 
     void UpgradeQueueSize(UpgradableParamData row, int levelNum)
@@ -419,9 +354,9 @@ public class LobbyArea : Component, IManagerHiring
         lobbyData.UpdateQueueSize(row, r.level);
         GameManager gm = GameManager.Instance;
         gm.SaveData();
-        IEntranceAnalytics? a = Analytics;
-        a?.LogUpgradeEntranceQueue(r.level, gm.GetPlayingTime());
-        a?.SetUPEntranceQueueSize(r.level);
+        IEntranceAnalytics a = Analytics;
+        a.LogUpgradeEntranceQueue(r.level, gm.GetPlayingTime());
+        a.SetUPEntranceQueueSize(r.level);
     }
 
     // Works out what the money buys; when anything, plays the sound and pays for it.
@@ -435,21 +370,17 @@ public class LobbyArea : Component, IManagerHiring
         }
         result = Utils.CalculateUpgrade(d, Utils.GetThresholdLevel(d, levelNum));
         if (result.level <= result.oldLevel) return false;
-        UpgradeSfx?.TriggerUpgradeSfx();
+        UpgradeSfx.TriggerUpgradeSfx();
         GameManager.Instance.HandleUserMoneyChanged(MoneyChangeType.Spending, -result.totalCost);
         return true;
     }
 
-    IUpgradeSfx? UpgradeSfx
-    {
-        get
-        {
-            if (sfxController is Component c && c.IsDestroyed) sfxController = null;
-            return sfxController ??= world.FindObjectOfType<IUpgradeSfx>();
-        }
-    }
-
-    IEntranceAnalytics? Analytics => analytics ?? GameManager.Instance.analytics as IEntranceAnalytics;
+    // The wired service, else the scene's.
+    GameServices Services => GameServices.Of(world);
+    IUpgradeSfx UpgradeSfx => GameServices.Pick(sfxController, Services.upgradeSfx);
+    IEntranceAnalytics Analytics => GameServices.Pick(analytics, Services.entranceAnalytics);
+    ILobbyUpgradePopup UpgradePopup => GameServices.Pick(upgradePopup, Services.lobbyUpgradePopup);
+    IManagerAssignPopup ManagerAssignPopup => GameServices.Pick(managerAssignPopup, Services.managerAssignPopup);
 
     // ---- upgrade arrow -------------------------------------------------------------------------
 
@@ -471,38 +402,7 @@ public class LobbyArea : Component, IManagerHiring
 
     // ---- manager -------------------------------------------------------------------------------
 
-    public void HireManager(int managerId)
-    {
-        if (lobbyData.HasManager()) return;
-        if (managerId <= 0)
-        {
-            Log.Error($"LobbyArea - cannot hire manager id {managerId}");
-            return;
-        }
-        GameManager gm = GameManager.Instance;
-        double cost = GetManagerCost();
-        if (cost > gm.GetUserMoney()) return;
-        gm.HandleUserMoneyChanged(MoneyChangeType.Spending, -cost);
-        lobbyData.SetManagerId(managerId);
-        UserManagerData? record = lobbyData.GetCurrentUserManagerData();
-        if (record != null)
-        {
-            record.isUnlocked = true;
-            record.isActive = true;
-        }
-        HandOverManager();
-        ApplyManager();
-        lobbyData.SaveData();
-    }
-
-    // The manager figure holds the very record the entrance data saves and reads for the fame boost.
-    void HandOverManager()
-    {
-        if (managerController == null) return;
-        managerController.UserManagerData = lobbyData.GetCurrentUserManagerData();
-        EffectMaster[] effects = lobbyData.GetManagerMaster().GetEffects();
-        managerController.EffectData = effects.Length > 0 ? effects[0] : null;
-    }
+    public void HireManager(int managerId) => ManagerHiring.Hire(this, lobbyData, managerController, managerId, ApplyManager);
 
     void ApplyManager()
     {

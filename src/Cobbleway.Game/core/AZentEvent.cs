@@ -1,3 +1,5 @@
+using Cobbleway.Engine;
+
 namespace Halvex.Cobbleway;
 
 // The four event bases, one per payload arity. Listeners run synchronously in the order they
@@ -6,7 +8,7 @@ namespace Halvex.Cobbleway;
 // the raise and the exception reaches the raiser.
 
 /// <summary>An event without payload.</summary>
-public abstract class AZentEvent : IZentEvent
+public abstract class AZentEvent : IZentEvent, IListenable<Action>
 {
     readonly ListenerList<Action> callback = new();
 
@@ -17,6 +19,8 @@ public abstract class AZentEvent : IZentEvent
 
     /// <summary>Removes the last entry with the same receiver and method.</summary>
     public void RemoveListener(Action handler) => callback.RemoveLast(handler);
+
+    void IListenable.RemoveListener(Delegate handler) => callback.RemoveLast(handler as Action);
 
     public void RemoveAllListeners() => callback.Clear();
 
@@ -34,7 +38,7 @@ public abstract class AZentEvent : IZentEvent
 }
 
 /// <summary>An event with one payload value.</summary>
-public abstract class AZentEvent<T> : IZentEvent
+public abstract class AZentEvent<T> : IZentEvent, IListenable<Action<T>>
 {
     readonly ListenerList<Action<T>> callback = new();
 
@@ -45,6 +49,8 @@ public abstract class AZentEvent<T> : IZentEvent
 
     /// <summary>Removes the last entry with the same receiver and method.</summary>
     public void RemoveListener(Action<T> handler) => callback.RemoveLast(handler);
+
+    void IListenable.RemoveListener(Delegate handler) => callback.RemoveLast(handler as Action<T>);
 
     public void RemoveAllListeners() => callback.Clear();
 
@@ -62,7 +68,7 @@ public abstract class AZentEvent<T> : IZentEvent
 }
 
 /// <summary>An event with two payload values.</summary>
-public abstract class AZentEvent<T0, T1> : IZentEvent
+public abstract class AZentEvent<T0, T1> : IZentEvent, IListenable<Action<T0, T1>>
 {
     readonly ListenerList<Action<T0, T1>> callback = new();
 
@@ -73,6 +79,8 @@ public abstract class AZentEvent<T0, T1> : IZentEvent
 
     /// <summary>Removes the last entry with the same receiver and method.</summary>
     public void RemoveListener(Action<T0, T1> handler) => callback.RemoveLast(handler);
+
+    void IListenable.RemoveListener(Delegate handler) => callback.RemoveLast(handler as Action<T0, T1>);
 
     public void RemoveAllListeners() => callback.Clear();
 
@@ -90,7 +98,7 @@ public abstract class AZentEvent<T0, T1> : IZentEvent
 }
 
 /// <summary>An event with three payload values.</summary>
-public abstract class AZentEvent<T0, T1, T2> : IZentEvent
+public abstract class AZentEvent<T0, T1, T2> : IZentEvent, IListenable<Action<T0, T1, T2>>
 {
     readonly ListenerList<Action<T0, T1, T2>> callback = new();
 
@@ -101,6 +109,8 @@ public abstract class AZentEvent<T0, T1, T2> : IZentEvent
 
     /// <summary>Removes the last entry with the same receiver and method.</summary>
     public void RemoveListener(Action<T0, T1, T2> handler) => callback.RemoveLast(handler);
+
+    void IListenable.RemoveListener(Delegate handler) => callback.RemoveLast(handler as Action<T0, T1, T2>);
 
     public void RemoveAllListeners() => callback.Clear();
 

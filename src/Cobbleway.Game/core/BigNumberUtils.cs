@@ -12,7 +12,8 @@ public static class BigNumberUtils
     /// <summary>"999.99", "1.99K", "1.5M", then two letters from 1e15 on ("1aa", "1ab", …).</summary>
     public static string FormatNumber(double value)
     {
-        if (double.IsNaN(value) || value < 0) return "0";
+        // At or below 0, -0.0 included (it would print "-0").
+        if (double.IsNaN(value) || value <= 0) return "0";
         if (double.IsPositiveInfinity(value)) value = double.MaxValue;
         if (value < 1000) return Cut(value).ToString("0.##", CultureInfo.InvariantCulture);
 

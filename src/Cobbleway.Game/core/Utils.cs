@@ -65,8 +65,8 @@ public static partial class Utils
     public static double GetUnixTime(DateTime localTime)
     {
         // Callers pass local time; a UTC value is moved to local so both ends are on one scale.
-        if (localTime.Kind == DateTimeKind.Utc) localTime = localTime.ToLocalTime();
-        return Math.Round((localTime - BASE_TIME).TotalSeconds, MidpointRounding.ToEven);
+        if (localTime.Kind == DateTimeKind.Utc) localTime = TimeZoneInfo.ConvertTimeFromUtc(localTime, clockZone);
+        return Math.Round((localTime - baseWall).TotalSeconds, MidpointRounding.ToEven);
     }
 
     /// <summary>The state text of a vehicle item; null for states that show none.</summary>

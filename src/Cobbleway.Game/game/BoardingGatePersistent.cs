@@ -12,14 +12,24 @@ public class BoardingGatePersistent : PersistentDataBase
     public bool isUnlocked;
     public int managerId = Configs.DEFAULT_BOARDING_MANAGER_ID;
 
+    readonly int keyId;
+
     public BoardingGatePersistent(int id, bool isResetMode)
     {
         this.id = id;
+        keyId = id;
         SetIsResetMode(isResetMode);
         SetKey(BuildKey(KEY_PREFIX, id));
     }
 
     /// <summary>Defaults of a new game: only the first gate is open.</summary>
+    // The levels' ranges come from the design; the gate data repairs them.
+    protected override void Repair()
+    {
+        id = SavedValues.Clamp(key, nameof(id), id, keyId, keyId);
+        managerId = SavedValues.Clamp(key, nameof(managerId), managerId, 0, int.MaxValue);
+    }
+
     public override void Reset()
     {
         base.Reset();

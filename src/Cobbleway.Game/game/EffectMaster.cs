@@ -5,7 +5,7 @@ namespace Halvex.Cobbleway;
 /// code and tests may build one with the init setters.
 /// </summary>
 [DataOptional]
-public sealed class EffectMaster
+public sealed class EffectMaster : IDesignChecked
 {
     int id;
     EffectType effectType = EffectType.Money;
@@ -40,4 +40,12 @@ public sealed class EffectMaster
 
     /// <summary>Coin gifts: payout multiplier when the player watched the video.</summary>
     public float BonusMultiplier { get => bonusMultiplier; init => bonusMultiplier = value; }
+
+    public void CheckDesign(DesignCheck check)
+    {
+        // A multiplier, a price factor or minutes of income: at 0 a boost wipes out what it boosts
+        // (income, prices, speed, fame) or a gift pays nothing. Plain money gifts take no value.
+        if (value == 0f && effectType != EffectType.Money)
+            check.Fail(nameof(value), $"is 0, which makes this {effectType} effect wipe out what it boosts");
+    }
 }

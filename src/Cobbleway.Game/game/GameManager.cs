@@ -39,23 +39,22 @@ public class GameManager : Component
     public IAdService? adManager;
     /// <summary>The analytics facade; without one the periodic reports go nowhere.</summary>
     public IGameAnalytics? analytics;
-    /// <summary>The top bar; when not wired it is looked up in the scene.</summary>
+    /// <summary>The top bar; when not wired, the scene's services'.</summary>
     public ITopBar? topBar;
-    /// <summary>The sound controller; when not wired it is looked up in the scene.</summary>
+    /// <summary>The sound controller; when not wired, the scene's services'.</summary>
     public ICoinReceiveSfx? sfxController;
 
     // ---- runtime ----------------------------------------------------------------------------
 
     UserMoneyChangedEvent? userMoneyChangedEvent;
-    MultipleWelcomeIncomeEvent? multipleIncomeEvent;
     UserPersistentData? userData;
     float timer;
     float tappingTimer;
     double idleIncome;
-    long topBarSearchFrame = -1;
-    bool subscribedToAds;
+    IAdService? subscribedAds;
 
-    static GameManager? instance;
+    // One cache a thread: worlds on other threads have their own.
+    [ThreadStatic] static GameManager? instance;
 
     /// <summary>
     /// The scene's game manager: the cached one, else the one found in the scene, else a copy of
@@ -89,27 +88,21 @@ public class GameManager : Component
 
     protected override void OnEnable()
     {
-        if (adManager != null)
-        {
-            adManager.RewardedMultipleWelcomeIncome += OnRewardedMultipleWelcomeIncome;
-            subscribedToAds = true;
-        }
+        subscribedAds = AdManager;
+        subscribedAds.RewardedMultipleWelcomeIncome += OnRewardedMultipleWelcomeIncome;
         userMoneyChangedEvent = EventManager.GetEventObject<UserMoneyChangedEvent>();
-        multipleIncomeEvent = EventManager.GetEventObject<MultipleWelcomeIncomeEvent>();
-        EventManager.GetEventObject<FinishTutorial>().AddListener(FinishTutorialHandle);
-        multipleIncomeEvent.AddListener(OnMultipleIncomeSelected);
+        Listen(EventManager.GetEventObject<FinishTutorial>(), FinishTutorialHandle);
+        Listen(EventManager.GetEventObject<MultipleWelcomeIncomeEvent>(), OnMultipleIncomeSelected);
 
         LoadAllData();
         ShowWelcomePopup();
-        adsIncomeMultipleManager?.SetStateBySavedTime(UserData.adsIncomeFinishTime);
+        AdsIncome.SetStateBySavedTime(UserData.adsIncomeFinishTime);
     }
 
     protected override void OnDisable()
     {
-        if (subscribedToAds && adManager != null) adManager.RewardedMultipleWelcomeIncome -= OnRewardedMultipleWelcomeIncome;
-        subscribedToAds = false;
-        EventManager.GetEventObject<FinishTutorial>().RemoveListener(FinishTutorialHandle);
-        multipleIncomeEvent?.RemoveListener(OnMultipleIncomeSelected);
+        if (subscribedAds != null) subscribedAds.RewardedMultipleWelcomeIncome -= OnRewardedMultipleWelcomeIncome;
+        subscribedAds = null;
     }
 
     protected override void Start()
@@ -128,28 +121,29 @@ public class GameManager : Component
         if (timer >= gameSettings.intervalLogPlayingTime)
         {
             timer = 0;
-            if (analytics != null)
-            {
-                analytics.SetUPPlayingTime(user.playingTime);
-                analytics.SetUPCoinBalance(user.money);
-            }
+            IGameAnalytics a = Analytics;
+            a.SetUPPlayingTime(user.playingTime);
+            a.SetUPCoinBalance(user.money);
         }
 
         tappingTimer += dt;
         if (tappingTimer >= gameSettings.intervalLogTapping)
         {
             tappingTimer = 0;
-            analytics?.LogTapping(user.tapCount, user.playingTime);
+            Analytics.LogTapping(user.tapCount, user.playingTime);
         }
     }
 
     protected override void OnApplicationPause(bool paused)
     {
-        adManager?.OnApplicationPause(paused);
+        AdManager.OnApplicationPause(paused);
         if (paused) SaveData();
     }
 
     protected override void OnApplicationQuit() => SaveData();
+
+    /// <summary>The autosave: saved as on pause.</summary>
+    protected override void OnApplicationSave() => SaveData();
 
     protected override void OnDestroy()
     {
@@ -159,36 +153,21 @@ public class GameManager : Component
 
     void InitHUDComponents()
     {
-        ITopBar? bar = TopBar;
-        if (bar == null) return;
+        ITopBar bar = TopBar;
         bar.SetMoneyText(UserData.money);
         bar.SetCPSText(UserData.cps);
     }
 
-    // The wired bar, else one found in the scene; the scene is searched at most once a frame.
-    ITopBar? TopBar
-    {
-        get
-        {
-            if (topBar != null && !(topBar is Component c && c.IsDestroyed)) return topBar;
-            topBar = null;
-            long frame = world.time.frameCount;
-            if (frame == topBarSearchFrame) return null;
-            topBarSearchFrame = frame;
-            topBar = world.FindObjectOfType<ITopBar>();
-            return topBar;
-        }
-    }
+    // ---- services: the wired one, else the scene's ---------------------------------------------
 
-    ICoinReceiveSfx? SfxController
-    {
-        get
-        {
-            if (sfxController != null && !(sfxController is Component c && c.IsDestroyed)) return sfxController;
-            sfxController = world.FindObjectOfType<ICoinReceiveSfx>();
-            return sfxController;
-        }
-    }
+    GameServices Services => GameServices.Of(world);
+    ITopBar TopBar => GameServices.Pick(topBar, Services.topBar);
+    ICoinReceiveSfx SfxController => GameServices.Pick(sfxController, Services.coinReceiveSfx);
+    IGameAnalytics Analytics => GameServices.Pick(analytics, Services.gameAnalytics);
+    IAdService AdManager => GameServices.Pick(adManager, Services.adService);
+    IAdsIncomeMultiplier AdsIncome => GameServices.Pick(adsIncomeMultipleManager, Services.adsIncomeMultiplier);
+    IWelcomePopup WelcomePopup => GameServices.Pick(welcomePopup, Services.welcomePopup);
+    IRatingPopup RatingPopup => GameServices.Pick(ratingPopup, Services.ratingPopup);
 
     // ---- loading -----------------------------------------------------------------------------
 
@@ -335,21 +314,22 @@ public class GameManager : Component
     }
 
     /// <summary>Asks for the rating once, a moment after the configured vehicle was bought.</summary>
-    public void CheckToShowRatingPopup(int houseId, int transportId)
+    public void CheckToShowRatingPopup(TransportData transportData)
     {
-        if (UserData.isShowRating) return;
-        if (houseId != gameSettings.stationIdToShowRating || transportId != gameSettings.transportIdToShowRating) return;
+        if (transportData == null || UserData.isShowRating) return;
+        if (transportData.houseId != gameSettings.stationIdToShowRating || transportData.id != gameSettings.transportIdToShowRating) return;
         Invoke(ShowRatingPopup, RATING_DELAY);
     }
 
     public void ShowRatingPopup()
     {
-        if (ratingPopup == null || UserData.isShowRating) return;
+        IRatingPopup popup = RatingPopup;
+        if (!GameServices.IsProvided(popup) || UserData.isShowRating) return;
         UserData.isShowRating = true;
-        ratingPopup.Show();
+        popup.Show();
     }
 
-    public void HandleAdsIncomeMultipleClicked() => adsIncomeMultipleManager?.HandleClicked();
+    public void HandleAdsIncomeMultipleClicked() => AdsIncome.HandleClicked();
 
     /// <summary>Stores the ad-watch boost's end time and saves the user record at once.</summary>
     public void SetAdsIncomeFinishTime(double finishTime)
@@ -358,8 +338,7 @@ public class GameManager : Component
         SaveData();
     }
 
-    public float GetAdsIncomeMultiplier() =>
-        adsIncomeMultipleManager != null ? adsIncomeMultipleManager.GetAdsIncomeMultiplier() : Configs.CoefficientDefaultValue;
+    public float GetAdsIncomeMultiplier() => AdsIncome.GetAdsIncomeMultiplier();
 
     // ---- offline income ----------------------------------------------------------------------
 
@@ -371,8 +350,9 @@ public class GameManager : Component
     public double CalculateIdleIncome()
     {
         UserPersistentData user = UserData;
-        double now = Utils.GetUnixTime(world.clock.Now);
-        double elapsed = now - user.lastActionTime;
+        double now = Utils.GameNow(world);
+        // Real seconds: an hour gained or lost to daylight saving is no time away.
+        double elapsed = Utils.ElapsedSeconds(user.lastActionTime, now);
         if (elapsed < 0)
         {
             Log.Warning($"GameManager - the clock reads {-elapsed} s before the last save; no offline income");
@@ -392,7 +372,7 @@ public class GameManager : Component
         if (lobbyData == null || !lobbyData.HasManager()) return;
         if (!AnyGateHasManager() || !AnyStationHasManager()) return;
         idleIncome = CalculateIdleIncome();
-        if (idleIncome > 0) welcomePopup?.ShowPopup(idleIncome);
+        if (idleIncome > 0) WelcomePopup.ShowPopup(idleIncome);
     }
 
     bool AnyGateHasManager()
@@ -410,8 +390,8 @@ public class GameManager : Component
     /// <summary>The welcome popup's video button: ask for the video.</summary>
     public void OnMultipleIncomeSelected()
     {
-        adManager?.ShowMultipleIncome();
-        analytics?.LogWatchAd(WELCOME_INCOME_MULTIPLE);
+        AdManager.ShowMultipleIncome();
+        Analytics.LogWatchAd(WELCOME_INCOME_MULTIPLE);
     }
 
     /// <summary>The welcome income video was watched: pay the offline income times idleMultiplier.</summary>
@@ -419,7 +399,7 @@ public class GameManager : Component
     {
         double amount = Math.Round(idleIncome * gameSettings.idleMultiplier, Configs.ROUND_DIGITS, MidpointRounding.ToEven);
         HandleUserMoneyChanged(MoneyChangeType.Earning, amount);
-        SfxController?.TriggerCoinReceiveSfx();
+        SfxController.TriggerCoinReceiveSfx();
     }
 
     /// <summary>The offline income last computed for the welcome popup.</summary>
@@ -431,7 +411,7 @@ public class GameManager : Component
     {
         UserData.IsFinishTutorial = true;
         ShowFinishGuide();
-        adsIncomeMultipleManager?.HandleFinishTutorial();
+        AdsIncome.HandleFinishTutorial();
     }
 
     void ShowFinishGuide()

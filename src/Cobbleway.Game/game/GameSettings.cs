@@ -43,5 +43,11 @@ public sealed class GameSettings : IDesignChecked
             check.Fail(nameof(maxRandomGiftTime), $"is {maxRandomGiftTime}, below minRandomGiftTime {minRandomGiftTime}");
         if (funAnimMaxWaitTime < funAnimMinWaitTime)
             check.Fail(nameof(funAnimMaxWaitTime), $"is {funAnimMaxWaitTime}, below funAnimMinWaitTime {funAnimMinWaitTime}");
+        // The rating question waits on one purchase; naming a station or vehicle that cannot be bought, it never comes.
+        if (!check.Data.TryGet(stationIdToShowRating, out TransportStationMaster? station))
+            check.Fail(nameof(stationIdToShowRating), $"is {stationIdToShowRating}, which stations.json does not hold");
+        else if (transportIdToShowRating > station.CommonData.MaxTransportNum)
+            check.Fail(nameof(transportIdToShowRating), $"is {transportIdToShowRating}, but station {stationIdToShowRating} owns at most {station.CommonData.MaxTransportNum} vehicles");
+
     }
 }

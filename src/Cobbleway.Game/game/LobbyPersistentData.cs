@@ -12,11 +12,21 @@ public class LobbyPersistentData : PersistentDataBase
     public int queueSize = 1;
     public int managerId = Configs.DEFAULT_ENTRANCE_MANAGER_ID;
 
+    readonly int keyId;
+
     public LobbyPersistentData(int id, bool isResetMode)
     {
         this.id = id;
+        keyId = id;
         SetIsResetMode(isResetMode);
         SetKey(BuildKey(KEY_PREFIX, id));
+    }
+
+    // The levels' ranges come from the design; the entrance data repairs them.
+    protected override void Repair()
+    {
+        id = SavedValues.Clamp(key, nameof(id), id, keyId, keyId);
+        managerId = SavedValues.Clamp(key, nameof(managerId), managerId, 0, int.MaxValue);
     }
 
     public override void Reset()

@@ -36,8 +36,11 @@ public sealed class ManagerMaster
     /// </summary>
     public float GetRunningBoost(UserManagerData? record, EffectType type)
     {
-        if (record == null) return 1f;
-        if (record.lastEffectTime <= Utils.GetUnixTime(World.Current.clock.Now)) return 1f;
+        if (record == null || record.lastEffectTime <= 0) return 1f;
+        double now = Utils.GameNow(World.Current);
+        // Two hours either side of now no daylight-saving hour can change the answer; near it, real seconds decide.
+        if (record.lastEffectTime < now - 7200) return 1f;
+        if (record.lastEffectTime < now + 7200 && Utils.ElapsedSeconds(record.lastEffectTime, now) >= 0) return 1f;
         for (int i = 0; i < effects.Length; i++)
             if (effects[i].EffectType == type) return effects[i].Value;
         return 1f;

@@ -26,6 +26,8 @@ public class PersistentDataBase
     public const string CORRUPT_SUFFIX = ".corrupt";
 
     protected string key = "";
+    /// <summary>The key, for the lines that name a record.</summary>
+    internal string StoredKey => key;
     private bool isResetMode;
 
     /// <summary>How the last load ended; owners use it to tell a damaged record from a missing one.</summary>
@@ -38,10 +40,10 @@ public class PersistentDataBase
     {
         if (isResetMode)
         {
-            Log.Info("PersistentDataBase - Save in Reset mode");
+            Log.Debug("PersistentDataBase - Save in Reset mode");
             return;
         }
-        Log.Info("PersistentDataBase - Save");
+        Log.Debug("PersistentDataBase - Save");
         IPreferenceStore store = Store;
         store.SetString(GetKey(), ToStoredText());
         store.Save();
@@ -57,19 +59,19 @@ public class PersistentDataBase
         string k = GetKey();
         if (isResetMode || !store.HasKey(k))
         {
-            Log.Info("PersistentDataBase - Reset data");
+            Log.Debug("PersistentDataBase - Reset data");
             Reset();
             lastLoad = LoadOutcome.Defaults;
             return;
         }
-        Log.Info("PersistentDataBase - Load from storage");
+        Log.Debug("PersistentDataBase - Load from storage");
         string text = store.GetString(k);
         try
         {
             JsonRecord.FromJsonOverwrite(text, this);
             lastLoad = LoadOutcome.Stored;
         }
-        catch (FormatException ex)
+        catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentException or OverflowException)
         {
             // Keep the damaged text where nothing overwrites it, then go on with the defaults.
             string aside = KeepAside(store, k, text);
@@ -77,8 +79,38 @@ public class PersistentDataBase
             Reset();
             store.Save();
             lastLoad = LoadOutcome.Unreadable;
+            return;
         }
+        Repair();
     }
+
+    /// <summary>Whether the last load read a stored text (not the defaults).</summary>
+    internal bool LoadedFromStore => lastLoad == LoadOutcome.Stored;
+
+    /// <summary>
+    /// Reads the text stored under another key over this record (then repairs it), leaving that
+    /// key as it is. False when there is none or it cannot be read.
+    /// </summary>
+    internal bool AdoptStored(string otherKey)
+    {
+        IPreferenceStore store = Store;
+        if (isResetMode || !store.HasKey(otherKey)) return false;
+        try { JsonRecord.FromJsonOverwrite(store.GetString(otherKey), this); }
+        catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentException or OverflowException)
+        {
+            Log.Warning($"PersistentDataBase - cannot read the record {otherKey}: {ex.Message}");
+            return false;
+        }
+        lastLoad = LoadOutcome.Stored;
+        Repair();
+        return true;
+    }
+
+    /// <summary>
+    /// Brings every stored number that no play can produce back into its range, with a warning
+    /// naming the key and the field (<see cref="SavedValues"/>). Runs after a stored text was read.
+    /// </summary>
+    protected virtual void Repair() { }
 
     /// <summary>Deletes the record's key from the store; subclasses then set their defaults.</summary>
     public virtual void Reset()

@@ -13,6 +13,14 @@ public class RewardPersistentData : PersistentDataBase
         SetKey(KEY_PREFIX);
     }
 
+    protected override void Repair()
+    {
+        if (rewardItem == null) return;
+        rewardItem.rewardId = SavedValues.Clamp(key, "rewardItem.rewardId", rewardItem.rewardId, 0, int.MaxValue);
+        rewardItem.finishTime = SavedValues.Clamp(key, "rewardItem.finishTime", rewardItem.finishTime, 0, SavedValues.MaxTime, 0);
+        rewardItem.vanishTime = SavedValues.Clamp(key, "rewardItem.vanishTime", rewardItem.vanishTime, 0, SavedValues.MaxTime, 0);
+    }
+
     public override void Reset()
     {
         base.Reset();

@@ -16,23 +16,40 @@ public class TransportHousePersistent : PersistentDataBase
     /// <summary>0 means no manager.</summary>
     public int managerId;
 
+    readonly int keyId;
+
     public TransportHousePersistent(int id, bool isResetMode)
     {
         this.id = id;
+        keyId = id;
         SetIsResetMode(isResetMode);
         SetKey(BuildKey(KEY_PREFIX, id));
     }
 
     /// <summary>Defaults of a new game: the first station works, the second is offered for unlock.</summary>
+    // The number of vehicles is bounded by the design; the station data repairs it.
+    protected override void Repair()
+    {
+        id = SavedValues.Clamp(key, nameof(id), id, keyId, keyId);
+        state = SavedValues.Known(key, nameof(state), state, DefaultState(keyId));
+        houseCps = SavedValues.Clamp(key, nameof(houseCps), houseCps, 0, SavedValues.MaxAmount, 0);
+        transportNum = SavedValues.Clamp(key, nameof(transportNum), transportNum, 0, int.MaxValue);
+        prestigeLevel = SavedValues.Clamp(key, nameof(prestigeLevel), prestigeLevel, 0, 100_000);
+        prestigeMultiplier = SavedValues.Clamp(key, nameof(prestigeMultiplier), prestigeMultiplier, 1, SavedValues.MaxMultiplier, 1);
+        managerId = SavedValues.Clamp(key, nameof(managerId), managerId, 0, int.MaxValue);
+    }
+
+    static StationState DefaultState(int stationId) => stationId switch
+    {
+        1 => StationState.Working,
+        2 => StationState.Locked,
+        _ => StationState.Inactive,
+    };
+
     public override void Reset()
     {
         base.Reset();
-        state = id switch
-        {
-            1 => StationState.Working,
-            2 => StationState.Locked,
-            _ => StationState.Inactive,
-        };
+        state = DefaultState(id);
         houseCps = 0;
         transportNum = 0;
         prestigeLevel = 0;

@@ -2,7 +2,7 @@ namespace Halvex.Cobbleway;
 
 /// <summary>Design of one row of an upgrade popup: its texts, icon and which parameter it levels up.</summary>
 [DataOptional]
-public sealed class UpgradableParamMaster
+public sealed class UpgradableParamMaster : IDesignChecked
 {
     string title = "";
     string description = "";
@@ -24,4 +24,10 @@ public sealed class UpgradableParamMaster
 
     /// <summary>Show the whole-number value (queue sizes) rather than the two-decimal one.</summary>
     public bool HasIntValue { get => hasIntValue; init => hasIntValue = value; }
+
+    public void CheckDesign(DesignCheck check)
+    {
+        if (iconSprite.Length > 0 && !KnownSprites.Has(iconSprite))
+            check.Fail(nameof(iconSprite), $"names the sprite \"{iconSprite}\", which the art does not draw");
+    }
 }

@@ -71,7 +71,7 @@ public class UserPersistentData : PersistentDataBase
     /// <summary>Stamps the save time (also in reset mode, where nothing is written), then saves.</summary>
     public override void Save()
     {
-        lastActionTime = Utils.GetUnixTime(World.Current.clock.Now);
+        lastActionTime = Utils.GameNow(World.Current);
         base.Save();
     }
 
@@ -85,6 +85,9 @@ public class UserPersistentData : PersistentDataBase
         // saved game. Only a missing record (or one that says so) counts as a first launch.
         isFirstLaunch = false;
         base.Load();
+        // The last save is the latest time the game has seen: a device clock set back since then
+        // must not read earlier (no boost time, no offline income from it).
+        if (LoadedFromStore) GameClock.Of(World.Current).NotBefore(lastActionTime);
         if (lastLoad == LoadOutcome.Unreadable)
         {
             // The record existed but was damaged: the rest of the saved game is still good, so
@@ -92,15 +95,26 @@ public class UserPersistentData : PersistentDataBase
             isFirstLaunch = false;
             Log.Warning("UserPersistentData - the user record was unreadable; the player's record starts over, the rest of the saved game is kept");
         }
-        else if (lastLoad == LoadOutcome.Stored)
-        {
-            Sanitize();
-        }
         if (isFirstLaunch)
         {
-            Store.DeleteAll();
+            WipeStore();
             isFirstLaunch = false;
         }
+    }
+
+    // A first launch starts from an empty store. The store may still hold a saved game (a new data
+    // version, or a user record whose key a damaged byte changed): it is copied aside first, and
+    // when no copy can be made nothing is wiped.
+    void WipeStore()
+    {
+        IPreferenceStore store = Store;
+        if (!store.KeepCopy("before-wipe", out string? copy))
+        {
+            Log.Error($"UserPersistentData - no user record {StoredKey}, but the saved game could not be copied aside; it is not wiped");
+            return;
+        }
+        if (copy != null) Log.Warning($"UserPersistentData - no user record {StoredKey}: starting a new game; the saved game that was in the store is kept as {copy}");
+        store.DeleteAll();
     }
 
     public override void Reset()
@@ -118,14 +132,15 @@ public class UserPersistentData : PersistentDataBase
         isShowRating = false;
     }
 
-    // Values no play can produce (hand-edited or damaged saves) are brought back into range.
-    void Sanitize()
+    protected override void Repair()
     {
-        if (!double.IsFinite(money) || money < 0) { Log.Warning($"UserPersistentData - stored money {money} is out of range; using 0"); money = 0; }
-        if (!double.IsFinite(cps) || cps < 0) { Log.Warning($"UserPersistentData - stored cps {cps} is out of range; using 0"); cps = 0; }
-        if (!double.IsFinite(lastActionTime)) { Log.Warning($"UserPersistentData - stored lastActionTime {lastActionTime} is out of range; using 0"); lastActionTime = 0; }
-        if (!float.IsFinite(playingTime) || playingTime < 0) { Log.Warning($"UserPersistentData - stored playingTime {playingTime} is out of range; using 0"); playingTime = 0; }
-        if (!double.IsFinite(totalIncomeCoefficient)) { Log.Warning($"UserPersistentData - stored totalIncomeCoefficient {totalIncomeCoefficient} is out of range; using 1"); totalIncomeCoefficient = 1; }
-        if (!double.IsFinite(adsIncomeFinishTime)) { Log.Warning($"UserPersistentData - stored adsIncomeFinishTime {adsIncomeFinishTime} is out of range; using 0"); adsIncomeFinishTime = 0; }
+        money = SavedValues.Clamp(key, nameof(money), money, 0, SavedValues.MaxAmount, 0);
+        cps = SavedValues.Clamp(key, nameof(cps), cps, 0, SavedValues.MaxAmount, 0);
+        lastActionTime = SavedValues.Clamp(key, nameof(lastActionTime), lastActionTime, 0, SavedValues.MaxTime, 0);
+        playingTime = SavedValues.Clamp(key, nameof(playingTime), playingTime, 0, SavedValues.MaxPlayingTime, 0);
+        tapCount = SavedValues.Clamp(key, nameof(tapCount), tapCount, 0, int.MaxValue);
+        // Prestige only ever adds to it; below the new game's 1 it would shrink every fare, at 0 or below wipe them out.
+        totalIncomeCoefficient = SavedValues.Clamp(key, nameof(totalIncomeCoefficient), totalIncomeCoefficient, 1, SavedValues.MaxMultiplier, 1);
+        adsIncomeFinishTime = SavedValues.Clamp(key, nameof(adsIncomeFinishTime), adsIncomeFinishTime, 0, SavedValues.MaxTime, 0);
     }
 }

@@ -25,7 +25,7 @@ public static partial class Utils
                 label.text = string.Format(CultureInfo.InvariantCulture, Strings.PercentReduceText, percent);
                 break;
             case EffectType.MoneyByCPS:
-                label.text = BigNumberUtils.FormatNumber(GameManager.Instance.GetCps() * m.Value);
+                label.text = NumberDisplay.Format(GameManager.Instance.GetCps() * m.Value);
                 break;
         }
     }

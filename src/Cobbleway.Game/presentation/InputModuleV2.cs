@@ -8,7 +8,8 @@ namespace Halvex.Cobbleway;
 /// </summary>
 public class InputModuleV2 : Component
 {
-    static InputModuleV2? instance;
+    // One cache a thread: worlds on other threads have their own.
+    [ThreadStatic] static InputModuleV2? instance;
 
     /// <summary>The cached module, else the one in the scene, else a copy of the "InputModuleV2" template, else a new one.</summary>
     public static InputModuleV2 Instance

@@ -1,12 +1,18 @@
 namespace Halvex.Ads;
 
-/// <summary>The part of the ad manager the game manager uses: the welcome income video and the pause hook.</summary>
+/// <summary>The part of the ad manager the game uses: the welcome income and prestige videos and the pause hook.</summary>
 public interface IAdService
 {
     /// <summary>Raised when the welcome income video was watched and its reward granted.</summary>
     event EventHandler RewardedMultipleWelcomeIncome;
     /// <summary>Shows the welcome income video; false when none could be started.</summary>
     bool ShowMultipleIncome();
+    /// <summary>Raised when the prestige video was watched: the boosted prestige is due.</summary>
+    event EventHandler RewardedPrestige;
+    /// <summary>Shows the prestige video; false when none could be started.</summary>
+    bool ShowPrestige();
+    /// <summary>Whether a rewarded video is ready to show.</summary>
+    bool IsRewardedVideoAvailable();
     /// <summary>Tells the advertising SDK that the app went to the background or came back.</summary>
     void OnApplicationPause(bool isPaused);
 }

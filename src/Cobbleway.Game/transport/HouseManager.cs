@@ -5,8 +5,8 @@ namespace Halvex.Cobbleway;
 /// <summary>
 /// Brokers the gates' requests for vehicles. A new request goes to the first station that serves
 /// the gate and has a vehicle ready (only a station with a manager offers one by itself), or
-/// waits. A vehicle a station announces serves the newest waiting request its station can serve,
-/// or goes back to the dispatcher. It also brings the next station on offer when one is unlocked.
+/// waits. A vehicle a station announces serves the newest waiting request its station can serve
+/// whose gate has passengers, else the newest it can serve, or goes back to the dispatcher. It also brings the next station on offer when one is unlocked.
 /// </summary>
 public class HouseManager : Component
 {
@@ -16,54 +16,25 @@ public class HouseManager : Component
     /// <summary>Requests waiting for a vehicle, oldest first.</summary>
     public readonly List<TransportRequest> transportRequests = new(16);
 
-    RequestTransportEvent requestTransportEvent = null!;
-    TransportAvailableEvent transportAvailableEvent = null!;
     AskToSendTransportEvent askToSendTransportEvent = null!;
-    PrestigeHouseEvent prestigeHouseEvent = null!;
-    ActivateTransportStationEvent activateTransportStationEvent = null!;
 
     // Vehicles announced while the scene is still waking up are not sent: a gate clears its
     // vehicle on its first frame, and every parked vehicle of a managed station announces itself
     // again one frame after it parked.
     bool started;
 
-
-    readonly Action<TransportRequest> onGetTransportRequest;
-    readonly Action<TransportController> onTransportAvailable;
-    readonly Action<int[]> onPrestigeHouse;
-    readonly Action<int> onReceiveActivateEvent;
-
-    public HouseManager()
-    {
-        onGetTransportRequest = OnGetTransportRequest;
-        onTransportAvailable = OnTransportAvailable;
-        onPrestigeHouse = OnPrestigeHouse;
-        onReceiveActivateEvent = OnReceiveActivateEvent;
-    }
-
     // ---- lifecycle ---------------------------------------------------------------------------
 
     protected override void OnEnable()
     {
-        requestTransportEvent = EventManager.GetEventObject<RequestTransportEvent>();
-        transportAvailableEvent = EventManager.GetEventObject<TransportAvailableEvent>();
         askToSendTransportEvent = EventManager.GetEventObject<AskToSendTransportEvent>();
-        prestigeHouseEvent = EventManager.GetEventObject<PrestigeHouseEvent>();
-        activateTransportStationEvent = EventManager.GetEventObject<ActivateTransportStationEvent>();
 
-        requestTransportEvent.AddListener(onGetTransportRequest);
-        transportAvailableEvent.AddListener(onTransportAvailable);
-        prestigeHouseEvent.AddListener(onPrestigeHouse);
-        activateTransportStationEvent.AddListener(onReceiveActivateEvent);
-    }
-
-    protected override void OnDisable()
-    {
-        requestTransportEvent.RemoveAllListeners();
-        transportAvailableEvent.RemoveAllListeners();
-        activateTransportStationEvent.RemoveAllListeners();
+        // The broker is the only listener of these: they are cleared altogether when it stops.
+        ListenAndClear(EventManager.GetEventObject<RequestTransportEvent>(), OnGetTransportRequest);
+        ListenAndClear(EventManager.GetEventObject<TransportAvailableEvent>(), OnTransportAvailable);
         // The dispatcher listens to the prestige too; only our own listener goes.
-        prestigeHouseEvent.RemoveListener(onPrestigeHouse);
+        Listen(EventManager.GetEventObject<PrestigeHouseEvent>(), OnPrestigeHouse);
+        ListenAndClear(EventManager.GetEventObject<ActivateTransportStationEvent>(), OnReceiveActivateEvent);
     }
 
     protected override void Start() => started = true;
@@ -89,7 +60,7 @@ public class HouseManager : Component
         if (HasPendingRequestForGate(request.BoardingGateId)) return;
         request.RequestStatus = TransportRequestStatus.WaitingAvailableTransport;
         transportRequests.Add(request);
-        Log.Info($"HouseManager: Total transport request num: {transportRequests.Count}");
+        Log.Debug($"HouseManager: Total transport request num: {transportRequests.Count}");
     }
 
     /// <summary>Sends the vehicle of the first working station serving the gate that has one ready.</summary>
@@ -111,7 +82,7 @@ public class HouseManager : Component
 
     bool HasPendingRequestForGate(int gateId)
     {
-        Log.Info("Check HasPendingRequestForGate");
+        Log.Debug("Check HasPendingRequestForGate");
         for (int i = 0; i < transportRequests.Count; i++)
             if (transportRequests[i].BoardingGateId == gateId) return true;
         return false;
@@ -125,7 +96,7 @@ public class HouseManager : Component
         if (!ServePendingRequest(transportController)) askToSendTransportEvent.Invoke(transportController);
     }
 
-    /// <summary>Sends the vehicle to the newest waiting request its station can serve.</summary>
+    /// <summary>Sends the vehicle to the newest waiting request its station can serve, one whose gate has passengers first.</summary>
     bool ServePendingRequest(TransportController transportController)
     {
         // Requests whose gate got a vehicle some other way are stale.
@@ -140,19 +111,29 @@ public class HouseManager : Component
         TransportHouse house = transportController.GetTransportHouse()
             ?? throw new ArgumentException("The vehicle belongs to no transport station");
         int[] gateIds = house.GetTransportStationData().GetBelongingBoardingGates();
+        // A gate with passengers comes before an empty one: a vehicle that just left a gate full
+        // asks for the next one there at once, and served newest first that request would send a
+        // station's only vehicle back to the empty gate while another gate's queue waits.
+        int chosen = -1;
         for (int i = transportRequests.Count - 1; i >= 0; i--)
         {
             TransportRequest request = transportRequests[i];
             if (Array.IndexOf(gateIds, request.BoardingGateId) < 0) continue;
-            request.RequestStatus = TransportRequestStatus.TranspostMovingToGate;
-            request.Gate!.Transport = transportController;
-            transportController.GoPickupPassenger(request.BoardingGateId);
-            transportRequests.RemoveAt(i);
-            Log.Info($"HouseManager: Remove pending request {request.RequestId}.");
-            return true;
+            if (chosen < 0) chosen = i;
+            if (HasPassengers(request.Gate!)) { chosen = i; break; }
         }
-        return false;
+        if (chosen < 0) return false;
+        TransportRequest served = transportRequests[chosen];
+        served.RequestStatus = TransportRequestStatus.TranspostMovingToGate;
+        served.Gate!.Transport = transportController;
+        transportController.GoPickupPassenger(served.BoardingGateId);
+        transportRequests.RemoveAt(chosen);
+        Log.Debug($"HouseManager: Remove pending request {served.RequestId}.");
+        return true;
     }
+
+    /// <summary>Passengers stand in the gate's queue or are on their way to it.</summary>
+    static bool HasPassengers(BoardingGate gate) => gate.QueueCount > 0 || gate.PotentialQueueSize > 0;
 
     static bool GateGone(TransportRequest request) => request.Gate == null || request.Gate.IsDestroyed;
 

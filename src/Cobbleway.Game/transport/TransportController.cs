@@ -23,9 +23,10 @@ public class TransportController : MovingObject, IBoardingVehicle
 
     /// <summary>
     /// Set once the first vehicle took the tutorial's pick-up role, so no other vehicle takes it.
-    /// Shared by all vehicles for the whole run, like the tutorial itself.
+    /// Shared by all vehicles for the whole run, like the tutorial itself; a thread's own, so
+    /// worlds run side by side on separate threads each have their tutorial.
     /// </summary>
-    public static bool showGuideHandForTransportFlag;
+    [ThreadStatic] public static bool showGuideHandForTransportFlag;
 
     // ---- wired on the vehicle template ---------------------------------------------------------
 
@@ -44,16 +45,14 @@ public class TransportController : MovingObject, IBoardingVehicle
     public SceneObject? guideHandObject;
     /// <summary>The flags, tinted with the vehicle's flag colour; optional.</summary>
     public SpriteRenderer?[]? flagRenderers;
-    /// <summary>Effects following the vehicle (the smile); looked up in the scene when not wired.</summary>
+    /// <summary>Effects following the vehicle (the smile); the scene's services' when not wired.</summary>
     public IAttachedEffects? attachedEffects;
-    /// <summary>Effects left where they start (the coins of a fare); looked up in the scene when not wired.</summary>
+    /// <summary>Effects left where they start (the coins of a fare); the scene's services' when not wired.</summary>
     public IPlacedEffects? placedEffects;
 
     // ---- runtime -------------------------------------------------------------------------------
 
     TransportInBoardingEvent? boardingEvent;
-    SpeedUpTransportEvent? speedUpEvent;
-    PassGuideSignalToTransport? guideSignalEvent;
     TransportHouse? myHouse;
     TransportSlot? parkingSlot;
     /// <summary>Clothes colours of the passengers on board, in boarding order.</summary>
@@ -64,22 +63,8 @@ public class TransportController : MovingObject, IBoardingVehicle
     public bool isTutorialObject;
     public bool shouldCountToShowHint;
 
-    // Leg handlers made once, so starting a leg allocates nothing.
-    readonly Action arriveToBoardingGate;
-    readonly Action finishOnTheWayAway;
-    readonly Action arrivedToParkingSlot;
-    readonly Action<int> onReceiveSpeedUpEvent;
-    readonly Action handlePassGuideSignal;
-    bool effectsSearched;
-
-    public TransportController()
-    {
-        arriveToBoardingGate = ArriveToBoardingGate;
-        finishOnTheWayAway = FinishOnTheWayAway;
-        arrivedToParkingSlot = ArrivedToParkingSlot;
-        onReceiveSpeedUpEvent = OnReceiveSpeedUpEvent;
-        handlePassGuideSignal = HandlePassGuideSignal;
-    }
+    // Leg handlers made on first use and kept, so starting a leg allocates nothing.
+    Action? arriveToBoardingGate, finishOnTheWayAway, arrivedToParkingSlot;
 
     // ---- set-up --------------------------------------------------------------------------------
 
@@ -107,16 +92,8 @@ public class TransportController : MovingObject, IBoardingVehicle
     protected override void OnEnable()
     {
         boardingEvent = EventManager.GetEventObject<TransportInBoardingEvent>();
-        speedUpEvent = EventManager.GetEventObject<SpeedUpTransportEvent>();
-        guideSignalEvent = EventManager.GetEventObject<PassGuideSignalToTransport>();
-        guideSignalEvent.AddListener(handlePassGuideSignal);
-        speedUpEvent.AddListener(onReceiveSpeedUpEvent);
-    }
-
-    protected override void OnDisable()
-    {
-        guideSignalEvent?.RemoveListener(handlePassGuideSignal);
-        speedUpEvent?.RemoveListener(onReceiveSpeedUpEvent);
+        Listen(EventManager.GetEventObject<PassGuideSignalToTransport>(), HandlePassGuideSignal);
+        Listen(EventManager.GetEventObject<SpeedUpTransportEvent>(), OnReceiveSpeedUpEvent);
     }
 
     protected override void Start()
@@ -151,7 +128,7 @@ public class TransportController : MovingObject, IBoardingVehicle
                     PrepareTripData(data);
                     break;
                 case TransportState.OnTheWayAway:
-                    AttachedEffects?.TriggerAttached(Configs.VfxHashSmile, SmileOffset, gameObject);
+                    AttachedEffects.TriggerAttached(Configs.VfxHashSmile, SmileOffset, gameObject);
                     break;
                 case TransportState.StillFarAway:
                 case TransportState.JustArrived:
@@ -225,7 +202,7 @@ public class TransportController : MovingObject, IBoardingVehicle
         myHouse?.HandleTransportGoesToBoardingGate();
         data.boardingGateId = gateId;
         State = TransportState.MovingToBoardingGate;
-        arrivedEvent.AddListener(arriveToBoardingGate);
+        arrivedEvent.AddListener(arriveToBoardingGate ??= ArriveToBoardingGate);
         StartNewRoute(RouteOf(data.boardingGateRoute, "gate"));
     }
 
@@ -247,7 +224,7 @@ public class TransportController : MovingObject, IBoardingVehicle
     {
         TransportData data = transportData ?? throw new InvalidOperationException($"Vehicle '{name}' has no data");
         State = TransportState.OnTheWayAway;
-        arrivedEvent.AddListener(finishOnTheWayAway);
+        arrivedEvent.AddListener(finishOnTheWayAway ??= FinishOnTheWayAway);
         StartNewRoute(RouteOf(data.tripRoute, "trip"));
     }
 
@@ -268,7 +245,7 @@ public class TransportController : MovingObject, IBoardingVehicle
         data.elapsedTime += deltaTime;
         if (timeCounter >= Station.GetTripTime())
         {
-            Log.Info("It's time to go back!");
+            Log.Debug("It's time to go back!");
             GotoParkingSlot();
         }
     }
@@ -278,7 +255,7 @@ public class TransportController : MovingObject, IBoardingVehicle
     {
         TransportData data = transportData ?? throw new InvalidOperationException($"Vehicle '{name}' has no data");
         State = TransportState.MoveBackToParkingSlot;
-        arrivedEvent.AddListener(arrivedToParkingSlot);
+        arrivedEvent.AddListener(arrivedToParkingSlot ??= ArrivedToParkingSlot);
         StartNewRoute(RouteOf(data.comeBackRoute, "come back"));
     }
 
@@ -366,10 +343,10 @@ public class TransportController : MovingObject, IBoardingVehicle
         TransportData? data = transportData;
         if (data != null && data.state == TransportState.Boarding)
         {
-            Log.Info($"Checking IsReadyForBoarding: potentialPassengerNum = {data.potentialPassengerNum}");
+            Log.Debug($"Checking IsReadyForBoarding: potentialPassengerNum = {data.potentialPassengerNum}");
             return data.potentialPassengerNum < data.GetSeatNum();
         }
-        Log.Info($"Current state of transport is: {StateName(State)}");
+        Log.Debug($"Current state of transport is: {StateName(State)}");
         return false;
     }
 
@@ -409,19 +386,22 @@ public class TransportController : MovingObject, IBoardingVehicle
         }
         else
         {
-            Log.Info($"The current passenger num {colors.Count} should be less than {seats}");
+            Log.Debug($"The current passenger num {colors.Count} should be less than {seats}");
         }
     }
 
     /// <summary>Every seat is taken.</summary>
     public bool IsFullLoad() => transportData != null && PassengerNum >= transportData.GetSeatNum();
 
+    FarePaidEvent? farePaidEvent;
+
     /// <summary>The fare of one passenger, paid as it boards.</summary>
     void ReceiveMoney()
     {
         double income = transportData!.GetCurrentIncome();
         GameManager.Instance.HandleUserMoneyChanged(MoneyChangeType.Earning, income);
-        PlacedEffects?.TriggerAt(Configs.VfxHashEarningMoney, gameObject.position);
+        (farePaidEvent ??= EventManager.GetEventObject<FarePaidEvent>()).Invoke(income);
+        PlacedEffects.TriggerAt(Configs.VfxHashEarningMoney, gameObject.position);
         if (audioSource != null && coinSfx != null) audioSource.PlayOneShot(coinSfx);
     }
 
@@ -580,9 +560,9 @@ public class TransportController : MovingObject, IBoardingVehicle
         arrivedEvent.RemoveAllListeners();
         switch (State)
         {
-            case TransportState.MovingToBoardingGate: arrivedEvent.AddListener(arriveToBoardingGate); break;
-            case TransportState.OnTheWayAway: arrivedEvent.AddListener(finishOnTheWayAway); break;
-            case TransportState.MoveBackToParkingSlot: arrivedEvent.AddListener(arrivedToParkingSlot); break;
+            case TransportState.MovingToBoardingGate: arrivedEvent.AddListener(arriveToBoardingGate ??= ArriveToBoardingGate); break;
+            case TransportState.OnTheWayAway: arrivedEvent.AddListener(finishOnTheWayAway ??= FinishOnTheWayAway); break;
+            case TransportState.MoveBackToParkingSlot: arrivedEvent.AddListener(arrivedToParkingSlot ??= ArrivedToParkingSlot); break;
         }
     }
 
@@ -607,33 +587,7 @@ public class TransportController : MovingObject, IBoardingVehicle
 
     // ---- effects -------------------------------------------------------------------------------
 
-    IAttachedEffects? AttachedEffects
-    {
-        get
-        {
-            if (attachedEffects is Component c && c.IsDestroyed) attachedEffects = null;
-            if (attachedEffects == null) FindEffects();
-            return attachedEffects;
-        }
-    }
-
-    IPlacedEffects? PlacedEffects
-    {
-        get
-        {
-            if (placedEffects is Component c && c.IsDestroyed) placedEffects = null;
-            if (placedEffects == null) FindEffects();
-            return placedEffects;
-        }
-    }
-
-    // The scene builder wires the effect controller; one not wired is looked for once, not at every
-    // fare (a scene walk), and a scene without one plays no effects.
-    void FindEffects()
-    {
-        if (effectsSearched) return;
-        effectsSearched = true;
-        attachedEffects ??= world.FindObjectOfType<IAttachedEffects>();
-        placedEffects ??= world.FindObjectOfType<IPlacedEffects>();
-    }
+    // The wired effects, else the scene's.
+    IAttachedEffects AttachedEffects => GameServices.Pick(attachedEffects, GameServices.Of(world).attachedEffects);
+    IPlacedEffects PlacedEffects => GameServices.Pick(placedEffects, GameServices.Of(world).placedEffects);
 }

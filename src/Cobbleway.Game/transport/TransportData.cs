@@ -76,25 +76,10 @@ public class TransportData : IUpgradeData
     {
         TransportPersistent record = PersistentData;
         record.Load();
-        // A damaged or hand-edited save: the key says which vehicle this is, and a level below the
-        // start would price and pay nonsense.
-        if (record.id != id || record.houseId != houseId)
-        {
-            Warn($"the record holds transport {record.id} of house {record.houseId}; using its key");
-            record.id = id;
-            record.houseId = houseId;
-        }
-        if (record.level < Configs.TRANSPORT_START_LEVEL)
-        {
-            Warn($"the record holds level {record.level}; using {Configs.TRANSPORT_START_LEVEL}");
-            record.level = Configs.TRANSPORT_START_LEVEL;
-        }
+        // A damaged or hand-edited save: the record repairs ids and income, the design bounds the
+        // level (a level past the top would price and pay nonsense).
+        record.level = SavedLevels.Clamp(record.StoredKey, nameof(record.level), record.level, Math.Max(Configs.TRANSPORT_START_LEVEL, Station.GetMaxLevel()));
         UpdateRelatedData();
-        if (record.transportCps < 0 || !double.IsFinite(record.transportCps))
-        {
-            Warn($"the record holds income per second {record.transportCps}; working it out again");
-            record.transportCps = 0;
-        }
         if (record.transportCps == 0) CalculateCps();
     }
 

@@ -32,103 +32,33 @@ public class TransportDispatcher : Component
 
     public Vec2 isoWanderLower, isoWanderUpper, isoCityExitLower, isoCityExitUpper;
 
-    PassengerArrivedCityGateEvent passengerArrivedCityGateEvent = null!;
-    AskForNewWanderingPointEvent askForNewWanderingPointEvent = null!;
-    PassengerAtTicketQueueEvent passengerAtTicketQueueEvent = null!;
-    PassengerAtFirstQueueSlotEvent passengerAtFirstQueueSlotEvent = null!;
-    TransportInBoardingEvent transportInBoardingEvent = null!;
-    StartBoardingEvent startBoardingEvent = null!;
-    AssignBoardingManagerEvent assignBoardingManagerEvent = null!;
-    FinishBoardingEvent finishBoardingEvent = null!;
-    PassengerGetInTransportEvent passengerGetInTransportEvent = null!;
-    AskToSendTransportEvent askToSendTransportEvent = null!;
-    UpdateTransportObjectEvent updateTransportObjectEvent = null!;
-    PrestigeHouseEvent prestigeHouseEvent = null!;
     RequestTransportEvent requestTransportEvent = null!;
-
-
-    // Handlers made once, so subscribing allocates nothing.
-    readonly Action<PassengerObject> onPassengerArrivedCityGate;
-    readonly Action<SceneObject> onPassengerWaitInsideCity;
-    readonly Action<PassengerObject, int> onPassengerArrivedTicketQueue;
-    readonly Action<int> onPassengerAtFirstQueueSlot;
-    readonly Action<int, TransportController> onTransportInBoardingGate;
-    readonly Action<int> onStartBoarding;
-    readonly Action<int> onAssignBoardingManager;
-    readonly Action<BoardingGate> onFinishBoarding;
-    readonly Action<int, PassengerObject> onPassengerGetInTransport;
-    readonly Action<TransportController> onAskToSendTransport;
-    readonly Action<TransportData, TransportController> onUpdateTransportObject;
-    readonly Action<int[]> onPrestigeTransportHouse;
-
-    public TransportDispatcher()
-    {
-        onPassengerArrivedCityGate = OnPassengerArrivedCityGate;
-        onPassengerWaitInsideCity = OnPassengerWaitInsideCity;
-        onPassengerArrivedTicketQueue = OnPassengerArrivedTicketQueue;
-        onPassengerAtFirstQueueSlot = OnPassengerAtFirstQueueSlot;
-        onTransportInBoardingGate = OnTransportInBoardingGate;
-        onStartBoarding = OnStartBoarding;
-        onAssignBoardingManager = OnAssignBoardingManager;
-        onFinishBoarding = OnFinishBoarding;
-        onPassengerGetInTransport = OnPassengerGetInTransport;
-        onAskToSendTransport = OnAskToSendTransport;
-        onUpdateTransportObject = OnUpdateTransportObject;
-        onPrestigeTransportHouse = OnPrestigeTransportHouse;
-    }
 
     // ---- lifecycle ---------------------------------------------------------------------------
 
     protected override void OnEnable()
     {
-        passengerArrivedCityGateEvent = EventManager.GetEventObject<PassengerArrivedCityGateEvent>();
-        askForNewWanderingPointEvent = EventManager.GetEventObject<AskForNewWanderingPointEvent>();
-        passengerAtTicketQueueEvent = EventManager.GetEventObject<PassengerAtTicketQueueEvent>();
-        passengerAtFirstQueueSlotEvent = EventManager.GetEventObject<PassengerAtFirstQueueSlotEvent>();
-        transportInBoardingEvent = EventManager.GetEventObject<TransportInBoardingEvent>();
-        startBoardingEvent = EventManager.GetEventObject<StartBoardingEvent>();
-        assignBoardingManagerEvent = EventManager.GetEventObject<AssignBoardingManagerEvent>();
-        finishBoardingEvent = EventManager.GetEventObject<FinishBoardingEvent>();
-        passengerGetInTransportEvent = EventManager.GetEventObject<PassengerGetInTransportEvent>();
-        askToSendTransportEvent = EventManager.GetEventObject<AskToSendTransportEvent>();
-        updateTransportObjectEvent = EventManager.GetEventObject<UpdateTransportObjectEvent>();
-        prestigeHouseEvent = EventManager.GetEventObject<PrestigeHouseEvent>();
         requestTransportEvent = EventManager.GetEventObject<RequestTransportEvent>();
 
-        passengerArrivedCityGateEvent.AddListener(onPassengerArrivedCityGate);
-        askForNewWanderingPointEvent.AddListener(onPassengerWaitInsideCity);
-        passengerAtTicketQueueEvent.AddListener(onPassengerArrivedTicketQueue);
-        passengerAtFirstQueueSlotEvent.AddListener(onPassengerAtFirstQueueSlot);
-        transportInBoardingEvent.AddListener(onTransportInBoardingGate);
-        startBoardingEvent.AddListener(onStartBoarding);
-        assignBoardingManagerEvent.AddListener(onAssignBoardingManager);
-        finishBoardingEvent.AddListener(onFinishBoarding);
-        passengerGetInTransportEvent.AddListener(onPassengerGetInTransport);
-        askToSendTransportEvent.AddListener(onAskToSendTransport);
-        updateTransportObjectEvent.AddListener(onUpdateTransportObject);
-        prestigeHouseEvent.AddListener(onPrestigeTransportHouse);
+        // The dispatcher is the only listener of these; clearing them when it stops also drops a
+        // listener a second dispatcher may have left behind.
+        ListenAndClear(EventManager.GetEventObject<PassengerArrivedCityGateEvent>(), OnPassengerArrivedCityGate);
+        ListenAndClear(EventManager.GetEventObject<AskForNewWanderingPointEvent>(), OnPassengerWaitInsideCity);
+        ListenAndClear(EventManager.GetEventObject<PassengerAtTicketQueueEvent>(), OnPassengerArrivedTicketQueue);
+        ListenAndClear(EventManager.GetEventObject<PassengerAtFirstQueueSlotEvent>(), OnPassengerAtFirstQueueSlot);
+        ListenAndClear(EventManager.GetEventObject<TransportInBoardingEvent>(), OnTransportInBoardingGate);
+        ListenAndClear(EventManager.GetEventObject<StartBoardingEvent>(), OnStartBoarding);
+        ListenAndClear(EventManager.GetEventObject<AssignBoardingManagerEvent>(), OnAssignBoardingManager);
+        ListenAndClear(EventManager.GetEventObject<FinishBoardingEvent>(), OnFinishBoarding);
+        ListenAndClear(EventManager.GetEventObject<PassengerGetInTransportEvent>(), OnPassengerGetInTransport);
+        ListenAndClear(EventManager.GetEventObject<AskToSendTransportEvent>(), OnAskToSendTransport);
+        ListenAndClear(EventManager.GetEventObject<UpdateTransportObjectEvent>(), OnUpdateTransportObject);
+        // The house manager listens to the prestige too; only our own listener goes.
+        Listen(EventManager.GetEventObject<PrestigeHouseEvent>(), OnPrestigeTransportHouse);
     }
 
-    protected override void OnDisable()
-    {
-        // Its one-frame routine ends with it, and so do the hand-offs it was to make.
-        boardingNextFrame.Clear();
-        // The dispatcher is the only listener of these; clearing them also drops a listener a
-        // second dispatcher may have left behind.
-        passengerArrivedCityGateEvent.RemoveAllListeners();
-        askForNewWanderingPointEvent.RemoveAllListeners();
-        passengerAtTicketQueueEvent.RemoveAllListeners();
-        passengerAtFirstQueueSlotEvent.RemoveAllListeners();
-        transportInBoardingEvent.RemoveAllListeners();
-        startBoardingEvent.RemoveAllListeners();
-        assignBoardingManagerEvent.RemoveAllListeners();
-        finishBoardingEvent.RemoveAllListeners();
-        passengerGetInTransportEvent.RemoveAllListeners();
-        askToSendTransportEvent.RemoveAllListeners();
-        updateTransportObjectEvent.RemoveAllListeners();
-        // The house manager listens to the prestige too; only our own listener goes.
-        prestigeHouseEvent.RemoveListener(onPrestigeTransportHouse);
-    }
+    // Its one-frame routine ends with it, and so do the hand-offs it was to make.
+    protected override void OnDisable() => boardingNextFrame.Clear();
 
     protected override void Start()
     {
@@ -173,7 +103,7 @@ public class TransportDispatcher : Component
     void SendPassengerToGate(BoardingGate gate, PassengerObject passenger)
     {
         PassengerController controller = ControllerOf(passenger);
-        Log.Info($">>>>> Send passenger {controller.Id} to queue start point.");
+        Log.Debug($">>>>> Send passenger {controller.Id} to queue start point.");
         gate.ReserveSlot();
         controller.GoToTicketQueue(gate.Id, gate.GetQueueStartPosition());
     }
@@ -258,7 +188,7 @@ public class TransportDispatcher : Component
         currentRequestId++;
         var request = new TransportRequest(currentRequestId, gate.Id);
         transportRequests.Add(request);
-        Log.Info($"TransportDispatcher: Total transport request num: {transportRequests.Count}");
+        Log.Debug($"TransportDispatcher: Total transport request num: {transportRequests.Count}");
         request.Gate = gate;
         request.RequestStatus = TransportRequestStatus.SentMessageToHouseManager;
         // The house manager answers inside this raise; the status may already have moved on.
@@ -272,7 +202,7 @@ public class TransportDispatcher : Component
             TransportRequest request = transportRequests[i];
             if (request.BoardingGateId != gateId) continue;
             transportRequests.RemoveAt(i);
-            Log.Info($"TransportDispatcher: Remove request {request.RequestId}.");
+            Log.Debug($"TransportDispatcher: Remove request {request.RequestId}.");
             return;
         }
     }
@@ -383,7 +313,7 @@ public class TransportDispatcher : Component
             // The next vehicle is asked for whether or not anyone waits.
             if (DoNotHaveTransportRequest(gateId))
             {
-                Log.Info($"Dispatcher will make a transport request to boarding gate {gateId}.");
+                Log.Debug($"Dispatcher will make a transport request to boarding gate {gateId}.");
                 MakeTransportRequest(gate);
             }
         }

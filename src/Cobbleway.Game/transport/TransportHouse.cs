@@ -49,9 +49,9 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
     public SceneObject? birdObject;
     /// <summary>Where the unlock effect plays; the station itself when not set.</summary>
     public SceneObject? effectContainer;
-    /// <summary>When not wired, the game manager's analytics if it takes these.</summary>
+    /// <summary>When not wired, the scene's services'.</summary>
     public ITransportHouseAnalytics? analytics;
-    /// <summary>Looked up in the scene when not wired.</summary>
+    /// <summary>The scene's services' when not wired.</summary>
     public IUpgradeSfx? upgradeSfx;
     public IUnlockSfx? unlockSfx;
     public IPlacedEffects? placedEffects;
@@ -63,49 +63,13 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
     public bool isEnoughMoneyToUnlock;
     public bool isEnoughMoneyToUpgrade;
 
-    UpdateHouseCpsEvent? updateHouseCpsEvent;
-    BuyTransportEvent? buyTransportEvent;
-    OpenPrestigePopupEvent? openPrestigePopupEvent;
-    UnlockTransportHouseEvent? unlockTransportHouseEvent;
-    UserMoneyChangedEvent? userMoneyChangedEvent;
-    FinishTutorial? finishTutorialEvent;
-    TransportUpgradeEvent? transportUpgradeEvent;
-    CostCoefficientChangedEvent? costCoefficientChangedEvent;
-    ShowManagers? showManagersEvent;
-    HideManagers? hideManagersEvent;
+    // Shared events this station raises.
     TransportAvailableEvent? transportAvailableEvent;
     UnlockNewBoardingGateEvent? unlockNewBoardingGateEvent;
     PrestigeHouseEvent? prestigeHouseEvent;
     ActivateTransportStationEvent? activateTransportStationEvent;
     UpdateTransportObjectEvent? updateTransportObjectEvent;
     CarUnlockableChangedEvent? carUnlockableChangedEvent;
-
-    readonly Action onReceivedUpdateCpsEvent;
-    readonly Action<TransportData> onBuyNewTransport;
-    readonly Action<int> onOpenPrestigePopup;
-    readonly Action<int> onReceiveUnlockEvent;
-    readonly Action onUserMoneyChangedEvent;
-    readonly Action finishTutorialHandle;
-    readonly Action<TransportData, int> onReceiveUpgradeEvent;
-    readonly Action onCostCoefficientChanged;
-    readonly Action showManagerHandle;
-    readonly Action hideManagerHandle;
-    readonly Action checkUpgradeArrow;
-
-    public TransportHouse()
-    {
-        onReceivedUpdateCpsEvent = OnReceivedUpdateCpsEvent;
-        onBuyNewTransport = OnBuyNewTransport;
-        onOpenPrestigePopup = OnOpenPrestigePopup;
-        onReceiveUnlockEvent = OnReceiveUnlockEvent;
-        onUserMoneyChangedEvent = OnUserMoneyChangedEvent;
-        finishTutorialHandle = FinishTutorialHandle;
-        onReceiveUpgradeEvent = OnReceiveUpgradeEvent;
-        onCostCoefficientChanged = OnCostCoefficientChanged;
-        showManagerHandle = ShowManagerHandle;
-        hideManagerHandle = HideManagerHandle;
-        checkUpgradeArrow = CheckUpgradeArrow;
-    }
 
     // ---- lifecycle -----------------------------------------------------------------------------
 
@@ -119,16 +83,6 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
 
     protected override void OnEnable()
     {
-        updateHouseCpsEvent = EventManager.GetEventObject<UpdateHouseCpsEvent>();
-        buyTransportEvent = EventManager.GetEventObject<BuyTransportEvent>();
-        openPrestigePopupEvent = EventManager.GetEventObject<OpenPrestigePopupEvent>();
-        unlockTransportHouseEvent = EventManager.GetEventObject<UnlockTransportHouseEvent>();
-        userMoneyChangedEvent = EventManager.GetEventObject<UserMoneyChangedEvent>();
-        finishTutorialEvent = EventManager.GetEventObject<FinishTutorial>();
-        transportUpgradeEvent = EventManager.GetEventObject<TransportUpgradeEvent>();
-        costCoefficientChangedEvent = EventManager.GetEventObject<CostCoefficientChangedEvent>();
-        showManagersEvent = EventManager.GetEventObject<ShowManagers>();
-        hideManagersEvent = EventManager.GetEventObject<HideManagers>();
         transportAvailableEvent = EventManager.GetEventObject<TransportAvailableEvent>();
         unlockNewBoardingGateEvent = EventManager.GetEventObject<UnlockNewBoardingGateEvent>();
         prestigeHouseEvent = EventManager.GetEventObject<PrestigeHouseEvent>();
@@ -136,16 +90,16 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         updateTransportObjectEvent = EventManager.GetEventObject<UpdateTransportObjectEvent>();
         carUnlockableChangedEvent = EventManager.GetEventObject<CarUnlockableChangedEvent>();
 
-        updateHouseCpsEvent.AddListener(onReceivedUpdateCpsEvent);
-        buyTransportEvent.AddListener(onBuyNewTransport);
-        openPrestigePopupEvent.AddListener(onOpenPrestigePopup);
-        unlockTransportHouseEvent.AddListener(onReceiveUnlockEvent);
-        userMoneyChangedEvent.AddListener(onUserMoneyChangedEvent);
-        finishTutorialEvent.AddListener(finishTutorialHandle);
-        transportUpgradeEvent.AddListener(onReceiveUpgradeEvent);
-        costCoefficientChangedEvent.AddListener(onCostCoefficientChanged);
-        showManagersEvent.AddListener(showManagerHandle);
-        hideManagersEvent.AddListener(hideManagerHandle);
+        Listen(EventManager.GetEventObject<UpdateHouseCpsEvent>(), OnReceivedUpdateCpsEvent);
+        Listen(EventManager.GetEventObject<BuyTransportEvent>(), OnBuyNewTransport);
+        Listen(EventManager.GetEventObject<OpenPrestigePopupEvent>(), OnOpenPrestigePopup);
+        Listen(EventManager.GetEventObject<UnlockTransportHouseEvent>(), OnReceiveUnlockEvent);
+        Listen(EventManager.GetEventObject<UserMoneyChangedEvent>(), OnUserMoneyChangedEvent);
+        Listen(EventManager.GetEventObject<FinishTutorial>(), FinishTutorialHandle);
+        Listen(EventManager.GetEventObject<TransportUpgradeEvent>(), OnReceiveUpgradeEvent);
+        Listen(EventManager.GetEventObject<CostCoefficientChangedEvent>(), OnCostCoefficientChanged);
+        Listen(EventManager.GetEventObject<ShowManagers>(), ShowManagerHandle);
+        Listen(EventManager.GetEventObject<HideManagers>(), HideManagerHandle);
 
         if (houseData == null)
         {
@@ -156,26 +110,15 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         InitTransportHouse();
     }
 
-    protected override void OnDisable()
-    {
-        updateHouseCpsEvent?.RemoveListener(onReceivedUpdateCpsEvent);
-        buyTransportEvent?.RemoveListener(onBuyNewTransport);
-        openPrestigePopupEvent?.RemoveListener(onOpenPrestigePopup);
-        unlockTransportHouseEvent?.RemoveListener(onReceiveUnlockEvent);
-        userMoneyChangedEvent?.RemoveListener(onUserMoneyChangedEvent);
-        finishTutorialEvent?.RemoveListener(finishTutorialHandle);
-        transportUpgradeEvent?.RemoveListener(onReceiveUpgradeEvent);
-        costCoefficientChangedEvent?.RemoveListener(onCostCoefficientChanged);
-        showManagersEvent?.RemoveListener(showManagerHandle);
-        hideManagersEvent?.RemoveListener(hideManagerHandle);
-    }
-
     protected override void OnApplicationPause(bool paused)
     {
         if (paused) houseData?.SaveData();
     }
 
     protected override void OnApplicationQuit() => houseData?.SaveData();
+
+    /// <summary>The autosave: saved as on pause.</summary>
+    protected override void OnApplicationSave() => houseData?.SaveData();
 
     // ---- identity and lookups ------------------------------------------------------------------
 
@@ -230,16 +173,7 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         houseData.GetFreeTransport();
         AddAllTransports();
 
-        if (houseData.HasManager())
-        {
-            ApplyManager();
-            GiveManagerRecord();
-            managerController?.SetEffectState();
-        }
-        else
-        {
-            managerController?.DisableManager();
-        }
+        ManagerHiring.Restore(houseData, managerController, ApplyManager);
 
         if (houseData.IsWorking())
         {
@@ -261,19 +195,6 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
             if (unlockCostCanvas != null) UpdateUnlockCost();
         }
         CheckToHideManager();
-    }
-
-    void GiveManagerRecord()
-    {
-        if (managerController == null) return;
-        managerController.UserManagerData = houseData.GetCurrentUserManagerData();
-        managerController.EffectData = StationEffect();
-    }
-
-    EffectMaster? StationEffect()
-    {
-        EffectMaster[] effects = houseData.GetManagerMaster().GetEffects();
-        return effects.Length > 0 ? effects[0] : null;
     }
 
     void VisualizeHouse()
@@ -313,8 +234,8 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         {
             managerObject?.SetActive(false);
             // Built again by an unlock or a prestige: one pending call is enough.
-            CancelInvoke(showManagerHandle);
-            Invoke(showManagerHandle, t);
+            CancelInvoke(ShowManagerHandle);
+            Invoke(ShowManagerHandle, t);
         }
         else
         {
@@ -400,7 +321,7 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
     /// <summary>The vehicle to send out by itself: with a manager, the ready vehicle parked longest (the lower id on a tie).</summary>
     public TransportController? GetAvailableTransport()
     {
-        Log.Info($"Number of transports in this house: {transports.Count}");
+        Log.Debug($"Number of transports in this house: {transports.Count}");
         if (transports.Count == 0 || !houseData.HasManager()) return null;
         TransportController? best = null;
         for (int i = 0; i < transports.Count; i++)
@@ -439,19 +360,19 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         if (!GameManager.Instance.IsFinishTutorial()) return;
         if (houseData.IsWorking())
         {
-            if (upgradePopup == null) return;
-            upgradePopup.InitTransportData(houseData);
+            ITransportUpgradePopup popup = UpgradePopup;
+            popup.InitTransportData(houseData);
             TransportData? next = GetNextTransportData();
-            if (next != null) upgradePopup.AddTransportItem(next);
-            upgradePopup.Show();
+            if (next != null) popup.AddTransportItem(next);
+            popup.Show();
         }
         else if (transportSlots != null && transportSlots.Length > 0)
         {
-            lockedHouseInfoPopup?.ShowPopup(houseData.GetId(), houseData.GetStationName(), houseData.GetUnlockCost());
+            LockedHouseInfoPopup.ShowPopup(houseData.GetId(), houseData.GetStationName(), houseData.GetUnlockCost());
         }
         else
         {
-            openSoonPopup?.ShowPopup(houseData);
+            OpenSoonPopup.ShowPopup(houseData);
         }
     }
 
@@ -475,19 +396,19 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         return data;
     }
 
-    public void HandleOnTransportHouseManagerTouched() => managerAssignPopup?.ShowPopup(this);
+    public void HandleOnTransportHouseManagerTouched() => ManagerAssignPopup.ShowPopup(this);
 
     void OnOpenPrestigePopup(int houseId)
     {
         if (houseId != houseData.GetId()) return;
-        prestigePopup?.Show(this);
-        upgradePopup?.OnExitButtonClicked();
+        PrestigePopup.Show(this);
+        UpgradePopup.OnExitButtonClicked();
     }
 
     public void OnCanceledPrestigePopup()
     {
         HandleOnHouseClicked();
-        prestigePopup?.Hide();
+        PrestigePopup.Hide();
     }
 
     // ---- purchase ------------------------------------------------------------------------------
@@ -514,16 +435,13 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         UpdateStationCps(data.GetCps());
         houseData.SaveData();
 
-        ITransportHouseAnalytics? a = Analytics;
-        if (a != null)
-        {
-            a.LogUnlockCar(houseData.GetId(), data.id, houseData.GetPrestigeLevel(), gm.GetPlayingTime());
-            a.SetUPStationCarNum(houseData.GetId(), houseData.CurrentTransportNum);
-        }
-        upgradePopup?.OnExitButtonClicked();
-        Effects?.TriggerAt(Configs.VfxHashBuyNewTransport, created.position + BuyEffectOffset);
-        UnlockSfx?.TriggerUnlockSfx();
-        gm.CheckToShowRatingPopup(data.houseId, data.id);
+        ITransportHouseAnalytics a = Analytics;
+        a.LogUnlockCar(houseData.GetId(), data.id, houseData.GetPrestigeLevel(), gm.GetPlayingTime());
+        a.SetUPStationCarNum(houseData.GetId(), houseData.CurrentTransportNum);
+        UpgradePopup.OnExitButtonClicked();
+        Effects.TriggerAt(Configs.VfxHashBuyNewTransport, created.position + BuyEffectOffset);
+        UnlockSfx.TriggerUnlockSfx();
+        gm.CheckToShowRatingPopup(data);
     }
 
     // ---- upgrade -------------------------------------------------------------------------------
@@ -540,7 +458,7 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         UpgradeResult result = Utils.CalculateUpgrade(data, thresholdLevel);
         if (result.level <= result.oldLevel) return;
         GameManager gm = GameManager.Instance;
-        UpgradeSfx?.TriggerUpgradeSfx();
+        UpgradeSfx.TriggerUpgradeSfx();
         gm.HandleUserMoneyChanged(MoneyChangeType.Spending, -result.totalCost);
 
         int oldSeatNum = data.GetSeatNum();
@@ -555,7 +473,7 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         UpdateTransportObject(oldSeatNum, data);
         CheckToUpdateUnlockable(data, result);
         if (Utils.ShouldLogUpgrade(result.level, result.oldLevel))
-            Analytics?.LogUpgradeTransport(data.houseId, data.id, result.level, houseData.GetPrestigeLevel(), gm.GetPlayingTime());
+            Analytics.LogUpgradeTransport(data.houseId, data.id, result.level, houseData.GetPrestigeLevel(), gm.GetPlayingTime());
     }
 
     /// <summary>The newest bought vehicle reaching the unlock level opens the next one for sale.</summary>
@@ -641,10 +559,10 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         (unlockNewBoardingGateEvent ??= EventManager.GetEventObject<UnlockNewBoardingGateEvent>()).Invoke(houseData.GetBelongingBoardingGates());
         houseData.SaveData();
         gm.SaveData();
-        Analytics?.LogUnlockStation(houseData.GetId(), gm.GetPlayingTime());
+        Analytics.LogUnlockStation(houseData.GetId(), gm.GetPlayingTime());
         gm.IncreaseTapCount();
-        Effects?.TriggerAt(Configs.VfxHashUnlockStation, (effectContainer ?? gameObject).position);
-        UnlockSfx?.TriggerUnlockSfx();
+        Effects.TriggerAt(Configs.VfxHashUnlockStation, (effectContainer ?? gameObject).position);
+        UnlockSfx.TriggerUnlockSfx();
     }
 
     void UpdateUnlockCost()
@@ -655,7 +573,7 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         isEnoughMoneyToUnlock = cost <= GameManager.Instance.GetUserMoney();
         if (unlockCostText != null)
         {
-            unlockCostText.text = BigNumberUtils.FormatNumber(cost);
+            unlockCostText.text = NumberDisplay.Format(cost);
             unlockCostText.color = isEnoughMoneyToUnlock ? Configs.EnoughMoneyColor : Configs.NotEnoughMoneyColor;
         }
     }
@@ -687,7 +605,7 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         ShowUnlockCost();
     }
 
-    void FinishTutorialHandle() => Invoke(checkUpgradeArrow, UPGRADE_ARROW_DELAY);
+    void FinishTutorialHandle() => Invoke(CheckUpgradeArrow, UPGRADE_ARROW_DELAY);
 
     // ---- prestige ------------------------------------------------------------------------------
 
@@ -701,16 +619,13 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
         FreeAllTransports();
         InitParams();
         InitTransportHouse();
-        prestigePopup?.Hide();
+        PrestigePopup.Hide();
         houseData.SaveData();
         GameManager gm = GameManager.Instance;
         gm.SaveData();
-        ITransportHouseAnalytics? a = Analytics;
-        if (a != null)
-        {
-            a.LogPrestige(houseData.GetId(), houseData.GetPrestigeLevel(), gm.GetPlayingTime());
-            a.SetUPStationPrestigeLevel(houseData.GetId(), houseData.GetPrestigeLevel());
-        }
+        ITransportHouseAnalytics a = Analytics;
+        a.LogPrestige(houseData.GetId(), houseData.GetPrestigeLevel(), gm.GetPlayingTime());
+        a.SetUPStationPrestigeLevel(houseData.GetId(), houseData.GetPrestigeLevel());
         gm.IncreaseTapCount();
     }
 
@@ -727,24 +642,7 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
 
     // ---- manager -------------------------------------------------------------------------------
 
-    public void HireManager(int managerId)
-    {
-        if (houseData.HasManager()) return;
-        GameManager gm = GameManager.Instance;
-        double price = GetManagerCost();
-        if (price > gm.GetUserMoney()) return;
-        gm.HandleUserMoneyChanged(MoneyChangeType.Spending, -price);
-        houseData.SetManagerId(managerId);
-        UserManagerData? record = houseData.GetCurrentUserManagerData();
-        if (record != null)
-        {
-            record.isUnlocked = true;
-            record.isActive = true;
-        }
-        GiveManagerRecord();
-        ApplyManager();
-        houseData.SaveData();
-    }
+    public void HireManager(int managerId) => ManagerHiring.Hire(this, houseData, managerController, managerId, ApplyManager);
 
     public double GetManagerCost()
     {
@@ -766,32 +664,15 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
 
     // ---- services ------------------------------------------------------------------------------
 
-    ITransportHouseAnalytics? Analytics => analytics ?? GameManager.Instance.analytics as ITransportHouseAnalytics;
-
-    IUpgradeSfx? UpgradeSfx
-    {
-        get
-        {
-            if (upgradeSfx is Component c && c.IsDestroyed) upgradeSfx = null;
-            return upgradeSfx ??= world.FindObjectOfType<IUpgradeSfx>();
-        }
-    }
-
-    IUnlockSfx? UnlockSfx
-    {
-        get
-        {
-            if (unlockSfx is Component c && c.IsDestroyed) unlockSfx = null;
-            return unlockSfx ??= world.FindObjectOfType<IUnlockSfx>();
-        }
-    }
-
-    IPlacedEffects? Effects
-    {
-        get
-        {
-            if (placedEffects is Component c && c.IsDestroyed) placedEffects = null;
-            return placedEffects ??= world.FindObjectOfType<IPlacedEffects>();
-        }
-    }
+    // The wired service, else the scene's.
+    GameServices Services => GameServices.Of(world);
+    ITransportHouseAnalytics Analytics => GameServices.Pick(analytics, Services.transportHouseAnalytics);
+    IUpgradeSfx UpgradeSfx => GameServices.Pick(upgradeSfx, Services.upgradeSfx);
+    IUnlockSfx UnlockSfx => GameServices.Pick(unlockSfx, Services.unlockSfx);
+    IPlacedEffects Effects => GameServices.Pick(placedEffects, Services.placedEffects);
+    ITransportUpgradePopup UpgradePopup => GameServices.Pick(upgradePopup, Services.transportUpgradePopup);
+    IManagerAssignPopup ManagerAssignPopup => GameServices.Pick(managerAssignPopup, Services.managerAssignPopup);
+    IPrestigePopup PrestigePopup => GameServices.Pick(prestigePopup, Services.prestigePopup);
+    ILockedHouseInfoPopup LockedHouseInfoPopup => GameServices.Pick(lockedHouseInfoPopup, Services.lockedHouseInfoPopup);
+    IStationOpenSoonPopup OpenSoonPopup => GameServices.Pick(openSoonPopup, Services.stationOpenSoonPopup);
 }

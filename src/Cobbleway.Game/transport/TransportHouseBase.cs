@@ -20,7 +20,7 @@ public sealed class TransportHouseBase : IDesignChecked
     /// <summary>Most vehicles one station can own.</summary>
     [DataMin(1)] int maxTransportNum;
     /// <summary>Vehicle levels at which one more seat is added, ascending.</summary>
-    [DataMin(0)] int[] unlockSeatMilestones = [];
+    [DataMinLength(1), DataMin(0)] int[] unlockSeatMilestones = [];
     /// <summary>Seconds a vehicle rests at its slot after coming back, before it counts as parked.</summary>
     [DataOptional, DataMin(0)] float restTime;
     /// <summary>The station manager; only the first is used.</summary>

@@ -7,7 +7,7 @@ namespace Halvex.Cobbleway;
 /// manager's record and its vehicles' data, and works out every economic number of the station
 /// and its vehicles. The game manager and the station's scene component share one instance.
 /// </summary>
-public class TransportStationData : ITransportStationData
+public class TransportStationData : ITransportStationData, IManagerPlaceData
 {
     /// <summary>The station's design.</summary>
     public TransportStationMaster masterData;
@@ -48,44 +48,10 @@ public class TransportStationData : ITransportStationData
         userManagerData?.Load();
     }
 
-    // A damaged or hand-edited save must not reach the formulas: a wrong id would send every
-    // event to another station, a multiplier that is not a positive number would wipe out income.
+    // The record repairs its own numbers; the number of vehicles bought is bounded by the design.
     void RepairRecord(TransportHousePersistent record)
     {
-        int stationId = masterData.Id;
-        if (record.id != stationId)
-        {
-            Warn($"the record holds id {record.id}; using {stationId}");
-            record.id = stationId;
-        }
-        if (!Enum.IsDefined(record.state))
-        {
-            StationState fallback = stationId switch { 1 => StationState.Working, 2 => StationState.Locked, _ => StationState.Inactive };
-            Warn($"the record holds the unknown state {(int)record.state}; using {fallback}");
-            record.state = fallback;
-        }
-        int maxNum = Math.Max(0, Common.MaxTransportNum);
-        if (record.transportNum < 0 || record.transportNum > maxNum)
-        {
-            int fixedNum = Math.Clamp(record.transportNum, 0, maxNum);
-            Warn($"the record holds {record.transportNum} bought vehicles, outside 0..{maxNum}; using {fixedNum}");
-            record.transportNum = fixedNum;
-        }
-        if (record.prestigeLevel < 0)
-        {
-            Warn($"the record holds prestige level {record.prestigeLevel}; using 0");
-            record.prestigeLevel = 0;
-        }
-        if (!(record.prestigeMultiplier > 0) || !double.IsFinite(record.prestigeMultiplier))
-        {
-            Warn($"the record holds prestige multiplier {record.prestigeMultiplier}; using 1");
-            record.prestigeMultiplier = 1;
-        }
-        if (record.managerId < 0)
-        {
-            Warn($"the record holds manager id {record.managerId}; using no manager");
-            record.managerId = 0;
-        }
+        record.transportNum = SavedValues.Clamp(record.StoredKey, nameof(record.transportNum), record.transportNum, 0, Math.Max(0, Common.MaxTransportNum));
     }
 
     void Warn(string problem) => Log.Warning($"TransportStationData - station {masterData.Id}: {problem}");

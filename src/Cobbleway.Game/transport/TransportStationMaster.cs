@@ -61,13 +61,19 @@ public sealed class TransportStationMaster : IDesignChecked
         CheckRows(check, nameof(productionBases), productionBases, vehicles);
         CheckRows(check, nameof(costBases), costBases, vehicles);
         CheckRows(check, nameof(transportCosts), transportCosts, vehicles);
+        if (houseImage.Length > 0 && !KnownSprites.Has(houseImage))
+            check.Fail(nameof(houseImage), $"names the sprite \"{houseImage}\", which the art does not draw");
+        for (int i = 0; i < carPreviewSprites.Length; i++)
+            if (!KnownSprites.Has(carPreviewSprites[i]))
+                check.Fail($"{nameof(carPreviewSprites)}[{i}]", $"names the sprite \"{carPreviewSprites[i]}\", which the art does not draw");
         if (transportCosts.Length > 0 && transportCosts[0] != 0)
             check.Fail(nameof(transportCosts) + "[0]", $"is {transportCosts[0]}, but the first vehicle is the free one every station starts with and must cost 0");
     }
 
     static void CheckRows(DesignCheck check, string field, double[] rows, int vehicles)
     {
-        if (rows.Length < vehicles)
+        // One row per vehicle exactly: a spare row is a vehicle the balancing tool priced that maxTransportNum leaves out.
+        if (rows.Length != vehicles)
             check.Fail(field, $"has {rows.Length} {(rows.Length == 1 ? "entry" : "entries")} but needs one per vehicle ({vehicles}, maxTransportNum of commonData)");
     }
 }

@@ -5,7 +5,8 @@ namespace Halvex.Cobbleway;
 /// <summary>The strip along the bottom of the main scene; later buttons live on it. It only offers its accessor.</summary>
 public class UIBottomBar : Component
 {
-    static UIBottomBar? instance;
+    // One cache a thread: worlds on other threads have their own.
+    [ThreadStatic] static UIBottomBar? instance;
 
     /// <summary>The cached bar, else the one in the loaded scene; null when the scene has none.</summary>
     public static UIBottomBar? Instance

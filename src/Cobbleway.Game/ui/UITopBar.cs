@@ -14,7 +14,8 @@ public class UITopBar : Component, ITopBar
     /// <summary>Follows the income per second.</summary>
     public const string PER_SECOND = "/s";
 
-    static UITopBar? instance;
+    // One cache a thread: worlds on other threads have their own.
+    [ThreadStatic] static UITopBar? instance;
 
     // ---- wired by the scene builder ------------------------------------------------------------
 
@@ -74,12 +75,12 @@ public class UITopBar : Component, ITopBar
 
     public void SetMoneyText(double money)
     {
-        if (moneyText != null) moneyText.text = BigNumberUtils.FormatNumber(money);
+        if (moneyText != null) moneyText.text = NumberDisplay.Format(money);
     }
 
     public void SetCPSText(double cps)
     {
-        if (cpsText != null) cpsText.text = BigNumberUtils.FormatNumber(cps) + PER_SECOND;
+        if (cpsText != null) cpsText.text = NumberDisplay.Format(cps) + PER_SECOND;
     }
 
     // ---- random gift ---------------------------------------------------------------------------

@@ -47,4 +47,93 @@ public sealed class LogTests : IDisposable
         for (int i = 0; i < 1000; i++) Log.Info($"Passenger {id} walks at {speed} to slot {i}");
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Debug_lines_reach_only_the_sinks_that_ask_for_them_and_are_not_built_otherwise()
+    {
+        string path = Path.Combine(dir, "game.log");
+        var file = new FileSink(path);
+        Log.SetSinks(new StderrSink(), file);
+        Assert.False(Log.IsDebugEnabled);
+        int id = 3;
+        for (int i = 0; i < 10; i++) Log.Debug($"Passenger {id} arrived to entry queue! {i}");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Log.Debug($"Passenger {id} arrived to entry queue! {i}");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Log.Info("started");
+        file.Dispose();
+        Assert.Equal(new[] { "started" }, File.ReadAllLines(path));
+
+        var verbose = new FileSink(path, LogLevel.Debug);
+        Log.SetSinks(verbose);
+        Log.Debug($"Passenger {id} arrived to entry queue!");
+        verbose.Dispose();
+        Assert.Equal("Debug: Passenger 3 arrived to entry queue!", File.ReadAllLines(path)[^1]);
+    }
+
+    [Fact]
+    public void Stderr_shows_warnings_and_errors_only()
+    {
+        TextWriter old = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            Log.SetSinks(new StderrSink());
+            Log.Debug("a debug line");
+            Log.Info("an info line");
+            Log.Warning("a warning");
+            Log.Error("an error");
+        }
+        finally { Console.SetError(old); }
+        Assert.Equal("Warning: a warning\nError: an error\n", captured.ToString().Replace("\r", ""));
+    }
+
+    [Fact]
+    public void The_file_rotates_at_its_cap_and_keeps_two_old_files()
+    {
+        string path = Path.Combine(dir, "game.log");
+        var file = new FileSink(path, LogLevel.Info, maxBytes: 10_000, keptFiles: 2);
+        Log.SetSinks(file);
+        string line = new('x', 99);
+        for (int i = 0; i < 1000; i++) Log.Info(line); // ten times the cap
+        Log.Info("the last line");
+        file.Dispose();
+        Assert.True(File.Exists(path + ".1") && File.Exists(path + ".2"));
+        Assert.False(File.Exists(path + ".3"));
+        long total = new FileInfo(path).Length + new FileInfo(path + ".1").Length + new FileInfo(path + ".2").Length;
+        Assert.InRange(total, 1, 3 * 10_000 + 200);
+        Assert.Equal("the last line", File.ReadAllLines(path)[^1]);
+
+        // A file already past its cap from an earlier run is rotated when the game starts.
+        File.WriteAllText(path, new string('y', 20_000));
+        new FileSink(path, LogLevel.Info, maxBytes: 10_000).Dispose();
+        Assert.Equal(20_000, new FileInfo(path + ".1").Length);
+        Assert.Equal(0, new FileInfo(path).Length);
+    }
+
+    sealed class ThrowingSink : ILogSink
+    {
+        public void Write(LogLevel level, string line) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void Logging_never_throws_on_a_full_disk()
+    {
+        var memory = new MemorySink();
+        Log.SetSinks(new ThrowingSink(), memory);
+        Log.Info("one");
+        Log.Info($"two {2}");
+        Log.Exception(new InvalidOperationException("boom"), "top level");
+        Assert.Equal(3, memory.lines.Count);
+
+        // /dev/full takes the open and fails every write with ENOSPC.
+        if (!File.Exists("/dev/full")) return;
+        var full = new FileSink("/dev/full");
+        Log.SetSinks(full, memory);
+        for (int i = 0; i < 100; i++) Log.Error($"line {i} on a full disk");
+        full.Flush();
+        full.Dispose();
+        Assert.Equal(103, memory.lines.Count);
+    }
 }

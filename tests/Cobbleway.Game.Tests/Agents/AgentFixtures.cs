@@ -60,13 +60,6 @@ static class Figures
     });
 }
 
-/// <summary>Records the effects an agent asks for.</summary>
-sealed class FakeEffects : Component, IAttachedEffects
-{
-    public readonly List<(int hash, Vec3 offset, SceneObject owner)> played = new();
-    public void TriggerAttached(int hash, Vec3 offset, SceneObject owner) => played.Add((hash, offset, owner));
-}
-
 /// <summary>
 /// A headless town for passengers: a game manager (tutorial finished unless asked), the passenger
 /// pool, a camera and scripted input, and a log of the shared events a passenger raises.
@@ -117,6 +110,7 @@ sealed class PassengerTown : IDisposable
         gm = gameManager!;
         manager = pom!;
         effects = new SceneObject(world, "VFXController").AddComponent<FakeEffects>();
+        GameServices.Of(world).attachedEffects = effects;
         input = ScriptedInput.Install(world);
         Listen();
         host.Step();

@@ -8,6 +8,7 @@ public class BigNumberUtilsTests
     [InlineData(-5.0, "0")]
     [InlineData(double.NaN, "0")]
     [InlineData(0.0, "0")]
+    [InlineData(-1e-300, "0")]
     [InlineData(0.29, "0.28")]      // 0.29 × 100 is just below 29 and is cut down
     [InlineData(0.5, "0.5")]
     [InlineData(12.0, "12")]
@@ -31,6 +32,10 @@ public class BigNumberUtilsTests
     {
         Assert.Equal(expected, BigNumberUtils.FormatNumber(value));
     }
+
+    // xunit takes -0.0 for a duplicate of 0.0 in the table above.
+    [Fact]
+    public void FormatNumber_OfNegativeZero_IsZero() => Assert.Equal("0", BigNumberUtils.FormatNumber(-0.0));
 
     [Fact]
     public void FormatNumber_OfEveryPowerOfAThousand_StartsANewUnit()

@@ -1,3 +1,4 @@
+using Cobbleway.Engine;
 using Halvex.Cobbleway;
 
 namespace Cobbleway.Game.Tests.Core;
@@ -306,5 +307,29 @@ public class EventBusTests
         seen.Clear();
         e.Invoke(2);
         Assert.Equal(new[] { "inner2", "late2" }, seen);
+    }
+
+    [Fact]
+    public void Shared_events_belong_to_the_running_world_kept_across_scene_loads_and_fresh_in_a_new_world()
+    {
+        Assert.Same(EventManager.GetEventObject<IntEvent>(), EventManager.GetEventObject<IntEvent>());
+
+        var first = new World().MakeCurrent();
+        first.RegisterScene("A", _ => { });
+        first.RegisterScene("B", _ => { });
+        first.LoadSceneNow("A");
+        IntEvent e = EventManager.GetEventObject<IntEvent>();
+        var heard = new List<int>();
+        e.AddListener(heard.Add);
+        first.LoadSceneNow("B");
+        Assert.Same(e, EventManager.GetEventObject<IntEvent>());
+        Assert.Same(e, EventManager.GetEventObject<IntEvent>(first));
+
+        new World().MakeCurrent();
+        IntEvent other = EventManager.GetEventObject<IntEvent>();
+        Assert.NotSame(e, other);
+        Assert.Equal(0, other.ListenerCount());
+        other.Invoke(7);                 // the first world's listener does not hear the second's raise
+        Assert.Empty(heard);
     }
 }

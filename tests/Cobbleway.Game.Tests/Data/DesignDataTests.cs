@@ -113,7 +113,7 @@ public class NewAssetDefaultTests
         using var dir = new TempDataFolder();
         dir.Write("settings.json", "{ \"runningMode\": \"Development\" }");
         dir.Write("coefficients.json", "{}");
-        dir.Write("effects.json", "[ { \"id\": 11, \"effectType\": \"FameBooster\" }, { \"id\": 12 }, { \"id\": 13 } ]");
+        dir.Write("effects.json", "[ { \"id\": 11, \"effectType\": \"FameBooster\", \"value\": 2 }, { \"id\": 12 }, { \"id\": 13 } ]");
         DesignData data = DesignData.Load(dir.path);
         Assert.Equal(RunningMode.Development, data.GameSettings.runningMode);
         Assert.Equal(4f, data.GameSettings.maxHourOfIdleIncome);
@@ -332,5 +332,84 @@ public class LaterAssetFormatTests
         r.distance = -1;
         Utils.UpdateRouteDistance(r);
         Assert.Equal(expected, r.distance, 1e-5f);
+    }
+}
+
+/// <summary>
+/// Damaged copies of the shipped data that once started a game stuck or crashed it: each is found
+/// by the checks, and every problem of a folder is listed in one run.
+/// </summary>
+public class DesignCheckTests
+{
+    static JsonNode Entry(JsonNode file, string key, object value)
+    {
+        foreach (JsonNode? e in file.AsArray())
+            if (e![key]!.ToJsonString() == System.Text.Json.JsonSerializer.Serialize(value)) return e;
+        throw new InvalidOperationException($"No entry with {key} {value}");
+    }
+
+    public static TheoryData<string, Action<TempDataFolder>, string, string?, string?, string> Cases => new()
+    {
+        { "manager prices without the entrance's", d => d.Edit("manager_costs.json", f => f.AsArray().Remove(Entry(f, "name", "lobby"))),
+            "manager_costs.json", "entry 'lobby'", null, "is missing" },
+        { "more vehicles than price rows", d => d.Edit("station_common.json", f => f[0]!["maxTransportNum"] = 6),
+            "stations.json", "entry id 1", "productionInits", "has 5 entries but needs one per vehicle (6" },
+        { "fewer vehicles than price rows", d => d.Edit("station_common.json", f => { f[0]!["maxTransportNum"] = 4; f[0]!["prestigeMultiplierWeights"] = new JsonArray(1, 2, 3, 4); }),
+            "stations.json", "entry id 1", "costBases", "has 5 entries but needs one per vehicle (4" },
+        { "a route of one point", d => d.Edit("gates.json", f => Entry(f, "id", 1)["awayRoute"]!["route"] = new JsonArray(new JsonArray(4, 2))),
+            "gates.json", "entry id 1", "awayRoute.route", "has 1 point; a route needs at least two" },
+        { "a route of length 0", d => d.Edit("gates.json", f => Entry(f, "id", 2)["awayRoute"]!["route"] = new JsonArray(new JsonArray(4, 2), new JsonArray(4, 2))),
+            "gates.json", "entry id 2", "awayRoute.route", "has length 0" },
+        { "an effect worth 0", d => d.Edit("effects.json", f => Entry(f, "id", 11)["value"] = 0),
+            "effects.json", "entry id 11", "value", "is 0" },
+        { "the rating at a station that is not there", d => d.Edit("settings.json", f => f["stationIdToShowRating"] = 9),
+            "settings.json", "GameSettings", "stationIdToShowRating", "is 9, which stations.json does not hold" },
+        { "an unknown upgrade icon", d => d.Edit("upgrade_params.json", f => Entry(f, "name", "entrance-fame")["iconSprite"] = "ui/icon/fossil"),
+            "upgrade_params.json", "entry 'entrance-fame'", "iconSprite", "names the sprite \"ui/icon/fossil\"" },
+        { "an unknown station picture", d => d.Edit("stations.json", f => Entry(f, "id", 2)["houseImage"] = "station/9/working"),
+            "stations.json", "entry id 2", "houseImage", "which the art does not draw" },
+        { "entrance prices that never grow", d => d.Edit("entrance.json", f => f["costGrowthRate"] = 0),
+            "entrance.json", "EntranceMaster", "costGrowthRate", "must be above 0" },
+        { "an entrance without upgrade rows", d => d.Edit("entrance.json", f => f["paramMasters"] = new JsonArray()),
+            "entrance.json", "EntranceMaster", "paramMasters", "needs at least 1" },
+        { "no seat milestones", d => d.Edit("station_common.json", f => f[0]!["unlockSeatMilestones"] = new JsonArray()),
+            "station_common.json", "entry 'stations'", "unlockSeatMilestones", "needs at least 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Damaged_data_is_found_by_the_checks(string what, Action<TempDataFolder> breakIt, string file, string? entry, string? field, string problem)
+    {
+        using var dir = new TempDataFolder();
+        breakIt(dir);
+        var ex = Assert.Throws<DesignDataException>(() => DesignData.Load(dir.path));
+        Assert.True(ex.Errors.Any(e => e.FileName == file && e.Entry == entry && e.Field == field && e.Message.Contains(problem, StringComparison.Ordinal)),
+            what + ": " + string.Join(" | ", ex.Errors.Select(e => e.Message)));
+    }
+
+    [Fact]
+    public void The_shipped_data_passes_every_check()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, DesignData.Check(DataFolders.Repository(), output));
+        Assert.Contains("no problems found", output.ToString());
+    }
+
+    [Fact]
+    public void Every_problem_of_a_folder_is_listed_in_one_run()
+    {
+        using var dir = new TempDataFolder();
+        dir.Edit("effects.json", f => Entry(f, "id", 5)["weight"] = -1);
+        dir.Write("settings.json", "{ \"maxPassengerInCity\": \"thirty\" }");
+        dir.Edit("manager_costs.json", f => f.AsArray().Remove(Entry(f, "name", "lobby")));
+
+        var output = new StringWriter();
+        Assert.Equal(3, DesignData.Check(dir.path, output));
+        string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(4, lines.Length);
+        Assert.Contains(lines, l => l.StartsWith("Design data error in effects.json, entry id 5, field 'weight'", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("Design data error in settings.json, GameSettings, field 'maxPassengerInCity'", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("Design data error in manager_costs.json, entry 'lobby'", StringComparison.Ordinal));
+        Assert.EndsWith("3 problems found.", lines[^1].TrimEnd());
     }
 }

@@ -420,6 +420,8 @@ static class TownFigures
         PassengerController p = root.AddComponent<PassengerController>();
         Wire(root, p, Compass(), PassengerStates);
         p.clothesObjects = new SpriteRenderer?[] { new SceneObject("Clothes", root).AddComponent<SpriteRenderer>() };
+        // Room for an emotion icon, as the town's passengers have.
+        root.ReserveChildren(2);
     });
 
     public static Template Vehicle() => new("Cart", root =>
@@ -436,5 +438,6 @@ static class TownFigures
         }
         t.upPassengerObjects = seatsUp;
         t.downPassengerObjects = seatsDown;
+        root.ReserveChildren(2);
     });
 }

@@ -91,7 +91,67 @@ public sealed class GameManagerTests : IDisposable
         scene.SeedUser(FormattableString.Invariant($"\"cps\":{cps},\"lastActionTime\":{scene.Now - secondsAgo}"));
         scene.Start();
         Assert.Equal(expected, scene.gm.CalculateIdleIncome());
-        Assert.Equal(secondsAgo < 0, log.Contains("before the last save"));
+        // A clock behind the last save is noticed; game time goes on from the save.
+        Assert.Equal(secondsAgo < 0, log.Contains("earlier than the game has seen"));
+    }
+
+    // Away across a daylight-saving change in a zone that has one: the wall clock shows an hour
+    // more (spring) or less (autumn) than really passed; the income follows the real hours.
+    [Theory]
+    [InlineData("2026-03-29 00:30", "2026-03-29 05:30", 4)]   // spring: 02:00 never happens
+    [InlineData("2026-10-25 00:30", "2026-10-25 03:30", 4)]   // autumn: 02:00-03:00 comes twice
+    [InlineData("2026-10-24 22:00", "2026-10-25 01:00", 3)]   // no change in between
+    public void Offline_income_counts_real_hours_across_a_daylight_saving_change(string saved, string reopened, double realHours)
+    {
+        TimeZoneInfo zone;
+        try { zone = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin"); }
+        catch (TimeZoneNotFoundException) { return; }
+        TimeZoneInfo before = Utils.ClockZone;
+        Utils.ClockZone = zone;
+        try
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            DateTime savedAt = DateTime.SpecifyKind(DateTime.Parse(saved, inv), DateTimeKind.Local);
+            scene.settings.maxHourOfIdleIncome = 10;
+            scene.settings.idleCpsMultiplier = 1;
+            scene.clock.now = savedAt;
+            scene.SeedUser(FormattableString.Invariant($"\"cps\":1,\"lastActionTime\":{Utils.GetUnixTime(savedAt)}"));
+            scene.clock.now = DateTime.SpecifyKind(DateTime.Parse(reopened, inv), DateTimeKind.Local);
+            scene.Start();
+            Assert.Equal(realHours * 3600, scene.gm.CalculateIdleIncome());
+
+            // Saved times keep their wall-clock scale: what a save writes is the clock's reading.
+            scene.gm.SaveData();
+            Assert.Contains(FormattableString.Invariant($"\"lastActionTime\":{Utils.GetUnixTime(scene.clock.now)}"), store.GetString("userData_" + GameScene.Version));
+        }
+        finally { Utils.ClockZone = before; }
+    }
+
+    [Fact]
+    public void Playing_through_the_autumn_change_is_no_clock_set_back()
+    {
+        TimeZoneInfo zone;
+        try { zone = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin"); }
+        catch (TimeZoneNotFoundException) { return; }
+        TimeZoneInfo before = Utils.ClockZone;
+        Utils.ClockZone = zone;
+        try
+        {
+            // 01:30 summer time; two real hours later the wall clock shows 02:30 winter time.
+            scene.clock.now = new DateTime(2026, 10, 25, 1, 30, 0, DateTimeKind.Local);
+            scene.Start();
+            double start = Utils.GameNow(scene.host.world);
+            for (int minute = 0; minute < 120; minute++)
+            {
+                scene.clock.now = scene.clock.now.AddMinutes(1);
+                if (minute == 89) scene.clock.now = scene.clock.now.AddHours(-1); // 03:00 summer time is 02:00 winter time
+                Utils.GameNow(scene.host.world);
+            }
+            Assert.Equal(0, GameClock.Of(scene.host.world).SetBackSeconds);
+            Assert.Equal(2 * 3600, Utils.ElapsedSeconds(start, Utils.GameNow(scene.host.world)));
+            Assert.False(log.Contains("earlier than the game has seen"));
+        }
+        finally { Utils.ClockZone = before; }
     }
 
     // Every kind of place managed, tutorial finished, saved an hour ago, earning 10 a second.
@@ -139,6 +199,7 @@ public sealed class GameManagerTests : IDisposable
         scene.settings.idleMultiplier = 3;
         scene.Start();
         var sfx = new SceneObject(scene.host.world, "Sfx").AddComponent<FakeCoinSfx>();
+        GameServices.Of(scene.host.world).coinReceiveSfx = sfx;
         double before = scene.gm.GetUserMoney();
         double offered = Assert.Single(scene.welcome.shown);
 
@@ -262,16 +323,18 @@ public sealed class GameManagerTests : IDisposable
 
     // ---- rating popup --------------------------------------------------------------------------
 
+    static TransportData Bought(int houseId, int id) => new() { houseId = houseId, id = id };
+
     [Fact]
     public void The_rating_popup_shows_once_two_seconds_after_the_chosen_vehicle_is_bought()
     {
         scene.Start();
-        scene.gm.CheckToShowRatingPopup(1, 2);
-        scene.gm.CheckToShowRatingPopup(2, 3);
+        scene.gm.CheckToShowRatingPopup(Bought(1, 2));
+        scene.gm.CheckToShowRatingPopup(Bought(2, 3));
         scene.host.RunSeconds(5);
         Assert.Equal(0, scene.rating!.shown);
 
-        scene.gm.CheckToShowRatingPopup(1, 3);
+        scene.gm.CheckToShowRatingPopup(Bought(1, 3));
         scene.host.RunSeconds(1.9);
         Assert.Equal(0, scene.rating.shown);
         scene.host.RunSeconds(0.2);
@@ -281,7 +344,7 @@ public sealed class GameManagerTests : IDisposable
         // Bought again in a later run: never again.
         scene.rating = new FakeRatingPopup();
         scene.Start();
-        scene.gm.CheckToShowRatingPopup(1, 3);
+        scene.gm.CheckToShowRatingPopup(Bought(1, 3));
         scene.host.RunSeconds(3);
         Assert.Equal(0, scene.rating!.shown);
     }
@@ -290,14 +353,14 @@ public sealed class GameManagerTests : IDisposable
     public void A_pending_rating_popup_is_dropped_with_the_game_manager_and_a_missing_popup_keeps_the_flag()
     {
         scene.Start();
-        scene.gm.CheckToShowRatingPopup(1, 3);
+        scene.gm.CheckToShowRatingPopup(Bought(1, 3));
         Component.Destroy(scene.gm.gameObject);
         scene.host.RunSeconds(3);
         Assert.Equal(0, scene.rating!.shown);
 
         scene.rating = null;
         scene.Start();
-        scene.gm.CheckToShowRatingPopup(1, 3);
+        scene.gm.CheckToShowRatingPopup(Bought(1, 3));
         scene.host.RunSeconds(3);
         scene.gm.SaveData();
         Assert.Contains("\"isShowRating\":false", store.GetString("userData_" + GameScene.Version));

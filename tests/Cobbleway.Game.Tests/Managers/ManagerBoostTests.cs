@@ -126,30 +126,74 @@ public class ManagerBoostTests : IDisposable
         Assert.True(ButtonShown);
     }
 
-    [Fact]
-    public void A_boost_end_beyond_its_length_after_the_clock_was_set_back_runs_its_length_from_now()
+    // The device clock is set back a day: with the app closed, seconds into the boost at the
+    // close; or while it runs. Whatever the moment, the boost never gets time back: it runs at
+    // most what was left of it, and its recovery ends as it would have.
+    public static TheoryData<string, double, EffectState, double> ClockSetBack => new()
+    {
+        // Closed 30 s into the boost: 30 s of it are left, not a fresh 60.
+        { "closed", 30, EffectState.Active, 30 },
+        // Closed 200 s in, recovering: it stays recovering for its last 160 s, never active again.
+        { "closed", 200, EffectState.Recovering, 160 },
+        // Set back 10 s into the boost while the game runs: the other 50 s, then the recovery.
+        { "running", 10, EffectState.Active, 50 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClockSetBack))]
+    public void A_clock_set_back_never_grants_boost_time(string when, double secondsIn, EffectState after, double left)
     {
         town.User().Start();
         town.Step();
         Assert.True(M.HandleEffectActivation());
-        town.Quit();
-        // The device clock went back a day while the app was closed.
-        town.clock.AdvanceSeconds(-86400);
+        town.RunSeconds(secondsIn);
         var log = new CapturingSink();
         Log.AddSink(log);
         try
         {
-            town.Start();
+            if (when == "closed")
+            {
+                town.Quit();
+                town.clock.AdvanceSeconds(-86400);
+                town.Start();
+            }
+            else
+            {
+                town.clock.AdvanceSeconds(-86400);
+                town.Step();
+            }
         }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
-        Assert.Equal(EffectState.Active, M.GetEffectState());
-        Assert.Equal(town.Now + 60, town.data.GetCurrentUserManagerData()!.lastEffectTime);
-        Assert.Contains(log.lines, l => l.Contains("the clock was set back", StringComparison.Ordinal));
-        town.RunSeconds(60.3);
+        finally { Log.RemoveSink(log); }
+        Assert.Contains(log.lines, l => l.Contains("earlier than the game has seen", StringComparison.Ordinal));
+        Assert.Equal(after, M.GetEffectState());
+        Assert.Equal(after == EffectState.Active ? 1f : 2f, town.data.GetSpawnInterval());
+        Assert.False(M.HandleEffectActivation());
+
+        // Left seconds later the boost is over in the figure and in the entrance alike...
+        town.RunSeconds(left - 1);
+        Assert.Equal(after, M.GetEffectState());
+        town.RunSeconds(1.5);
+        Assert.NotEqual(EffectState.Active, M.GetEffectState());
+        Assert.Equal(2f, town.data.GetSpawnInterval());
+        // ...and the recovery ends on time, not a day late: the boost can run again.
+        town.RunSeconds(after == EffectState.Active ? 301 : 1);
+        Assert.Equal(EffectState.Inactive, M.GetEffectState());
+        Assert.True(M.HandleEffectActivation());
+    }
+
+    [Fact]
+    public void A_saved_boost_end_further_off_than_a_boost_lasts_ends_now_and_recovers()
+    {
+        town.User().Start();
+        town.Step();
+        town.Quit();
+        // A record written on a clock a day ahead of this one.
+        town.store.SetString("userManagerLobbyManager11", FormattableString.Invariant($"{{\"managerType\":0,\"managerId\":1,\"placeId\":1,\"lastEffectTime\":{town.Now + 86400}}}"));
+        town.Start();
         Assert.Equal(EffectState.Recovering, M.GetEffectState());
+        Assert.Equal(2f, town.data.GetSpawnInterval());
+        town.RunSeconds(300.5);
+        Assert.Equal(EffectState.Inactive, M.GetEffectState());
     }
 
     [Fact]

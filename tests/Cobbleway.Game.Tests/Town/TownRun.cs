@@ -12,14 +12,16 @@ sealed class TownRun : IDisposable
 {
     public static readonly DesignData Data = DesignData.Load(DataFolders.Repository());
 
-    public readonly IPreferenceStore store = new MemoryPreferenceStore();
-    public readonly ManualClock clock = new(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Local));
+    public readonly IPreferenceStore store;
+    public readonly ManualClock clock;
     public readonly HeadlessHost host;
     public readonly ScriptedInput input;
 
-    public TownRun(DesignData? data = null, int seed = 3)
+    public TownRun(DesignData? data = null, int seed = 3, IPreferenceStore? store = null, ManualClock? clock = null)
     {
-        var world = new World(new SeededRandom(seed), clock) { prefs = store };
+        this.store = store ?? new MemoryPreferenceStore();
+        this.clock = clock ?? new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Local));
+        var world = new World(new SeededRandom(seed), this.clock) { prefs = this.store };
         host = new HeadlessHost(world);
         input = ScriptedInput.Install(world);
         MainScene.Register(world, data ?? Data);

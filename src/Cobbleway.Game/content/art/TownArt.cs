@@ -19,6 +19,8 @@ public static class TownArt
         CreatureArt.Register(sprites);
         VehicleArt.Register(sprites);
         UiArt.Register(sprites);
+        EffectArt.Register(sprites);
+        PopupArt.Register(sprites);
     }
 
     /// <summary>

@@ -8,8 +8,10 @@ namespace Halvex.Cobbleway;
 
 /// <summary>
 /// Reads design data files into asset objects through the assets' own fields, and checks them
-/// against the rules the fields declare. The first problem stops the load with one
-/// <see cref="DesignDataException"/>. Runs once at start, so reflection is fine here.
+/// against the rules the fields declare. Every problem of the folder is collected in one run (a
+/// broken file, entry or field is skipped and the rest read on), and the load then fails with one
+/// <see cref="DesignDataException"/> that lists them all. Runs once at start, so reflection is
+/// fine here.
 /// </summary>
 internal sealed class DesignBinder
 {
@@ -49,6 +51,8 @@ internal sealed class DesignBinder
         public readonly Dictionary<int, object> byId = new();
         public readonly Dictionary<string, object> byName = new(StringComparer.Ordinal);
         public bool ById => file.keyedById;
+        /// <summary>The file could not be read as a whole; references into it are not reported again.</summary>
+        public bool broken;
     }
 
     static readonly Dictionary<Type, FieldPlan[]> planCache = new();
@@ -56,6 +60,9 @@ internal sealed class DesignBinder
     readonly DesignData data;
     readonly Dictionary<Type, Catalog> catalogs = new();
     readonly List<(IDesignChecked asset, Place place)> toCheck = new();
+    readonly List<DesignDataException> errors = new();
+
+    void Record(DesignDataException e) => errors.Add(e);
 
     DesignBinder(DesignData data) { this.data = data; }
 
@@ -71,16 +78,24 @@ internal sealed class DesignBinder
             // references can point anywhere, in any order.
             foreach (var file in files)
             {
-                string? text = readText(file.fileName)
-                    ?? throw new DesignDataException(file.fileName, null, null, "the file is missing (looked in " + missingWhere + ")");
-                JsonDocument doc = Parse(file.fileName, text);
-                docs.Add(doc);
-                if (file.isCatalog) binder.ReadKeys(file, doc.RootElement);
-                else
+                try
                 {
-                    if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                        throw new DesignDataException(file.fileName, null, null, "must hold one JSON object, found " + Describe(doc.RootElement));
-                    singles.Add((file, Create(file.type), doc.RootElement));
+                    string? text = readText(file.fileName)
+                        ?? throw new DesignDataException(file.fileName, null, null, "the file is missing (looked in " + missingWhere + ")");
+                    JsonDocument doc = Parse(file.fileName, text);
+                    docs.Add(doc);
+                    if (file.isCatalog) binder.ReadKeys(file, doc.RootElement);
+                    else
+                    {
+                        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                            throw new DesignDataException(file.fileName, null, null, "must hold one JSON object, found " + Describe(doc.RootElement));
+                        singles.Add((file, Create(file.type), doc.RootElement));
+                    }
+                }
+                catch (DesignDataException e)
+                {
+                    binder.Record(e);
+                    if (file.isCatalog && !binder.catalogs.ContainsKey(file.type)) binder.catalogs.Add(file.type, new Catalog { file = file, broken = true });
                 }
             }
 
@@ -99,9 +114,21 @@ internal sealed class DesignBinder
                 data.AddCatalog(c);
             }
 
-            // Pass 3: the assets' own rules, once everything is in place.
+            // Pass 3: the assets' own rules, once everything is in place. An asset whose fields
+            // could not all be read is not checked: its rules would only repeat the problem.
             foreach (var (asset, place) in binder.toCheck)
-                asset.CheckDesign(new DesignCheck(data, place.file, place.entry, place.path));
+            {
+                var check = new DesignCheck(data, place.file, place.entry, place.path, binder.errors);
+                try { asset.CheckDesign(check); }
+                catch (DesignDataException e) { binder.Record(e); }
+                catch (Exception ex) when (ex is InvalidOperationException or KeyNotFoundException or IndexOutOfRangeException or NullReferenceException or ArgumentException)
+                {
+                    // After an error elsewhere a rule may trip over what is missing; that is the
+                    // earlier error's doing. On its own it is this entry's problem.
+                    if (binder.errors.Count == 0) binder.Record(new DesignDataException(place.file, place.entry, null, "cannot be checked: " + ex.Message));
+                }
+            }
+            if (binder.errors.Count > 0) throw new DesignDataException(binder.errors);
         }
         finally
         {
@@ -134,39 +161,46 @@ internal sealed class DesignBinder
         foreach (JsonElement e in root.EnumerateArray())
         {
             index++;
-            string anonymous = "entry #" + index.ToString(inv);
-            var place = new Place(file.fileName, anonymous, "");
-            if (e.ValueKind != JsonValueKind.Object)
-                throw place.Error("must be a JSON object, found " + Describe(e));
-            object asset = Create(file.type);
-            string entryName;
-            if (c.ById)
-            {
-                var idPlace = place.Field("id");
-                if (!TryGetSingleProperty(e, "id", place, out JsonElement idValue)) throw idPlace.Error("is missing");
-                if (idValue.ValueKind != JsonValueKind.Number || !idValue.TryGetInt32(out int id))
-                    throw idPlace.Error("expected a whole number, found " + Describe(idValue));
-                if (id < 1) throw idPlace.Error($"is {id}, but ids start at 1");
-                entryName = "entry id " + id.ToString(inv);
-                if (c.byId.ContainsKey(id)) throw new DesignDataException(file.fileName, entryName, "id", "is used by an earlier entry");
-                c.byId.Add(id, asset);
-            }
-            else
-            {
-                var namePlace = place.Field("name");
-                if (!TryGetSingleProperty(e, "name", place, out JsonElement nameValue)) throw namePlace.Error("is missing (every entry of this file is named)");
-                if (nameValue.ValueKind != JsonValueKind.String)
-                    throw namePlace.Error("expected a text, found " + Describe(nameValue));
-                string name = nameValue.GetString()!;
-                if (name.Length == 0) throw namePlace.Error("must not be empty");
-                entryName = "entry '" + name + "'";
-                if (c.byName.ContainsKey(name)) throw new DesignDataException(file.fileName, entryName, "name", "is used by an earlier entry");
-                c.byName.Add(name, asset);
-            }
-            c.items.Add(asset);
-            c.entryNames.Add(entryName);
-            c.elements.Add(e);
+            try { ReadKey(c, file, e, index); }
+            catch (DesignDataException error) { Record(error); }
         }
+    }
+
+    // One entry of a catalogue: created and keyed, or skipped with its error.
+    void ReadKey(Catalog c, DesignFile file, JsonElement e, int index)
+    {
+        string anonymous = "entry #" + index.ToString(inv);
+        var place = new Place(file.fileName, anonymous, "");
+        if (e.ValueKind != JsonValueKind.Object)
+            throw place.Error("must be a JSON object, found " + Describe(e));
+        object asset = Create(file.type);
+        string entryName;
+        if (c.ById)
+        {
+            var idPlace = place.Field("id");
+            if (!TryGetSingleProperty(e, "id", place, out JsonElement idValue)) throw idPlace.Error("is missing");
+            if (idValue.ValueKind != JsonValueKind.Number || !idValue.TryGetInt32(out int id))
+                throw idPlace.Error("expected a whole number, found " + Describe(idValue));
+            if (id < 1) throw idPlace.Error($"is {id}, but ids start at 1");
+            entryName = "entry id " + id.ToString(inv);
+            if (c.byId.ContainsKey(id)) throw new DesignDataException(file.fileName, entryName, "id", "is used by an earlier entry");
+            c.byId.Add(id, asset);
+        }
+        else
+        {
+            var namePlace = place.Field("name");
+            if (!TryGetSingleProperty(e, "name", place, out JsonElement nameValue)) throw namePlace.Error("is missing (every entry of this file is named)");
+            if (nameValue.ValueKind != JsonValueKind.String)
+                throw namePlace.Error("expected a text, found " + Describe(nameValue));
+            string name = nameValue.GetString()!;
+            if (name.Length == 0) throw namePlace.Error("must not be empty");
+            entryName = "entry '" + name + "'";
+            if (c.byName.ContainsKey(name)) throw new DesignDataException(file.fileName, entryName, "name", "is used by an earlier entry");
+            c.byName.Add(name, asset);
+        }
+        c.items.Add(asset);
+        c.entryNames.Add(entryName);
+        c.elements.Add(e);
     }
 
     static bool TryGetSingleProperty(JsonElement obj, string name, Place place, out JsonElement value)
@@ -202,26 +236,41 @@ internal sealed class DesignBinder
         Type type = target.GetType();
         FieldPlan[] plans = PlansOf(type);
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        int errorsBefore = errors.Count;
+        // A field that could not be read is not judged by its rules as well: they would see its default.
+        var unread = new HashSet<string>(StringComparer.Ordinal);
         foreach (JsonProperty p in obj.EnumerateObject())
         {
             Place fieldPlace = place.Field(p.Name);
-            if (!seen.Add(p.Name)) throw fieldPlace.Error("is given twice");
-            FieldPlan? plan = Find(plans, p.Name);
-            if (reservedKey != null && p.Name == reservedKey && plan == null) continue;
-            if (plan == null)
+            try
             {
-                string? near = Nearest(plans, p.Name);
-                throw fieldPlace.Error($"is not a field of {type.Name}" + (near == null ? "" : $" (did you mean '{near}'?)"));
+                if (!seen.Add(p.Name)) throw fieldPlace.Error("is given twice");
+                FieldPlan? plan = Find(plans, p.Name);
+                if (reservedKey != null && p.Name == reservedKey && plan == null) continue;
+                if (plan == null)
+                {
+                    string? near = Nearest(plans, p.Name);
+                    throw fieldPlace.Error($"is not a field of {type.Name}" + (near == null ? "" : $" (did you mean '{near}'?)"));
+                }
+                if (plan.computed) throw fieldPlace.Error("is worked out when the data is loaded; leave it out");
+                plan.info.SetValue(target, ReadValue(plan.info.FieldType, p.Value, fieldPlace));
             }
-            if (plan.computed) throw fieldPlace.Error("is worked out when the data is loaded; leave it out");
-            plan.info.SetValue(target, ReadValue(plan.info.FieldType, p.Value, fieldPlace));
+            catch (DesignDataException e)
+            {
+                Record(e);
+                unread.Add(p.Name);
+            }
         }
         foreach (FieldPlan plan in plans)
             if (!plan.computed && !plan.optional && !seen.Contains(plan.info.Name))
-                throw place.Field(plan.info.Name).Error("is missing");
+                Record(place.Field(plan.info.Name).Error("is missing"));
         foreach (FieldPlan plan in plans)
-            CheckRules(target, plan, plans, place.Field(plan.info.Name));
-        if (target is IDesignChecked checkedAsset) toCheck.Add((checkedAsset, place));
+        {
+            if (unread.Contains(plan.info.Name)) continue;
+            try { CheckRules(target, plan, plans, place.Field(plan.info.Name)); }
+            catch (DesignDataException e) { Record(e); }
+        }
+        if (target is IDesignChecked checkedAsset && errors.Count == errorsBefore) toCheck.Add((checkedAsset, place));
     }
 
     static FieldPlan? Find(FieldPlan[] plans, string name)
@@ -283,7 +332,7 @@ internal sealed class DesignBinder
         }
         if (t.IsClass)
         {
-            if (catalogs.TryGetValue(t, out Catalog? c)) return ReadReference(c, e, place);
+            if (catalogs.TryGetValue(t, out Catalog? c)) return ReadReference(c, e, place)!;
             if (e.ValueKind != JsonValueKind.Object) throw place.Error($"expected a {t.Name} object, found " + Describe(e));
             object nested = Create(t);
             BindObject(nested, e, place, null);
@@ -292,9 +341,11 @@ internal sealed class DesignBinder
         throw new InvalidOperationException($"Design data cannot read fields of type {t.Name} ({place.file}, {place.path})");
     }
 
-    static object ReadReference(Catalog c, JsonElement e, Place place)
+    static object? ReadReference(Catalog c, JsonElement e, Place place)
     {
         string what = c.file.type.Name;
+        // The file itself is broken and already reported: its entries cannot be looked up.
+        if (c.broken) return null;
         if (c.ById)
         {
             if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int id))

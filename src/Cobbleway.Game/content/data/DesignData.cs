@@ -14,6 +14,8 @@ public sealed class DesignData
     public const string DataDirVariable = "COBBLEWAY_DATA";
     /// <summary>Name of the data folder the search looks for.</summary>
     public const string DataFolderName = "data";
+    /// <summary>Design files are a few kilobytes; a larger one is not ours.</summary>
+    const long MaxFileBytes = 16 * 1024 * 1024;
     /// <summary>The file that marks a folder as the data folder.</summary>
     public const string MarkerFile = "settings.json";
 
@@ -125,8 +127,8 @@ public sealed class DesignData
     }
 
     /// <summary>
-    /// Finds the data folder and loads it; on broken data logs the one message and returns false, so
-    /// the host can exit with a clear line instead of a stack trace.
+    /// Finds the data folder and loads it; on broken data logs one line per problem and returns
+    /// false, so the host can exit with clear lines instead of a stack trace.
     /// </summary>
     public static bool TryLoad(string? explicitDir, [NotNullWhen(true)] out DesignData? data)
     {
@@ -138,9 +140,33 @@ public sealed class DesignData
         }
         catch (DesignDataException ex)
         {
-            Log.Error(ex.Message);
+            foreach (DesignDataException e in ex.Errors) Log.Error(e.Message);
+            if (ex.Errors.Count > 1) Log.Error($"DesignData - {ex.Errors.Count} problems in the design data");
             data = null;
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Checks a data folder (null: the usual search) and writes one line per problem to
+    /// <paramref name="output"/>, then a closing line. The number of problems; 0 when clean.
+    /// </summary>
+    public static int Check(string? explicitDir, TextWriter output)
+    {
+        string where = explicitDir ?? "the design data";
+        try
+        {
+            string dir = FindDataDir(explicitDir);
+            where = dir;
+            Load(dir);
+            output.WriteLine($"Design data in {dir}: no problems found.");
+            return 0;
+        }
+        catch (DesignDataException ex)
+        {
+            foreach (DesignDataException e in ex.Errors) output.WriteLine(e.Message);
+            output.WriteLine($"Design data in {where}: {ex.Errors.Count} problem{(ex.Errors.Count == 1 ? "" : "s")} found.");
+            return ex.Errors.Count;
         }
     }
 
@@ -183,10 +209,13 @@ public sealed class DesignData
     static string? ReadFile(string dir, string name)
     {
         string path = Path.Combine(dir, name);
-        if (!File.Exists(path)) return null;
         try
         {
-            return File.ReadAllText(path);
+            // Only a regular file is opened: a FIFO or a device in its place would hang or flood the start.
+            StoredFileKind kind = SaveFileSystem.Real.Probe(path, out _);
+            if (kind == StoredFileKind.Missing) return null;
+            if (kind != StoredFileKind.Regular) throw new DesignDataException(name, null, null, "is not a regular file");
+            return System.Text.Encoding.UTF8.GetString(SaveFileSystem.Real.ReadRegularFile(path, MaxFileBytes));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -15,6 +15,9 @@ public sealed class DesignDataException : Exception
     /// <summary>What is wrong, without the place.</summary>
     public string Problem { get; }
 
+    /// <summary>Every problem the load found, this one first; a single problem lists itself.</summary>
+    public IReadOnlyList<DesignDataException> Errors { get; }
+
     public DesignDataException(string? fileName, string? entry, string? field, string problem)
         : base(Compose(fileName, entry, field, problem))
     {
@@ -22,6 +25,19 @@ public sealed class DesignDataException : Exception
         Entry = entry;
         Field = field;
         Problem = problem;
+        Errors = new[] { this };
+    }
+
+    /// <summary>All the problems of one load; it reads as the first of them.</summary>
+    public DesignDataException(IReadOnlyList<DesignDataException> all)
+        : base(all.Count > 0 ? all[0].Message : "Design data error.")
+    {
+        if (all.Count == 0) throw new ArgumentException("No problems given", nameof(all));
+        FileName = all[0].FileName;
+        Entry = all[0].Entry;
+        Field = all[0].Field;
+        Problem = all[0].Problem;
+        Errors = all.ToArray();
     }
 
     static string Compose(string? file, string? entry, string? field, string problem)

@@ -32,7 +32,13 @@ public static class HudBuilder
     static UITopBar TopBar(World world, SceneObject canvas)
     {
         var bar = new SceneObject(world, "TopBar", canvas);
-        bar.AddComponent<UIRect>().Place(new Vec2(0.5f, 0f), Vec2.zero, new Vec2(1280f, 96f), new Vec2(0.5f, 0f));
+        // Across the whole window, so the money sits in the top-left corner and the ad offer in the
+        // top-right one whatever the window's shape.
+        UIRect barRect = bar.AddComponent<UIRect>();
+        barRect.anchorMin = Vec2.zero;
+        barRect.anchorMax = new Vec2(1f, 0f);
+        barRect.pivot = new Vec2(0.5f, 0f);
+        barRect.sizeDelta = new Vec2(0f, 96f);
         UITopBar top = bar.AddComponent<UITopBar>();
 
         // Money: a wooden plank at the top left with a coin, the amount and the income under it.
@@ -75,7 +81,21 @@ public static class HudBuilder
         cover.GetComponent<UIImage>()!.color = new ColorRgba(1f, 1f, 1f, 0.75f);
         top.adsIncomeWatchAds = watch;
         ads.SetActive(false);
+
+        SaveNotice(world, bar);
         return top;
+    }
+
+    // A plain stone strip just under the bar, shown once when saving is impossible.
+    static void SaveNotice(World world, SceneObject bar)
+    {
+        var holder = new SceneObject(world, "SaveNotice", bar);
+        holder.AddComponent<UIRect>().Place(new Vec2(0.5f, 1f), new Vec2(0f, 4f), new Vec2(760f, 44f), new Vec2(0.5f, 0f));
+        UISaveNotice notice = holder.AddComponent<UISaveNotice>();
+        var panel = Image(world, holder, "Panel", ArtNames.PanelStone, new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(760f, 44f));
+        panel.GetComponent<UIImage>()!.raycastTarget = false;
+        notice.panel = panel;
+        notice.text = Label(world, panel, "Text", UISaveNotice.NoticeText, 22f, new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(740f, 36f), TextAlign.Center, Cream);
     }
 
     static void BottomBar(World world, SceneObject canvas)
@@ -138,14 +158,14 @@ public static class HudBuilder
 
     // ---- pieces --------------------------------------------------------------------------------
 
-    static SceneObject Panel(World world, SceneObject parent, string name, string sprite, Vec2 anchor, Vec2 at, Vec2 size, Vec2 pivot)
+    internal static SceneObject Panel(World world, SceneObject parent, string name, string sprite, Vec2 anchor, Vec2 at, Vec2 size, Vec2 pivot)
     {
         SceneObject o = Image(world, parent, name, sprite, anchor, at, size, pivot);
         o.GetComponent<UIImage>()!.raycastTarget = true;
         return o;
     }
 
-    static SceneObject Image(World world, SceneObject parent, string name, string sprite, Vec2 anchor, Vec2 at, Vec2 size, Vec2? pivot = null)
+    internal static SceneObject Image(World world, SceneObject parent, string name, string sprite, Vec2 anchor, Vec2 at, Vec2 size, Vec2? pivot = null)
     {
         var o = new SceneObject(world, name, parent);
         o.AddComponent<UIRect>().Place(anchor, at, size, pivot ?? anchor);
@@ -155,7 +175,7 @@ public static class HudBuilder
         return o;
     }
 
-    static UIText Label(World world, SceneObject parent, string name, string text, float size, Vec2 anchor, Vec2 at, Vec2 box, TextAlign align, ColorRgba color)
+    internal static UIText Label(World world, SceneObject parent, string name, string text, float size, Vec2 anchor, Vec2 at, Vec2 box, TextAlign align, ColorRgba color)
     {
         var o = new SceneObject(world, name, parent);
         o.AddComponent<UIRect>().Place(anchor, at, box, anchor);
@@ -184,6 +204,10 @@ public sealed class UIWorldAnchor : Component
         rect ??= GetComponent<UIRect>();
         canvas ??= gameObject.GetComponentInParent<Canvas>();
         bool visible = target != null && !target.IsDestroyed && target.activeInHierarchy;
+        // Beyond the composed view (the ground around it in a window of another shape) a label
+        // would give away what the view hides.
+        Camera? cam = world.mainCamera;
+        if (visible && cam != null && !cam.InComposedView(target!.position + offset)) visible = false;
         if (shown != null && shown.activeSelf != visible) shown.SetActive(visible);
         if (!visible || rect == null || canvas == null) return;
         rect.anchoredPosition = canvas.WorldToCanvasPoint(target!.position + offset);

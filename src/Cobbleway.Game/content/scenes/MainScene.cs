@@ -23,7 +23,10 @@ public static class MainScene
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(data);
         TownArt.Register(world.sprites);
+        DesktopArt.Register(world.sprites);
         TownTemplates.Register(world);
+        EffectTemplates.Register(world);
+        GameSounds.Register(world);
         world.RegisterScene(SceneName, w => Build(w, data));
     }
 
@@ -39,20 +42,31 @@ public static class MainScene
         public UITopBar topBar = null!;
         public UIHUDManager hud = null!;
         public Camera camera = null!;
+        public CameraController cameraController = null!;
+        public VFXController vfx = null!;
+        public UIVFXController uiVfx = null!;
+        public SfxController sfx = null!;
         public Canvas canvas = null!;
         public TownStats stats = null!;
+        public StatisticsTracker statistics = null!;
+        public DesktopPanels.Built desktop = null!;
+        public PopupBuilder.Popups popups = null!;
     }
 
     /// <summary>The parts of the scene built last in a world; null before the first build.</summary>
-    public static Parts? Current(World world) => built.TryGetValue(world, out Parts? p) && !p.gameManager.IsDestroyed ? p : null;
+    public static Parts? Current(World world) => world.Slot<Built>().parts is { } p && !p.gameManager.IsDestroyed ? p : null;
 
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Parts> built = new();
+    // Kept with the world, so the hosts and tools of two worlds never see each other's town.
+    sealed class Built
+    {
+        public Parts? parts;
+    }
 
     public static void Build(World world, DesignData data)
     {
         TownLayout town = data.Town;
         var parts = new Parts();
-        built.AddOrUpdate(world, parts);
+        world.Slot<Built>().parts = parts;
 
         var cameraObject = new SceneObject(world, "Main Camera")
         {
@@ -61,6 +75,13 @@ public static class MainScene
         parts.camera = cameraObject.AddComponent<Camera>();
         parts.camera.orthographicSize = town.cameraSize;
         parts.camera.backgroundColor = Sky;
+        // The town is composed for a 16:9 view; other window shapes see that view fitted, with
+        // plain ground around it.
+        parts.camera.referenceAspect = ReferenceAspect;
+        CameraController cameraController = parts.cameraController = cameraObject.AddComponent<CameraController>();
+        cameraController.OriginalLowerPoint = town.cameraLowerPoint;
+        cameraController.OriginalUpperPoint = town.cameraUpperPoint;
+        cameraObject.AddComponent<CameraFollow>();
         new SceneObject(world, nameof(InputModuleV2)).AddComponent<InputModuleV2>();
 
         // Every area's runtime data over its design; the game manager and the areas share them.
@@ -79,6 +100,7 @@ public static class MainScene
         gm.houseDatas = stationDatas;
 
         parts.stats = new SceneObject(world, nameof(TownStats)).AddComponent<TownStats>();
+        parts.statistics = new SceneObject(world, nameof(StatisticsTracker)).AddComponent<StatisticsTracker>();
 
         var poolObject = new SceneObject(world, nameof(PassengerObjectManager));
         PassengerObjectManager pool = poolObject.AddComponent<PassengerObjectManager>();
@@ -86,18 +108,47 @@ public static class MainScene
         pool.initNum = PassengerPoolSize;
 
         TownGround.Build(world, town);
+        ViewFrame.Build(world, Sky);
         HudBuilder.Build(world, data, parts);
+        GameServices services = GameServices.Of(world);
+        services.topBar = parts.topBar;
         gm.topBar = parts.topBar;
 
+        // The town's effects outlive the scene.
+        parts.vfx = VFXController.Instance;
+        parts.sfx = BuildSfx(world);
+        gm.sfxController = parts.sfx;
+        services.upgradeSfx = parts.sfx;
+        services.unlockSfx = parts.sfx;
+        services.coinReceiveSfx = parts.sfx;
+        services.birdSfx = parts.sfx;
+        services.popupSfx = parts.sfx;
+        services.attachedEffects = parts.vfx;
+        services.placedEffects = parts.vfx;
+        // Built after the HUD, so the popups draw and catch taps above it.
+        parts.popups = PopupBuilder.Build(world, services);
+        parts.desktop = DesktopPanels.Build(world, parts.canvas, parts.popups.canvas);
+        // The tap ripple's canvas comes last, over the HUD and the popups.
+        parts.uiVfx = UIVFXController.Instance;
+
         parts.lobby = BuildEntrance(world, data, town, entranceData);
+        parts.lobby.sfxController = parts.sfx;
         parts.gates = new BoardingGate[gateDatas.Length];
-        for (int i = 0; i < gateDatas.Length; i++) parts.gates[i] = BuildGate(world, data, town, gateDatas[i]);
+        for (int i = 0; i < gateDatas.Length; i++)
+        {
+            parts.gates[i] = BuildGate(world, data, town, gateDatas[i]);
+            parts.gates[i].sfxController = parts.sfx;
+        }
         parts.stations = new TransportHouse[stationDatas.Length];
         var stationObjects = new SceneObject[stationDatas.Length];
         for (int i = 0; i < stationDatas.Length; i++)
         {
-            parts.stations[i] = BuildStation(world, data, town, stationDatas[i], parts.canvas);
-            stationObjects[i] = parts.stations[i].gameObject;
+            TransportHouse house = parts.stations[i] = BuildStation(world, data, town, stationDatas[i], parts.canvas);
+            house.upgradeSfx = parts.sfx;
+            house.unlockSfx = parts.sfx;
+            house.placedEffects = parts.vfx;
+            house.birdObject!.GetComponent<BirdController>()!.sfx = parts.sfx;
+            stationObjects[i] = house.gameObject;
         }
 
         var dispatcherObject = new SceneObject(world, nameof(TransportDispatcher));
@@ -111,6 +162,31 @@ public static class MainScene
         var brokerObject = new SceneObject(world, nameof(HouseManager));
         parts.houseManager = brokerObject.AddComponent<HouseManager>();
         parts.houseManager.transportStations = OrderedStations(town, parts.stations);
+    }
+
+    // The mammoth is drawn big; at the gate it stands a little smaller, so it leaves the queue head in view.
+    const float MammothScale = 0.8f;
+
+    /// <summary>Width over height of the view the town is composed for.</summary>
+    public const float ReferenceAspect = 16f / 9f;
+
+    /// <summary>The scene's sound controller with the game's clips on one quiet-ish source.</summary>
+    public static SfxController BuildSfx(World world)
+    {
+        var o = new SceneObject(world, nameof(SfxController));
+        AudioSource source = o.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.volume = 0.8f;
+        SfxController sfx = o.AddComponent<SfxController>();
+        AudioLibrary clips = AudioLibrary.For(world);
+        sfx.audioSource = source;
+        sfx.openPopupClip = clips.Find(GameSounds.OpenPopup);
+        sfx.closePopupClip = clips.Find(GameSounds.ClosePopup);
+        sfx.upgradeClip = clips.Find(GameSounds.Upgrade);
+        sfx.coinClip = clips.Find(GameSounds.Coin);
+        sfx.unlockClip = clips.Find(GameSounds.Unlock);
+        sfx.birdClip = clips.Find(GameSounds.Bird);
+        return sfx;
     }
 
     // The layout's order is the order the searches go.
@@ -153,10 +229,11 @@ public static class MainScene
         lobby.escapeLowerPoint = Point(world, root, "EscapeLowerPoint", e.escapeLowerPoint);
         lobby.escapeUpperPoint = Point(world, root, "EscapeUpperPoint", e.escapeUpperPoint);
         lobby.lobbyData = entranceData;
-        lobby.managerCostMaster = data.GetManagerCost("lobby");
+        lobby.managerCostMaster = data.GetManagerCost(TownLayout.ManagerCostNames[0]);
         lobby.clothesColors = town.clothesColors;
         lobby.radialProgress = Ring(world, root, e.ring + RingLift);
         lobby.upgradeArrow = Arrow(world, root, e.upgradeArrow + ArrowLift);
+        TapArrow(lobby.upgradeArrow).AddComponent<GateClickHandler>();
         lobby.managerController = Manager(world, root, Configs.TagManagerLobby, e.manager, out _);
         QueueMarks(world, root, e.firstSlot, data.Entrance.MaxQueueSize, data.Entrance.PassengerOffsetInQueue);
         return lobby;
@@ -178,19 +255,22 @@ public static class MainScene
         gate.queueStartPoint = Point(world, root, "QueueStartPoint", g.queueStartPoint);
         gate.firstSlot = Point(world, root, "FirstSlot", g.firstSlot);
         gate.gateData = gateData;
-        gate.managerCostMaster = data.GetManagerCost("boarding");
+        gate.managerCostMaster = data.GetManagerCost(TownLayout.ManagerCostNames[1]);
         gate.radialProgress = Ring(world, root, g.ring + RingLift);
         gate.upgradeArrow = Arrow(world, root, g.upgradeArrow + ArrowLift);
+        TapArrow(gate.upgradeArrow).AddComponent<GateClickHandler>();
+        gate.hutObject = hut;
         gate.managerController = Manager(world, root, Configs.TagManagerBoarding, g.manager, out SceneObject spot);
         gate.managerObject = spot;
 
-        var checkin = new SceneObject(world, "Checkin", root) { position = g.checkin };
+        var checkin = new SceneObject(world, "Checkin", root) { position = g.checkin, localScale = new Vec3(MammothScale, MammothScale, 1f) };
         SpriteRenderer mammoth = checkin.AddComponent<SpriteRenderer>();
         Animator mammothAnimator = checkin.AddComponent<Animator>();
         foreach (ArtAnim anim in ArtNames.MammothAnims)
             mammothAnimator.AddState(anim.name, Clip(world.sprites, anim, f => ArtNames.Mammoth(anim.name, f)));
         mammoth.sprite = world.sprites.Find(ArtNames.Mammoth(ArtNames.Idle, 0));
-        checkin.AddComponent<CheckinFigure>().animator = mammothAnimator;
+        checkin.AddComponent<MammothController>().animator = mammothAnimator;
+        Tap(checkin, new Vec2(2f, 1.6f), new Vec2(0.2f, 0.8f));
         gate.checkinObject = checkin;
 
         BoardingGateBase common = gateData.masterData.CommonData;
@@ -225,7 +305,7 @@ public static class MainScene
         house.transportSlots = s.transportSlots;
         house.boardingGateRoutes = s.boardingGateRoutes;
         house.comeBackRoutes = s.comeBackRoutes;
-        house.managerCostMaster = data.GetManagerCost("station");
+        house.managerCostMaster = data.GetManagerCost(TownLayout.ManagerCostNames[2]);
         house.houseData = stationData;
         house.mainBuilding = main;
         house.mainBuildingRenderer = main.GetComponent<SpriteRenderer>();
@@ -233,6 +313,7 @@ public static class MainScene
         house.managerController = Manager(world, root, Configs.TagManagerTransportHouse, s.manager, out SceneObject spot);
         house.managerObject = spot;
         house.upgradeArrow = Arrow(world, root, s.upgradeArrow + ArrowLift);
+        TapArrow(house.upgradeArrow).AddComponent<HouseMainBuilding>();
         house.effectContainer = Point(world, root, "EffectContainer", s.building);
 
         // The price sign of a locked station: the board in the town, its price on the HUD over it.
@@ -246,6 +327,14 @@ public static class MainScene
         Animator birdAnimator = bird.AddComponent<Animator>();
         foreach (ArtAnim anim in ArtNames.BirdAnims)
             birdAnimator.AddState(anim.name, Clip(world.sprites, anim, f => ArtNames.Bird(anim.name, f)));
+        // Perched on the building: drawn, and tapped, over it.
+        SpriteRenderer birdRenderer = bird.GetComponent<SpriteRenderer>()!;
+        birdRenderer.depthAnchor = main;
+        birdRenderer.sortingOrder = 5;
+        BirdController birdController = bird.AddComponent<BirdController>();
+        birdController.animator = birdAnimator;
+        birdController.house = house;
+        Tap(bird, new Vec2(1.1f, 1f), new Vec2(0f, 0.45f));
         house.birdObject = bird;
 
         foreach (TransportSlot slot in s.transportSlots)
@@ -316,6 +405,13 @@ public static class MainScene
         arrow.GetComponent<SpriteRenderer>()!.sortingLayer = SortingLayer.Overlay;
         arrow.AddComponent<ClipAnimation>().clip = AnimationClip.Bob("ArrowBob", 0.2f, 0.9f);
         arrow.SetActive(false);
+        return arrow;
+    }
+
+    /// <summary>The arrow over a place invites a tap: it opens what the place opens.</summary>
+    static SceneObject TapArrow(SceneObject arrow)
+    {
+        Tap(arrow, new Vec2(0.8f, 1f), new Vec2(0f, 0.45f));
         return arrow;
     }
 

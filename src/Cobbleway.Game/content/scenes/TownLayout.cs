@@ -14,6 +14,12 @@ public sealed class TownLayout : IDesignChecked
     public Vec2 cameraCentre;
     /// <summary>Half the first view's height, in scene units.</summary>
     [DataAbove(0)] public float cameraSize = 8f;
+    /// <summary>
+    /// Lower-left and upper-right limits of the camera's centre at the first view's size; with that
+    /// size they fix the world rectangle the view never leaves at any zoom.
+    /// </summary>
+    [DataOptional] public Vec2 cameraLowerPoint = new(-18f, -11f);
+    [DataOptional] public Vec2 cameraUpperPoint = new(24f, 8f);
     public EntranceLayout entrance = new();
     /// <summary>One entry per boarding gate of gates.json, in the order the dispatcher searches them.</summary>
     [DataMinLength(1)] public GateLayout[] gates = [];
@@ -45,12 +51,21 @@ public sealed class TownLayout : IDesignChecked
     // Way points written by hand or by a tool meet within a hair.
     const float Meet = 0.01f;
 
+    /// <summary>The entries of manager_costs.json the main scene looks up.</summary>
+    public static readonly string[] ManagerCostNames = { "lobby", "boarding", "station" };
+
     public void CheckDesign(DesignCheck check)
     {
         DesignData data = check.Data;
+        // The main scene prices its three kinds of manager by these names.
+        foreach (string name in ManagerCostNames)
+            if (!data.TryGet(name, out ManagerCost? _))
+                check.FailIn("manager_costs.json", $"entry '{name}'", null, "is missing; the main scene prices its managers by it");
         IReadOnlyList<BoardingGateMaster> gateMasters = data.BoardingGates;
         IReadOnlyList<TransportStationMaster> stationMasters = data.Stations;
 
+        if (cameraLowerPoint.x > cameraUpperPoint.x || cameraLowerPoint.y > cameraUpperPoint.y)
+            check.Fail(nameof(cameraLowerPoint), $"is {Show(cameraLowerPoint)}, not below and left of cameraUpperPoint {Show(cameraUpperPoint)}");
         for (int i = 0; i < gateMasters.Count; i++)
             if (FindGate(gateMasters[i].Id) == null)
                 check.Fail(nameof(gates), $"has no entry for gate {gateMasters[i].Id} of gates.json");

@@ -15,6 +15,8 @@ public static class TownTemplates
 
     // Within one figure: clothes just behind the body; on a cart: the bed, the riders, the front, the flag.
     const int ClothesOrder = 0, BodyOrder = 1;
+    // Effects that may ride on one figure at once.
+    const int EffectRoom = 2;
     const int CartBackOrder = 0, SeatOrder = 10, CartFrontOrder = 30, FlagOrder = 31;
 
     /// <summary>Registers the three agent templates; the art must be registered first.</summary>
@@ -88,7 +90,8 @@ public static class TownTemplates
         p.clothesObjects = clothes;
         ClickArea area = root.AddComponent<ClickArea>();
         area.size = new Vec2(0.6f, 1.1f);
-        area.offset = new Vec2(0f, 0.5f);
+        area.offset = new Vec2(0f, 0.5f);        // Room for the emotion icon that rides on the passenger, so showing it allocates nothing.
+        root.ReserveChildren(EffectRoom);
     }
 
     // ---- carts ---------------------------------------------------------------------------------
@@ -175,9 +178,16 @@ public static class TownTemplates
         c.upClothesRenderers = clothesByView[0];
         c.downPassengerObjects = seatsByView[1];
         c.downClothesRenderers = clothesByView[1];
+        // A fare clinks, softer than the interface sounds since fares come often.
+        AudioSource fareSound = root.AddComponent<AudioSource>();
+        fareSound.playOnAwake = false;
+        fareSound.volume = 0.45f;
+        c.audioSource = fareSound;
+        c.coinSfx = AudioLibrary.For(world).Find(GameSounds.Coin);
         ClickArea area = root.AddComponent<ClickArea>();
         area.size = kind == ArtNames.OneSeat ? new Vec2(1.5f, 1.3f) : new Vec2(2f, 1.5f);
         area.offset = new Vec2(0f, 0.5f);
+        root.ReserveChildren(EffectRoom);
     }
 
     // ---- shared --------------------------------------------------------------------------------

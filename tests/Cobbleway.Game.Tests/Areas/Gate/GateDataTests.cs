@@ -171,8 +171,8 @@ public class GateDataTests : IDisposable
         var t = Start(new GateTown().WithUser(0).WithGateRecord(1, "\"boardingLevel\":0,\"queueSize\":99,\"isUnlocked\":true"));
         Assert.Equal((1, 5), (t.data.GetBoardingLevel(), t.data.GetQueueSize()));
         Assert.Equal(5f, t.data.GetBoardingTime());
-        Assert.Contains(t.log.lines, l => l.Contains("saved boarding level 0 is outside 1..100; using 1"));
-        Assert.Contains(t.log.lines, l => l.Contains("saved queue size 99 is outside 1..5; using 5"));
+        Assert.Contains(t.log.lines, l => l.Contains("SavedData - boarding1.boardingLevel: saved 0 is outside 1..100; using 1"));
+        Assert.Contains(t.log.lines, l => l.Contains("SavedData - boarding1.queueSize: saved 99 is outside 1..5; using 5"));
     }
 }
 

@@ -17,37 +17,20 @@ public sealed class StandInVehicle : TransportController, IBoardingVehicle
     public new bool IsFullLoad() => seated.Count >= seats;
 }
 
-public sealed class FakeMammoth : Component, ICheckinFigure
+/// <summary>The gate's mammoth, noting every mouth movement the gate asks of it.</summary>
+public sealed class FakeMammoth : MammothController
 {
     public readonly List<string> states = new();
-    public void ShowOpen() => states.Add("Open");
-    public void ShowClosing() => states.Add("Closing");
-}
 
-public sealed class FakeUpgradePopup : IBoardingGateUpgradePopup
-{
-    public readonly List<BoardingGateData> shown = new();
-    public void Show(BoardingGateData gateData) => shown.Add(gateData);
-}
-
-public sealed class FakeManagerPopup : IManagerAssignPopup
-{
-    public readonly List<IManagerHiring> shown = new();
-    public void ShowPopup(IManagerHiring managerHiring) => shown.Add(managerHiring);
-}
-
-public sealed class FakeUpgradeSfx : Component, IUpgradeSfx
-{
-    public int played;
-    public void TriggerUpgradeSfx() => played++;
-}
-
-public sealed class FakeGateAnalytics : IBoardingGateAnalytics
-{
-    public readonly List<string> calls = new();
-    public void LogUpgradeBoarding(int gateId, int level, float playingTime) => calls.Add($"upgrade_boarding {gateId} {level}");
-    public void LogUpgradeBoardingQueue(int gateId, int queueSize, float playingTime) => calls.Add($"upgrade_boarding_queue {gateId} {queueSize}");
-    public void SetUPBoardingQueueSize(int gateId, int queueSize) => calls.Add($"boarding_queue_size {gateId} {queueSize}");
+    public override MammothState State
+    {
+        get => base.State;
+        set
+        {
+            if (value != MammothState.Idle) states.Add(value.ToString());
+            base.State = value;
+        }
+    }
 }
 
 public sealed class LogLines : ILogSink
@@ -206,7 +189,7 @@ public sealed class GateTown
         passengerHighSpeed = 1.5f,
     };
     public readonly CoreCoefficient coefficients = new();
-    public readonly FakeUpgradePopup upgradePopup = new();
+    public readonly FakeGateUpgradePopup upgradePopup = new();
     public readonly FakeManagerPopup managerPopup = new();
     public readonly FakeGateAnalytics analytics = new();
     public readonly LogLines log = new();
@@ -272,6 +255,7 @@ public sealed class GateTown
             gm.coreCoefficient = coefficients;
             gm.boardingGateDatas = datas;
             sfx = new SceneObject("Sfx").AddComponent<FakeUpgradeSfx>();
+            GameServices.Current.upgradeSfx = sfx;
 
             var pool = new SceneObject("PassengerObjectManager").AddComponent<PassengerObjectManager>();
             pool.passengerTemplate = PassengerTemplate();

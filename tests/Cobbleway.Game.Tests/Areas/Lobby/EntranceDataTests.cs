@@ -184,7 +184,7 @@ public class EntranceDataTests : IDisposable
         }
         EntranceData d = town.data;
         Assert.Equal((fame, check, queue), (d.GetFameLevel(), d.GetSecurityCheckLevel(), d.GetQueueSize()));
-        Assert.Contains(log.lines, l => l.StartsWith("EntranceData - saved fame level", StringComparison.Ordinal));
+        Assert.Contains(log.lines, l => l.StartsWith("SavedData - lobby1.fameLevel: saved", StringComparison.Ordinal));
         Assert.True(d.GetSpawnInterval() > 0 && float.IsFinite(d.GetSpawnInterval()));
     }
 

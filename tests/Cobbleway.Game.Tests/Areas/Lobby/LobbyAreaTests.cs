@@ -7,13 +7,11 @@ namespace Cobbleway.Game.Tests.Lobby;
 public class LobbyQueueTests : IDisposable
 {
     readonly LobbyTown town = new();
-    readonly PassengerReadyGetInsideEvent readyEvent = EventManager.GetEventObject<PassengerReadyGetInsideEvent>();
     readonly List<(int head, double time)> ready = new();
-    readonly Action onReady;
 
     public LobbyQueueTests()
     {
-        onReady = () =>
+        town.onReady = () =>
         {
             // The head is the passenger standing at slot 0 when the event is raised.
             PassengerController? head = null;
@@ -21,12 +19,10 @@ public class LobbyQueueTests : IDisposable
                 if (p.State == PassengerState.StandingInEntryQueue && p.QueueSlot == 0) head = p;
             ready.Add((head?.Id ?? 0, town.host.world.time.time));
         };
-        readyEvent.AddListener(onReady);
     }
 
     public void Dispose()
     {
-        readyEvent.RemoveListener(onReady);
         town.Stop();
     }
 
@@ -57,7 +53,7 @@ public class LobbyQueueTests : IDisposable
         Assert.Equal(PassengerState.StandingInEntryQueue, first.State);
         Assert.Equal(PassengerState.MovingToEscapePoint, second.State);
         Assert.Equal(new[] { first.gameObject }, town.lobby.PassengerQueue);
-        Assert.Contains((Configs.VfxHashAngry, second.gameObject), town.effects.played);
+        Assert.Contains(town.effects.played, e => e.hash == Configs.VfxHashAngry && e.owner == second.gameObject);
         Assert.DoesNotContain(town.effects.played, e => e.owner == first.gameObject);
 
         // The escape point lies in the escape area (isometric -9..-8 on both axes).
@@ -142,7 +138,7 @@ public class LobbyQueueTests : IDisposable
         Assert.Equal(1, TapCount());
         Assert.True(town.RunUntil(() => town.QueueCount == 2 && town.Passenger(2).State == PassengerState.StandingInEntryQueue, 10));
         TapPassenger(town.Passenger(2));
-        readyEvent.Invoke();
+        EventManager.GetEventObject<PassengerReadyGetInsideEvent>(town.host.world).Invoke();
         Assert.Equal(1, TapCount());
         Assert.True(town.RunUntil(() => town.Passenger(1).State == PassengerState.MovingToCityGate, 4));
         Assert.Equal(PassengerState.MovingInEntryQueue, town.Passenger(2).State);

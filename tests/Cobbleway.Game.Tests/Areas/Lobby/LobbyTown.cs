@@ -3,40 +3,6 @@ using Halvex.Cobbleway;
 
 namespace Cobbleway.Game.Tests.Lobby;
 
-sealed class FakeManagerPopup : IManagerAssignPopup
-{
-    public readonly List<IManagerHiring> shown = new();
-    public void ShowPopup(IManagerHiring managerHiring) => shown.Add(managerHiring);
-}
-
-sealed class FakeUpgradePopup : ILobbyUpgradePopup
-{
-    public readonly List<EntranceData> shown = new();
-    public void Show(EntranceData lobbyData) => shown.Add(lobbyData);
-}
-
-sealed class FakeUpgradeSfx : Component, IUpgradeSfx
-{
-    public int played;
-    public void TriggerUpgradeSfx() => played++;
-}
-
-sealed class FakeEffects : Component, IAttachedEffects
-{
-    public readonly List<(int hash, SceneObject owner)> played = new();
-    public void TriggerAttached(int hash, Vec3 offset, SceneObject owner) => played.Add((hash, owner));
-}
-
-sealed class FakeEntranceAnalytics : IEntranceAnalytics
-{
-    public readonly List<string> calls = new();
-    public void LogUpgradeEntranceFame(int level, float playingTime) => calls.Add($"entrance_fame_up {level}");
-    public void LogUpgradeEntranceSecurity(int level, float playingTime) => calls.Add($"entrance_security_up {level}");
-    public void LogUpgradeEntranceQueue(int level, float playingTime) => calls.Add($"entrance_queue_up {level}");
-    public void SetUPFame(int fameLevel) => calls.Add($"fame {fameLevel}");
-    public void SetUPEntranceQueueSize(int queueSize) => calls.Add($"entrance_queue_size {queueSize}");
-}
-
 /// <summary>
 /// A small town around the entrance: a game manager, the passenger pool, the entrance with its
 /// points, its check ring and its manager figure, on a store and a manual clock that outlive
@@ -90,12 +56,13 @@ sealed class LobbyTown
     public FakeUpgradeSfx sfx = null!;
     public FakeEffects effects = null!;
     public readonly FakeManagerPopup managerPopup = new();
-    public readonly FakeUpgradePopup upgradePopup = new();
+    public readonly FakeLobbyUpgradePopup upgradePopup = new();
     public readonly FakeEntranceAnalytics analytics = new();
     public ColorRgba[]? clothesColors;
     public AudioClip? waveSfx;
     public readonly List<PassengerController> spawned = new();
-    public int readyEvents;
+    /// <summary>Listens to the ready event of every world the town starts.</summary>
+    public Action? onReady;
 
     public static EntranceMaster Master(float fameInit = 29f, float checkInit = 18f, int maxQueue = 10, double costBase = 10, double growth = 2) => new()
     {
@@ -142,6 +109,7 @@ sealed class LobbyTown
         spawned.Clear();
         var world = new World(new SeededRandom(11), clock) { prefs = store, audio = audio };
         host = new HeadlessHost(world);
+        if (onReady != null) EventManager.GetEventObject<PassengerReadyGetInsideEvent>(world).AddListener(onReady);
         data = new EntranceData(master);
         world.RegisterScene("MainScene", _ => Build());
         host.LoadScene("MainScene");
@@ -159,6 +127,8 @@ sealed class LobbyTown
         var effectsObject = new SceneObject("Effects");
         effects = effectsObject.AddComponent<FakeEffects>();
         sfx = effectsObject.AddComponent<FakeUpgradeSfx>();
+        GameServices.Current.attachedEffects = effects;
+        GameServices.Current.upgradeSfx = sfx;
 
         var poolObject = new SceneObject("PassengerObjectManager");
         PassengerObjectManager pool = poolObject.AddComponent<PassengerObjectManager>();

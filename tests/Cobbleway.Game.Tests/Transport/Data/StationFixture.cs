@@ -3,30 +3,6 @@ using Halvex.Cobbleway;
 
 namespace Cobbleway.Game.Tests.Transport.Data;
 
-sealed class StandInGate : IBoardingGateData
-{
-    readonly int id;
-    public float boardingTime;
-    public StandInGate(int id, float boardingTime) { this.id = id; this.boardingTime = boardingTime; }
-    public void LoadData() { }
-    public void ResetData() { }
-    public int GetId() => id;
-    public bool IsUnlocked() => true;
-    public bool HasManager() => false;
-    public float GetBoardingTime() => boardingTime;
-    public TripRoute GetTripRoute() => new();
-    public LookingDirection GetTransportLookingDirection() => LookingDirection.NorthWest;
-}
-
-sealed class StandInAdsIncome : IAdsIncomeMultiplier
-{
-    public float multiplier = 1f;
-    public void SetStateBySavedTime(double finishTime) { }
-    public void HandleFinishTutorial() { }
-    public void HandleClicked() { }
-    public float GetAdsIncomeMultiplier() => multiplier;
-}
-
 /// <summary>
 /// Small station designs with round numbers, and a running game manager for the station data to
 /// read its coefficients and records from. Every start is a new world on the same store and clock.
@@ -41,7 +17,7 @@ sealed class StationWorld : IDisposable
     public readonly ManualClock clock = new(new DateTime(2026, 5, 1, 8, 0, 0, DateTimeKind.Local));
     public readonly MemorySink log = new();
     public readonly CoreCoefficient coefficients = new();
-    public readonly StandInAdsIncome adsIncome = new();
+    public readonly FakeAdsIncome adsIncome = new();
     public readonly GameSettings settings = new() { runningMode = RunningMode.Production, persistentDataVersion = Version };
     /// <summary>Gates 1 and 2 belong to the fixture station; gate 3 does not and must not count.</summary>
     public readonly StandInGate[] gates = { new(1, 2f), new(2, 3f), new(3, 100f) };

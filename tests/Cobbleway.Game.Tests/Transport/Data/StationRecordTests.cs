@@ -113,14 +113,16 @@ public sealed class StationRecordTests : IDisposable
 
     public static TheoryData<string, string, string> DamagedRecords => new()
     {
-        { "\"id\":7,\"state\":2", "holds id 7", "1 2 0 0 1 0" },
-        { "\"id\":1,\"state\":9", "unknown state 9", "1 2 0 0 1 0" },
-        { "\"id\":1,\"state\":2,\"transportNum\":8", "8 bought vehicles", "1 2 3 0 1 0" },
-        { "\"id\":1,\"state\":2,\"transportNum\":-1", "-1 bought vehicles", "1 2 0 0 1 0" },
-        { "\"id\":1,\"state\":2,\"prestigeLevel\":-2", "prestige level -2", "1 2 0 0 1 0" },
-        { "\"id\":1,\"state\":2,\"prestigeMultiplier\":0", "prestige multiplier 0", "1 2 0 0 1 0" },
-        { "\"id\":1,\"state\":2,\"prestigeMultiplier\":-4", "prestige multiplier -4", "1 2 0 0 1 0" },
-        { "\"id\":1,\"state\":2,\"managerId\":-3", "manager id -3", "1 2 0 0 1 0" },
+        { "\"id\":7,\"state\":2", "id: saved 7 is outside 1..1", "1 2 0 0 1 0" },
+        { "\"id\":1,\"state\":9", "state: saved 9 is no known value", "1 2 0 0 1 0" },
+        { "\"id\":1,\"state\":2,\"transportNum\":8", "transportNum: saved 8 is outside 0..3", "1 2 3 0 1 0" },
+        { "\"id\":1,\"state\":2,\"transportNum\":-1", "transportNum: saved -1", "1 2 0 0 1 0" },
+        { "\"id\":1,\"state\":2,\"prestigeLevel\":-2", "prestigeLevel: saved -2", "1 2 0 0 1 0" },
+        { "\"id\":1,\"state\":2,\"prestigeMultiplier\":0", "prestigeMultiplier: saved 0", "1 2 0 0 1 0" },
+        { "\"id\":1,\"state\":2,\"prestigeMultiplier\":-4", "prestigeMultiplier: saved -4", "1 2 0 0 1 0" },
+        { "\"id\":1,\"state\":2,\"prestigeMultiplier\":1e100", "prestigeMultiplier: saved 1E+100", "1 2 0 0 1000000000000 0" },
+        { "\"id\":1,\"state\":2,\"houseCps\":1e308", "houseCps: saved 1E+308", "1 2 0 0 1 0" },
+        { "\"id\":1,\"state\":2,\"managerId\":-3", "managerId: saved -3", "1 2 0 0 1 0" },
     };
 
     [Theory]
@@ -131,7 +133,7 @@ public sealed class StationRecordTests : IDisposable
         TransportStationData station = w.StartStation();
         string got = $"{station.GetId()} {(int)station.GetStationState()} {station.GetBoughtTransportNum()} {station.GetPrestigeLevel()} {station.GetCurrentPrestigeMultiplier()} {station.GetManagerId()}";
         Assert.Equal(expected, got);
-        Assert.Contains(w.log.lines, l => l.level == LogLevel.Warning && l.line.StartsWith("TransportStationData - station 1:") && l.line.Contains(warning));
+        Assert.Contains(w.log.lines, l => l.level == LogLevel.Warning && l.line.StartsWith("SavedData - transportHouse1.") && l.line.Contains(warning));
     }
 
     [Fact]

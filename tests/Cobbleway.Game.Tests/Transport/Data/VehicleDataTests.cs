@@ -216,6 +216,8 @@ public sealed class VehicleDataTests : IDisposable
     [InlineData("{\"id\":1,\"houseId\":1,\"level\":-7,\"transportCps\":5}", 1, 5.0)]
     [InlineData("{\"id\":1,\"houseId\":1,\"level\":1,\"transportCps\":-2}", 1, 0.25)]
     [InlineData("{\"id\":9,\"houseId\":4,\"level\":1,\"transportCps\":0}", 1, 0.25)]
+    [InlineData("{\"id\":1,\"houseId\":1,\"level\":2147483647,\"transportCps\":0}", 100, 49.8)]
+    [InlineData("{\"id\":1,\"houseId\":1,\"level\":1,\"transportCps\":\"NaN\"}", 1, 0.25)]
     public void A_damaged_vehicle_record_is_repaired_with_a_warning(string stored, int level, double cps)
     {
         w.store.SetString("transport11", stored);
@@ -223,7 +225,7 @@ public sealed class VehicleDataTests : IDisposable
         TransportData v = StationWorld.AddVehicle(station, 1);
         Assert.Equal(level, v.GetLevel());
         Assert.Equal(cps, v.GetCps());
-        Assert.Contains(w.log.lines, l => l.level == LogLevel.Warning && l.line.StartsWith("TransportData - transport 1 of house 1"));
+        Assert.Contains(w.log.lines, l => l.level == LogLevel.Warning && l.line.StartsWith("SavedData - transport11."));
         v.SaveData();
         var reread = new TransportPersistent(1, 1, false) { id = 0, houseId = 0 };
         reread.Load();

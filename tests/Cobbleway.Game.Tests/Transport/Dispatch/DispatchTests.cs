@@ -129,6 +129,39 @@ public class DispatchTests
         Assert.Contains(town.dispatcher.transportRequests, r => r.RequestId == servedId && r.RequestStatus == TransportRequestStatus.TranspostMovingToGate);
     }
 
+    // A vehicle that leaves a gate full asks for the next one there at once, even with nobody
+    // waiting; the one vehicle of a two-gate station must not keep going back to that empty gate
+    // while the other gate's queue waits. Among gates alike, the newest request still wins.
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]
+    public void An_announced_vehicle_prefers_a_waiting_request_whose_gate_has_passengers(bool passengersAtBoth, int servedGate)
+    {
+        var plan = new TownPlan
+        {
+            entrance = false,
+            gates = new[] { Gate(1), Gate(2) },
+            stations = new[] { Station(1, "W", new[] { 1, 2 }) },
+        };
+        using var town = new FixtureTown(plan);
+        town.Step(3);
+        town.WalkToGateQueue(1);
+        town.Step();
+        if (passengersAtBoth)
+        {
+            town.WalkToGateQueue(2);
+            town.Step();
+        }
+        else Request(town, 99, 2); // the empty gate's request, made after the queued one
+        Assert.Equal(new[] { 1, 2 }, town.houseManager.transportRequests.ConvertAll(r => r.BoardingGateId));
+
+        TransportController cart = OnlyVehicle(town, 1);
+        cart.HandleClick();
+
+        Assert.Same(cart, town.Gate(servedGate).Transport);
+        Assert.Equal(3 - servedGate, Assert.Single(town.houseManager.transportRequests).BoardingGateId);
+    }
+
     [Fact]
     public void A_tapped_vehicle_nobody_asked_for_goes_to_the_first_free_unlocked_gate_of_its_station()
     {

@@ -79,18 +79,10 @@ public sealed class DemoClickCounter : Component
     public AudioClip? clickClip;
     public int clicks;
 
-    Action? onClick;
-
     protected override void OnEnable()
     {
-        onClick ??= HandleClick;
-        button?.onClick.AddListener(onClick);
+        if (button != null) Listen(button.onClick, HandleClick);
         Refresh();
-    }
-
-    protected override void OnDisable()
-    {
-        if (onClick != null) button?.onClick.RemoveListener(onClick);
     }
 
     void HandleClick()

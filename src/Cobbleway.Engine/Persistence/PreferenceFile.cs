@@ -1,0 +1,73 @@
+using System.Text.Json;
+
+namespace Cobbleway.Engine;
+
+/// <summary>A store whose keys can be listed, in the order they were first set.</summary>
+public interface IPreferenceEntries
+{
+    IReadOnlyDictionary<string, string> Entries { get; }
+}
+
+/// <summary>
+/// The text form of a whole preference store: one JSON object of key to text, indented. The save
+/// file and an exported copy of it are written by the same code, so the two are the same bytes.
+/// </summary>
+public static class PreferenceFile
+{
+    public static byte[] ToBytes(IEnumerable<KeyValuePair<string, string>> entries)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var kv in entries) w.WriteString(kv.Key, kv.Value);
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Reads the text of a store into <paramref name="into"/> (cleared first); false with the reason when it is not a store.</summary>
+    public static bool TryParse(byte[] bytes, Dictionary<string, string> into, out string error)
+    {
+        into.Clear();
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "not a JSON object"; return false; }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String) { into.Clear(); error = $"the value of '{p.Name}' is not a text"; return false; }
+                into[p.Name] = p.Value.GetString()!;
+            }
+            error = "";
+            return true;
+        }
+        catch (JsonException ex)
+        {
+            into.Clear();
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Writes a file through a synced temporary file renamed over it, so a crash leaves the old file or the new one.</summary>
+    public static void WriteAtomic(string path, byte[] bytes)
+    {
+        string temp = path + ".tmp";
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>A free name beside <paramref name="file"/>: file.tag-yyyyMMdd-HHmmss, with -1, -2 … when taken.</summary>
+    public static string AsideName(string file, string tag, DateTime now)
+    {
+        string stamp = now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string target = $"{file}.{tag}-{stamp}";
+        for (int i = 1; File.Exists(target); i++) target = $"{file}.{tag}-{stamp}-{i}";
+        return target;
+    }
+}

@@ -1,0 +1,66 @@
+using System.Globalization;
+using Cobbleway.Engine;
+
+namespace Halvex.Cobbleway;
+
+/// <summary>
+/// The game as a host runs it: the host sets the options, hands over its world to
+/// <see cref="Configure"/>, loads <see cref="FirstScene"/>, steps frames and at the end asks for
+/// the <see cref="Summary"/> line. Nothing here is shared between two games, so two worlds can run
+/// on two threads.
+/// </summary>
+public sealed class CobblewayGame
+{
+    /// <summary>The design data folder; null: the usual search.</summary>
+    public string? dataDir;
+    /// <summary>A simple player plays the main scene through the event system (--autoplay).</summary>
+    public bool autoplay;
+
+    /// <summary>The design data the main scene was registered with; null before configuring or when it could not be loaded.</summary>
+    public DesignData? Data { get; private set; }
+
+    /// <summary>The scene a host loads first: the main scene, unless COBBLEWAY_SCENE names another (the demo, the art gallery).</summary>
+    public string FirstScene => GameBootstrap.FirstScene;
+
+    /// <summary>
+    /// Registers every scene with <paramref name="world"/>. False when the first scene cannot be
+    /// loaded — broken design data (its one error line is in the log) or an unknown
+    /// COBBLEWAY_SCENE; the host then stops instead of starting a game that would run on wrong
+    /// numbers.
+    /// </summary>
+    public bool Configure(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        DemoScene.Register(world);
+        ArtGalleryScene.Register(world);
+        Data = DesignData.TryLoad(dataDir, out DesignData? data) ? data : null;
+        if (Data != null)
+        {
+            MainScene.Register(world, Data);
+            if (autoplay) AutoPlayer.Install(world);
+            PopupShowcase.InstallFromEnvironment(world);
+        }
+        string first = FirstScene;
+        if (world.HasScene(first)) return true;
+        Log.Error(first == MainScene.SceneName
+            ? "Cobbleway - cannot start: the design data above needs mending first"
+            : $"Cobbleway - cannot start: there is no scene named {first}");
+        return false;
+    }
+
+    /// <summary>The one line a host prints when a run ends; the main scene adds money, income and passengers.</summary>
+    public string Summary(World world)
+    {
+        string line = string.Format(CultureInfo.InvariantCulture,
+            "frames={0} seconds={1:0.00} scene={2}", world.time.frameCount, world.time.time, world.activeSceneName);
+        MainScene.Parts? parts = MainScene.Current(world);
+        if (parts == null || world.activeSceneName != MainScene.SceneName) return line;
+        GameManager gm = parts.gameManager;
+        return line + string.Format(CultureInfo.InvariantCulture,
+            " money={0:0.##} cps={1:0.##} spawned={2} boarded={3} stations={4}",
+            gm.GetUserMoney(), gm.GetCps(), parts.lobby.LastPassengerId, parts.stats.Boarded, gm.GetWorkingStationNum())
+            + (AutoPlayer.Of(world) is { } player
+                ? string.Format(CultureInfo.InvariantCulture, " taps={0} purchases={1} buttons={2} milestones={3}", player.Taps, player.Purchases, player.ButtonsPressed, player.Milestones())
+                : "");
+    }
+}

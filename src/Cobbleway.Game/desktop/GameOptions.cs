@@ -1,0 +1,148 @@
+using System.Text.Json;
+using Cobbleway.Engine;
+
+namespace Halvex.Cobbleway;
+
+/// <summary>How amounts of money are shown.</summary>
+public enum NumberDisplayMode
+{
+    /// <summary>The game's own units: 1.5K, 2.3M, 1aa.</summary>
+    GameUnits = 0,
+    /// <summary>Scientific notation from a million up: 1.23e15.</summary>
+    Scientific = 1,
+}
+
+/// <summary>Where the window was, so the next run opens it there. Unknown until a window has closed once.</summary>
+public sealed class WindowPlacement
+{
+    public bool known;
+    public int x;
+    public int y;
+    public int width;
+    public int height;
+}
+
+/// <summary>
+/// The player's settings. They live in options.json in the data folder, never in the save, so
+/// resetting or importing a game keeps them.
+/// </summary>
+public sealed class GameOptions
+{
+    public static readonly int[] FrameRates = { 60, 30, 15 };
+    public const float DefaultVolume = 0.8f;
+
+    public bool soundOn = true;
+    /// <summary>0 to 1.</summary>
+    public float volume = DefaultVolume;
+    /// <summary>60, 30 or 15 frames per second; the lower ones spare a laptop's battery.</summary>
+    public int frameRate = 60;
+    public bool fullscreen;
+    public NumberDisplayMode numberDisplay = NumberDisplayMode.GameUnits;
+    public bool analyticsOn = true;
+    public WindowPlacement window = new();
+
+    /// <summary>The volume sounds play at: 0 while the sound is off.</summary>
+    public float EffectiveVolume => soundOn ? volume : 0f;
+
+    /// <summary>The next frame rate of the list, wrapping round (the settings button steps through them).</summary>
+    public int NextFrameRate()
+    {
+        int i = Array.IndexOf(FrameRates, frameRate);
+        return FrameRates[(i + 1) % FrameRates.Length];
+    }
+
+    public GameOptions Clone()
+    {
+        var c = (GameOptions)MemberwiseClone();
+        c.window = new WindowPlacement { known = window.known, x = window.x, y = window.y, width = window.width, height = window.height };
+        return c;
+    }
+
+    /// <summary>Brings values a hand-edited file may hold back into range; returns what it mended, or null.</summary>
+    public string? Mend()
+    {
+        var mended = new List<string>(2);
+        if (!(volume >= 0f && volume <= 1f))
+        {
+            float v = float.IsNaN(volume) ? DefaultVolume : Math.Clamp(volume, 0f, 1f);
+            mended.Add($"volume {volume} -> {v}");
+            volume = v;
+        }
+        if (Array.IndexOf(FrameRates, frameRate) < 0)
+        {
+            mended.Add($"frameRate {frameRate} -> 60");
+            frameRate = 60;
+        }
+        if (!Enum.IsDefined(numberDisplay))
+        {
+            mended.Add($"numberDisplay {(int)numberDisplay} -> 0");
+            numberDisplay = NumberDisplayMode.GameUnits;
+        }
+        window ??= new WindowPlacement();
+        if (window.known && (window.width < 1 || window.height < 1))
+        {
+            mended.Add("window size");
+            window = new WindowPlacement();
+        }
+        return mended.Count == 0 ? null : string.Join(", ", mended);
+    }
+}
+
+/// <summary>Reads and writes options.json. A missing file gives the defaults; a damaged one is kept aside and gives the defaults.</summary>
+public static class OptionsFile
+{
+    public static GameOptions Load(string path)
+    {
+        var options = new GameOptions();
+        if (!File.Exists(path)) return options;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Options - cannot read {path} ({ex.Message}); using the defaults");
+            return options;
+        }
+        try
+        {
+            JsonRecord.FromJsonOverwrite(text, options);
+        }
+        catch (FormatException ex)
+        {
+            string aside = PreferenceFile.AsideName(path, "corrupt", DateTime.Now);
+            try { File.Move(path, aside); }
+            catch (Exception mv) when (mv is IOException or UnauthorizedAccessException) { aside = path + " (could not move it: " + mv.Message + ")"; }
+            Log.Warning($"Options - cannot read {path} ({ex.Message}); kept it as {aside} and using the defaults");
+            return new GameOptions();
+        }
+        string? mended = options.Mend();
+        if (mended != null) Log.Warning($"Options - {path} held values out of range; using {mended}");
+        return options;
+    }
+
+    /// <summary>Writes the settings; false (with a log line) when the file cannot be written.</summary>
+    public static bool Save(string path, GameOptions options)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            PreferenceFile.WriteAtomic(path, ToBytes(options));
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Options - cannot write {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The file's text: the settings' fields, indented so a player can read and edit it.</summary>
+    public static byte[] ToBytes(GameOptions options)
+    {
+        using var doc = JsonDocument.Parse(JsonRecord.ToJson(options));
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) doc.WriteTo(w);
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+}

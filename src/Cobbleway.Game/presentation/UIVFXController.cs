@@ -1,0 +1,56 @@
+using Cobbleway.Engine;
+
+namespace Halvex.Cobbleway;
+
+/// <summary>
+/// The effects on the UI layer (the tap ripple). It belongs to its scene; its object carries a canvas
+/// over the HUD, and an effect's position is a screen pixel.
+/// </summary>
+public class UIVFXController : VFXControllerBase
+{
+    public const string TemplateName = "UIVFXController";
+
+    // One cache a thread: worlds on other threads have their own.
+    [ThreadStatic] static UIVFXController? instance;
+
+    /// <summary>The cached controller, else the one in the scene, else a copy of the "UIVFXController" template, else a new empty one.</summary>
+    public static UIVFXController Instance
+    {
+        get
+        {
+            World world = World.Current;
+            if (instance != null && !instance.IsDestroyed && instance.world == world) return instance;
+            instance = world.FindObjectOfType<UIVFXController>();
+            if (instance != null) return instance;
+            Template? template = world.FindTemplate(TemplateName);
+            if (template != null)
+            {
+                SceneObject created = world.Instantiate(template);
+                instance = created.GetComponent<UIVFXController>();
+                if (instance != null) return instance;
+            }
+            return instance = CreateDefault();
+        }
+    }
+
+    /// <summary>A controller with no effects on a canvas of its own.</summary>
+    public static UIVFXController CreateDefault()
+    {
+        var o = new SceneObject(World.Current, TemplateName);
+        o.AddComponent<Canvas>();
+        return o.AddComponent<UIVFXController>();
+    }
+
+    public override bool ShouldAddToDontDestroy() => false;
+
+    public override VFXControllerBase? GetInstance()
+    {
+        if (instance == null || instance.IsDestroyed || instance.world != world) instance = this;
+        return instance;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}

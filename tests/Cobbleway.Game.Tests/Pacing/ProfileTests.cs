@@ -1,0 +1,77 @@
+using Cobbleway.Game.Tests.Town;
+using Halvex.Cobbleway;
+
+namespace Cobbleway.Game.Tests.Pacing;
+
+/// <summary>The profiles on the real main scene: a player who closes the game comes back to its save; an idle player saves for managers.</summary>
+public class ProfileTests
+{
+    /// <summary>The casual player's habits in short: four minutes on, half an hour away.</summary>
+    sealed class ShortSittings : PlayerProfile
+    {
+        public override string Name => "short";
+        public override string Description => "four minutes on, thirty away";
+        public override double SessionSeconds => 4 * 60;
+        public override double AbsenceSeconds => 30 * 60;
+    }
+
+    [Fact]
+    public void A_player_who_closes_the_game_comes_back_to_a_new_world_on_the_same_save_with_the_clock_moved_on()
+    {
+        var run = new BalanceRun(TownRun.Data, new ShortSittings(), seed: 4);
+        run.Run((4 + 30 + 4) * 60);
+
+        Assert.Equal(2, run.Sessions);
+        Assert.Equal(BalanceRun.StartTime.AddMinutes(38), run.clock.Now, TimeSpan.FromSeconds(1));
+        Assert.Equal(Enumerable.Range(0, 39), run.samples.Select(s => s.Minute));
+        BalanceSample closed = run.samples[4];
+        Assert.True(closed.Purchases > 0 && closed.Vehicles > 0, "nothing was bought in the first sitting");
+        // Away: nothing moves; no frames are played.
+        Assert.All(run.samples.Skip(5).Take(29), s => Assert.Equal(closed with { Minute = s.Minute, Playing = false }, s));
+        Assert.Equal(8 * 60 * 60, run.Frames);
+        // Back: everything bought before is still there.
+        BalanceSample back = run.samples[35];
+        Assert.True(back.Playing);
+        Assert.True(back.Vehicles >= closed.Vehicles && back.VehicleLevels >= closed.VehicleLevels && back.AreaLevels >= closed.AreaLevels,
+            $"the save was not picked up: {closed} then {back}");
+        Assert.True(back.Boarded >= closed.Boarded && back.Taps >= closed.Taps);
+    }
+
+    [Fact]
+    public void The_idle_player_looks_in_rarely_and_keeps_its_money_for_the_first_manager()
+    {
+        var idle = new BalanceRun(TownRun.Data, PlayerProfile.Idle, seed: 2);
+        var active = new BalanceRun(TownRun.Data, PlayerProfile.Active, seed: 2);
+        idle.Run(10 * 60);
+        active.Run(10 * 60);
+
+        BalanceSample i = idle.samples[^1], a = active.samples[^1];
+        // Its carts wait for it between looks, so far fewer passengers board.
+        Assert.True(i.Taps > 0 && i.Boarded * 2 < a.Boarded, $"idle: {i}; active: {a}");
+        // Nothing is bought while the station's manager is still to be hired.
+        Assert.True(double.IsNaN(idle.firstManagerAt) ? i.Purchases == 0 : i.Purchases >= 1);
+        Assert.Equal(1, i.Vehicles);
+        Assert.Equal(1, i.VehicleLevels);
+    }
+
+    [Fact]
+    public void The_active_player_switches_a_hired_managers_boost_on_through_its_button_and_goes_on_tapping()
+    {
+        var run = new BalanceRun(TownRun.Data, PlayerProfile.Active, seed: 5);
+        var boosted = new List<string>();
+        AutoPlayer? player = null;
+        run.Run(20 * 60, stopWhen: r =>
+        {
+            player = AutoPlayer.Of(r.World!);
+            MainScene.Parts parts = MainScene.Current(r.World!)!;
+            foreach (TransportHouse h in parts.stations)
+                if (h.managerController?.GetEffectState() is EffectState.Active) boosted.Add("station " + h.houseData.GetId());
+            return false;
+        });
+        Assert.NotNull(player);
+        Assert.NotEmpty(boosted);
+        // Each boost is one tap, not a tap every quarter second at a button that does not answer.
+        Assert.InRange(player.Boosts, 1, 40);
+        Assert.True(run.samples[^1].Taps > player.Boosts);
+    }
+}

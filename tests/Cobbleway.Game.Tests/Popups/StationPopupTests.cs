@@ -1,0 +1,205 @@
+using Cobbleway.Engine;
+using Halvex.Cobbleway;
+
+namespace Cobbleway.Game.Tests.Popups;
+
+/// <summary>The station, unlock, opening-soon and prestige popups on the real main scene, through taps.</summary>
+public class StationPopupTests
+{
+    static List<UITransportItem> Rows(PopupTown town)
+    {
+        var rows = new List<UITransportItem>();
+        town.Popups.transportUpgrade.GetRows(rows);
+        return rows;
+    }
+
+    [Fact]
+    public void A_station_shows_its_vehicles_and_the_one_for_sale_which_opens_live_when_car_1_reaches_the_threshold_and_is_bought()
+    {
+        using var town = new PopupTown();
+        TransportHouse station = town.Station(1);
+        town.SetMoney(0);
+        town.TapStation(1);
+        UITransportUpgrade popup = town.Popups.transportUpgrade;
+        Assert.True(popup.IsShowing());
+        Assert.Equal(station.houseData.GetStationName(), popup.titleText!.text);
+        List<UITransportItem> rows = Rows(town);
+        Assert.Equal(2, rows.Count);
+        UITransportItem car = rows[0], forSale = rows[1];
+        Assert.Equal("Car 1", car.titleText!.text);
+        Assert.False(car.tieObjects!.activeSelf);
+        Assert.Equal("Parking", car.transportStateText!.text);
+        Assert.Equal("N/A", car.timeValueText!.text);
+        TransportData d = car.transportData!;
+        Assert.Equal("Seat: " + d.GetSeatNum(), car.seatText!.text);
+        Assert.Equal("Level: 1", car.levelText!.text);
+        Assert.Equal("Ticket: " + BigNumberUtils.FormatNumber(d.GetCurrentIncome()), car.incomeText!.text);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Speed: {0}m/s", d.GetTransportSpeed()), car.speedText!.text);
+        Assert.Equal("Buy new car", forSale.titleText!.text);
+        Assert.Equal("Buy", forSale.functionLabel!.text);
+        int threshold = station.houseData.GetUnlockThresholdLevel();
+        Assert.Equal($"Available at level {threshold} (car 1)", forSale.conditionText!.text);
+        Assert.True(forSale.conditionText!.gameObject.activeInHierarchy);
+        Assert.Equal(0f, popup.scrollRect!.verticalNormalizedPosition);
+
+        // Rich but not yet allowed: the offer stays shut. x10 leaves the offer's price alone.
+        town.SetMoney(1e9);
+        Assert.False(forSale.functionButton!.interactable);
+        town.Press(popup.buyMaxBtn!);
+        Assert.Equal(1, forSale.levelNum);
+        Assert.Equal(BigNumberUtils.FormatNumber(forSale.transportData!.GetTransportCost()), forSale.costText!.text);
+        Assert.Equal("Level Up x10", car.functionLabel!.text);
+        town.Press(car.functionButton!);
+        Assert.True(d.GetLevel() >= threshold);
+        Assert.Equal("Level: " + d.GetLevel(), car.levelText!.text);
+        Assert.False(forSale.conditionText!.gameObject.activeSelf);
+        Assert.True(forSale.functionButton!.interactable);
+
+        double money = town.Money, price = forSale.transportData!.GetTransportCost();
+        town.Press(forSale.functionButton!);
+        Assert.False(popup.IsShowing());
+        Assert.Equal(money - price, town.Money, 6);
+        Assert.Equal(2, station.houseData.GetBoughtTransportNum());
+        Assert.Contains("\"transportNum\":2", town.Saved(TransportHousePersistent.KEY_PREFIX + "1"));
+
+        town.TapStation(1);
+        rows = Rows(town);
+        Assert.Equal(new[] { "Car 1", "Car 2", "Buy new car" }, rows.ConvertAll(r => r.titleText!.text));
+        Assert.True(rows[1].tieObjects!.activeSelf);
+        Assert.Equal($"Available at level {threshold} (car 2)", rows[2].conditionText!.text);
+        // The toggle kept its mode.
+        Assert.Equal(10, rows[0].levelNum);
+    }
+
+    [Fact]
+    public void A_vehicle_on_its_trip_shows_its_state_and_counts_down_about_once_a_second()
+    {
+        using var town = new PopupTown();
+        TransportController vehicle = town.run.Vehicle(1, 1);
+        Assert.True(town.run.RunUntil(() => town.Gate(1).QueueCount > 0, 120));
+        town.TapWorld(vehicle.gameObject.position + new Vec3(0f, 0.5f, 0f));
+        Assert.True(town.run.RunUntil(() => vehicle.State == TransportState.OnTheWayAway || vehicle.State == TransportState.StillFarAway, 300));
+        town.TapStation(1);
+        UITransportItem car = Rows(town)[0];
+        Assert.Equal("Going", car.transportStateText!.text);
+        string first = car.timeValueText!.text;
+        Assert.Matches(@"^\d\d:\d\d$", first);
+        town.Step(30);
+        Assert.Equal(first, car.timeValueText!.text);
+        town.Step(45);
+        Assert.NotEqual(first, car.timeValueText!.text);
+    }
+
+    [Fact]
+    public void The_unlock_popup_says_Ok_one_coin_short_turns_to_Unlock_live_and_unlocks_the_station()
+    {
+        using var town = new PopupTown();
+        TransportHouse station = town.Station(2);
+        Assert.True(station.houseData.IsLocked());
+        double cost = station.houseData.GetUnlockCost();
+        town.SetMoney(cost - 1);
+        town.TapStation(2);
+        UILockedHouseInfo popup = town.Popups.lockedHouseInfo;
+        Assert.True(popup.IsShowing());
+        Assert.Equal(station.houseData.GetStationName(), popup.title!.text);
+        Assert.Equal("Ok", popup.confirmText!.text);
+        Assert.Equal("Earn money to unlock this station!", popup.description!.text);
+        Assert.Equal(Configs.NotEnoughMoneyColor, popup.costText!.color);
+        town.Press(popup.confirmButton!);
+        Assert.False(popup.IsShowing());
+        Assert.True(station.houseData.IsLocked());
+
+        town.TapStation(2);
+        town.SetMoney(cost);
+        Assert.Equal("Unlock", popup.confirmText!.text);
+        Assert.Equal("Would you like to unlock this station?", popup.description!.text);
+        Assert.Equal(Configs.EnoughMoneyColor, popup.costText!.color);
+        town.Press(popup.confirmButton!);
+        Assert.False(popup.IsShowing());
+        Assert.True(station.houseData.IsWorking());
+        Assert.Equal(0, town.Money, 6);
+        foreach (int gateId in station.houseData.GetBelongingBoardingGates()) Assert.True(town.Gate(gateId).IsUnlocked());
+    }
+
+    [Fact]
+    public void A_station_without_parking_slots_opens_the_opening_soon_popup()
+    {
+        using var town = new PopupTown();
+        TransportHouse station = town.Station(2);
+        station.transportSlots = [];
+        town.TapStation(2);
+        UIStationOpenSoon popup = town.Popups.openSoon;
+        Assert.True(popup.IsShowing());
+        Assert.False(town.Popups.lockedHouseInfo.IsShowing());
+        Assert.Equal(station.houseData.GetStationName(), popup.title!.text);
+        Assert.NotNull(popup.stationImage!.sprite);
+        town.PressEscape();
+        Assert.False(popup.IsShowing());
+    }
+
+    [Fact]
+    public void Prestige_shows_its_condition_then_its_offer_pays_the_plain_or_the_video_multiplier_and_the_video_is_unavailable_without_ads()
+    {
+        using var town = new PopupTown();
+        TransportHouse station = town.Station(1);
+        TransportStationData data = station.houseData;
+        town.TapStation(1);
+        town.Press(town.Popups.transportUpgrade.prestigeButton!);
+        UIPrestigePopup prestige = town.Popups.prestige;
+        Assert.True(prestige.IsShowing());
+        Assert.False(town.Popups.transportUpgrade.IsShowing());
+        Assert.Equal($"This ability is available when all {data.GetMaxTransportNum()} cars reach level {data.GetPrestigeThresholdLevel()}.", prestige.conditionText!.text);
+        Assert.True(prestige.canNotButtons!.activeSelf);
+        Assert.False(prestige.canDoButtons!.activeSelf);
+        // Ok goes back to the station.
+        town.Press(prestige.canNotButtons!.GetComponentInChildren<UIButton>()!);
+        Assert.False(prestige.IsShowing());
+        Assert.True(town.Popups.transportUpgrade.IsShowing());
+        town.PressEscape();
+
+        // Every vehicle bought and at the threshold.
+        int level = data.GetPrestigeThresholdLevel();
+        while (station.GetNextTransportData() is { } offer)
+        {
+            offer.isUnlockable = true;
+            town.SetMoney(offer.GetTransportCost());
+            EventManager.GetEventObject<BuyTransportEvent>().Invoke(offer);
+        }
+        town.SetMoney(1e30);
+        foreach (TransportData d in data.GetTransportDatas()) station.Upgrade(d, level);
+        Assert.True(data.CanDoPrestige());
+
+        town.TapStation(1);
+        town.Press(town.Popups.transportUpgrade.prestigeButton!);
+        Assert.True(prestige.canDoButtons!.activeSelf);
+        double next = data.GetNextPrestigeMultiplier();
+        Assert.Equal("x" + next.ToString("N1", System.Globalization.CultureInfo.InvariantCulture), prestige.nextCoefficientText!.text);
+        Assert.Equal("+" + (data.GetTotalIncomeAddition() * 100).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%", prestige.totalCoefficientText!.text);
+        double boosted = next * town.Gm.gameSettings.prestigeMultiplierBoost;
+        Assert.Equal("x" + boosted.ToString("N1", System.Globalization.CultureInfo.InvariantCulture), prestige.boostedCoefficientText!.text);
+        // No ad manager in this scene: the video offer is shut, and a reward from nowhere changes nothing.
+        Assert.False(prestige.watchAdButton!.interactable);
+        Assert.True(prestige.videoUnavailable!.activeSelf);
+
+        var ads = new FakeAds();
+        GameServices.Of(town.run.World).adService = ads;
+        // Esc on the prestige popup is its cancel: back to the station.
+        town.PressEscape();
+        Assert.True(town.Popups.transportUpgrade.IsShowing());
+        town.Press(town.Popups.transportUpgrade.prestigeButton!);
+        Assert.True(prestige.watchAdButton!.interactable);
+        town.Press(prestige.watchAdButton!);
+        Assert.Equal(1, ads.prestigeVideos);
+        Assert.Equal(0, data.GetPrestigeLevel());
+        ads.GrantPrestigeReward();
+        Assert.Equal(1, data.GetPrestigeLevel());
+        Assert.Equal(boosted, data.GetCurrentPrestigeMultiplier(), 9);
+        Assert.False(prestige.IsShowing());
+        Assert.Equal(0, ads.PrestigeSubscribers);
+        Assert.Single(data.GetTransportDatas());
+        Assert.Contains("\"prestigeLevel\":1", town.Saved(TransportHousePersistent.KEY_PREFIX + "1"));
+        // Hidden, the popup takes no reward.
+        ads.GrantPrestigeReward();
+        Assert.Equal(1, data.GetPrestigeLevel());
+    }
+}

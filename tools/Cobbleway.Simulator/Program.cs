@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Cobbleway.Engine;
+using Cobbleway.Simulator;
+using Halvex.Cobbleway;
+using Spectre.Console;
+
+SimOptions? o = SimOptions.Parse(args, out string? error);
+if (o == null)
+{
+    Console.Error.WriteLine("cobbleway-sim: " + error);
+    Console.Error.WriteLine(SimOptions.Usage);
+    return 2;
+}
+if (o.help)
+{
+    Console.WriteLine(SimOptions.Usage);
+    return 0;
+}
+if (o.compareA != null) return Compare.Run(o.compareA, o.compareB!);
+
+// The design data is checked once up front, so broken data stops here with its one line.
+string dataDir;
+DesignData data;
+try
+{
+    dataDir = DesignData.FindDataDir(o.dataDir);
+    data = DesignData.Load(dataDir);
+}
+catch (Exception ex) when (ex is DesignDataException or IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine("cobbleway-sim: " + ex.Message);
+    return 1;
+}
+Directory.CreateDirectory(o.outDir);
+// The games log nothing to the terminal; errors are counted and named in the summary.
+Log.SetSinks();
+Log.ResetErrorCount();
+
+string command = "cobbleway-sim " + string.Join(' ', args);
+AnsiConsole.MarkupLine(Markup.Escape($"{o.profiles.Count} profiles × {o.runs} runs × {o.hours:0.##} h on {o.threads} threads ({Environment.ProcessorCount} cores); data {dataDir}"));
+var watch = Stopwatch.StartNew();
+TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+List<RunResult> results = Simulation.PlayAll(o, dataDir, showProgress: true);
+double wall = watch.Elapsed.TotalSeconds;
+double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
+
+(List<MilestoneRow> rows, Output.RunFacts facts) = Output.WriteAll(o, command, dataDir, data.Stations.Count, results, wall, cpu);
+int failed = facts.Failed;
+
+// The summary: the table, then what it took.
+var table = new Table().Border(TableBorder.Rounded).AddColumn("profile").AddColumn("milestone")
+    .AddColumn(new TableColumn("min").RightAligned()).AddColumn(new TableColumn("median").RightAligned())
+    .AddColumn(new TableColumn("max").RightAligned()).AddColumn(new TableColumn("reached").RightAligned());
+foreach (MilestoneRow r in rows)
+    table.AddRow(r.Profile, r.Milestone, MilestoneRow.Clock(r.Min), MilestoneRow.Clock(r.Median), MilestoneRow.Clock(r.Max), $"{r.Reached}/{r.Runs}");
+AnsiConsole.Write(table);
+AnsiConsole.MarkupLine(Markup.Escape($"{results.Count} runs in {wall:0.0} s wall time on {o.threads} threads ({Environment.ProcessorCount} cores, {facts.CoresBusy:0.0} kept busy), {facts.Frames:N0} frames; report {Path.Combine(o.outDir, "report.md")}"));
+if (failed > 0 || Log.ErrorCount > 0)
+{
+    AnsiConsole.MarkupLine(Markup.Escape($"{failed} runs failed, {Log.ErrorCount} error lines logged; see the report"));
+    return 1;
+}
+return 0;
