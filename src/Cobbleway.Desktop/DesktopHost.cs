@@ -27,8 +27,6 @@ public static unsafe class DesktopHost
     public static int Run(Options options, string dataDir, CobblewayGame game)
     {
         bool bench = options.benchFps != null;
-        // A benchmark keeps to the default settings and writes none.
-        var shell = new DesktopShell(bench ? null : OptionsFile.Load(DataPaths.OptionsFile(dataDir)), bench ? null : dataDir);
         try
         {
             RaylibLog.Install();
@@ -61,7 +59,8 @@ public static unsafe class DesktopHost
         // A benchmark never touches the player's save.
         IPreferenceStore prefs = bench ? new MemoryPreferenceStore() : Session.OpenStore(dataDir);
         World world = Session.CreateWorld(options, new SystemLocalClock(), prefs);
-        DesktopShell.Install(world, shell);
+        // The player's settings; a benchmark keeps to the defaults and writes none.
+        DesktopShell shell = DesktopShell.Open(world, bench ? null : dataDir);
         if (!bench) shell.fileChooser = NativeFileChooser.Find();
         // A size asked for on the command line wins over the one remembered.
         var window = new DesktopWindow(shell, restorePlacement: options.windowWidth == null);
