@@ -13,6 +13,11 @@ public static class AllocationCheck
     public static bool TryRun(string[] args)
     {
         if (args.Length > 0 && args[0] == "--road") { RunRoad(); return true; }
+        if (args.Length > 0 && args[0] == "--long")
+        {
+            LongRun.Run(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out double h) && h >= 1 ? h : 24);
+            return true;
+        }
         if (args.Length == 0 || args[0] != "--alloc") return false;
         var world = new World(new SeededRandom(1), new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)));
         GameBootstrap.Configure(world);
@@ -29,18 +34,38 @@ public static class AllocationCheck
         return true;
     }
 
+    /// <summary>
+    /// The crowded road and the same town with about a thousand passengers, each warmed up and
+    /// then measured over several runs of <see cref="PassengerRoadBench.FramesPerInvoke"/> frames
+    /// (the best run counts: the others met a busy machine). The last line is the crowded road's
+    /// speed against real time.
+    /// </summary>
     static void RunRoad()
     {
-        var bench = new PassengerRoadBench();
+        double crowdUs = Road(150, "crowded road");
+        Road(900, "big crowd");
+        Console.WriteLine(FormattableString.Invariant($"real-time factor: {1e6 / 60.0 / crowdUs:0}x"));
+    }
+
+    static double Road(int inTown, string what)
+    {
+        var bench = new PassengerRoadBench { InTown = inTown };
         bench.Setup();
         bench.Frame(); // settle the JIT on the frame path
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        bench.Frame();
-        double ms = watch.Elapsed.TotalMilliseconds / PassengerRoadBench.FramesPerInvoke;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        double best = double.MaxValue, bytesPerFrame = 0;
+        for (int run = 0; run < 5; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            bench.Frame();
+            double us = watch.Elapsed.TotalMilliseconds * 1000.0 / PassengerRoadBench.FramesPerInvoke;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            best = Math.Min(best, us);
+            bytesPerFrame = Math.Max(bytesPerFrame, (double)bytes / PassengerRoadBench.FramesPerInvoke);
+        }
         Console.WriteLine(FormattableString.Invariant(
-            $"{PassengerRoadBench.FramesPerInvoke} frames: {ms * 1000:0.0} us and {(double)bytes / PassengerRoadBench.FramesPerInvoke:0.##} bytes per frame, {1000.0 / 60.0 / ms:0} times real time"));
+            $"{what}, {bench.OnRoad()} passengers: {best:0.0} us and {bytesPerFrame:0.##} bytes per frame (best of 5 runs of {PassengerRoadBench.FramesPerInvoke} frames), {1e6 / 60.0 / best:0} times real time"));
         bench.Cleanup();
+        return best;
     }
 }

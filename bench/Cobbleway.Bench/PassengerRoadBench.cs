@@ -22,7 +22,11 @@ public class PassengerRoadBench
 
     FixtureTown town = null!;
 
-    static TownPlan Crowd()
+    /// <summary>How many passengers may wander the town at once: the crowd's size.</summary>
+    [Params(150, 900)]
+    public int InTown = 150;
+
+    static TownPlan Crowd(int inTown)
     {
         var gates = new TownPlan.Gate[Stations];
         var stations = new TownPlan.Station[Stations];
@@ -39,7 +43,7 @@ public class PassengerRoadBench
             fameLevel = 200,
             securityLevel = 200,
             entryQueueSize = 10,
-            maxPassengerInCity = 150,
+            maxPassengerInCity = inTown,
             seed = 3,
         };
     }
@@ -47,7 +51,7 @@ public class PassengerRoadBench
     [GlobalSetup]
     public void Setup()
     {
-        town = new FixtureTown(Crowd());
+        town = new FixtureTown(Crowd(InTown));
         AddEffectsAndSounds(town.host.world);
         // The game's log lines are part of the work, but not a sink to write them to.
         Log.SetSinks();
@@ -111,10 +115,17 @@ public class PassengerRoadBench
         for (int i = 0; i < FramesPerInvoke; i++) host.Step();
     }
 
-    public string Summary()
+    /// <summary>Passengers out of the pool: walking, queueing, riding or wandering.</summary>
+    public int OnRoad()
     {
         int onRoad = 0;
         foreach (PassengerObject p in town.pool.pool!.pool) if (!p.inPool) onRoad++;
+        return onRoad;
+    }
+
+    public string Summary()
+    {
+        int onRoad = OnRoad();
         int vehicles = 0;
         foreach (TransportHouse h in town.stations) vehicles += h.transports.Count;
         int effects = 0;

@@ -33,9 +33,10 @@ public static class Program
         if (options.checkData) return DesignData.Check(options.checkDataDir, Console.Out) == 0 ? ExitOk : ExitFailure;
 
         string dataDir = DataPaths.Resolve(options.dataDir);
-        FileSink? logFile = Session.StartLog(dataDir, options.verbose);
+        // Before anything that touches the disk: a stop signal ends even a start that is stuck.
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        FileSink? logFile = Session.StartLog(dataDir, options.verbose);
         try
         {
             if ((options.exportSave ?? options.importSave) != null) return SaveFileRun.Run(options, dataDir);

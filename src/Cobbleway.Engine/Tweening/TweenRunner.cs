@@ -21,6 +21,9 @@ public sealed class TweenRunner : IWorldSystem
         return r;
     }
 
+    /// <summary>Entries of the runner's list, finished ones not yet swept out included (a long run watches it stay bounded).</summary>
+    public int Count => tweens.Count;
+
     /// <summary>Tweens alive at top level (not counting those inside sequences).</summary>
     public int ActiveCount
     {

@@ -48,6 +48,8 @@ public class LobbyArea : Component, IManagerHiring
     int lastPassengerId;
     bool doingSecurityCheck;
     readonly Queue<SceneObject> passengerQueue = new();
+    /// <summary>Passengers in the entrance queue.</summary>
+    public int QueueCount => passengerQueue.Count;
     Vec2 isoGateLower, isoGateUpper, isoEscapeLower, isoEscapeUpper;
     bool isEnoughMoneyToUpgrade;
 

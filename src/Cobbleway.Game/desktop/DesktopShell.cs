@@ -26,7 +26,22 @@ public sealed class DesktopShell
     public IFileChooser? fileChooser;
 
     /// <summary>What an import or a reset did, for the settings panel of the scene that follows.</summary>
-    public string? notice;
+    public string? notice { get; private set; }
+    /// <summary>Counts the notices left; a scene shows only one left before it was built.</summary>
+    public int noticeSerial { get; private set; }
+
+    public void LeaveNotice(string text)
+    {
+        notice = text;
+        noticeSerial++;
+    }
+
+    public string? TakeNotice()
+    {
+        string? n = notice;
+        notice = null;
+        return n;
+    }
 
     string? pendingScreenshot;
 

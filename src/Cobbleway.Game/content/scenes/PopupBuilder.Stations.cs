@@ -147,16 +147,16 @@ public static partial class PopupBuilder
         var canDoButtons = new SceneObject(world, "CanDoButtons", panel);
         canDoButtons.AddComponent<UIRect>().Stretch(0f, 380f, 0f, 0f);
         popup.canDoButtons = canDoButtons;
-        (UIButton prestige, _) = PopupKit.Button(world, canDoButtons, "PrestigeButton", "Prestige", new Vec2(0.5f, 0.5f), new Vec2(-200f, 0f), new Vec2(320f, 92f), popup.OnPrestigeClicked, ArtNames.ButtonOrange);
+        (UIButton prestige, _) = PopupKit.Button(world, canDoButtons, "PrestigeButton", "Prestige", new Vec2(0.5f, 0.5f), new Vec2(-200f, -18f), new Vec2(320f, 92f), popup.OnPrestigeClicked, ArtNames.ButtonOrange);
         popup.prestigeButton = prestige;
-        (UIButton watch, UIText watchLabel) = PopupKit.Button(world, canDoButtons, "WatchAdButton", "", new Vec2(0.5f, 0.5f), new Vec2(200f, 0f), new Vec2(320f, 92f), popup.OnWatchAdClicked);
+        (UIButton watch, UIText watchLabel) = PopupKit.Button(world, canDoButtons, "WatchAdButton", "", new Vec2(0.5f, 0.5f), new Vec2(200f, -18f), new Vec2(320f, 92f), popup.OnWatchAdClicked);
         UIRect watchRect = watchLabel.GetComponent<UIRect>()!;
         watchRect.anchoredPosition = new Vec2(30f, -3f);
         watchRect.sizeDelta = new Vec2(220f, 64f);
         PopupKit.Picture(world, watch.gameObject, "Video", ArtNames.Icon("video"), new Vec2(0f, 0.5f), new Vec2(22f, -3f), new Vec2(56f, 56f));
         popup.watchAdButton = watch;
         popup.boostedCoefficientText = watchLabel;
-        UIText unavailable = PopupKit.Label(world, canDoButtons, "VideoUnavailable", "No video right now", 22f, new Vec2(0.5f, 0.5f), new Vec2(200f, 62f), new Vec2(320f, 30f), TextAlign.Center, PopupKit.Brown);
+        UIText unavailable = PopupKit.Label(world, canDoButtons, "VideoUnavailable", "No video right now", 24f, new Vec2(0.5f, 0.5f), new Vec2(200f, 46f), new Vec2(320f, 30f), TextAlign.Center, PopupKit.Brown);
         popup.videoUnavailable = unavailable.gameObject;
 
         var canNotButtons = new SceneObject(world, "CanNotButtons", panel);

@@ -113,7 +113,10 @@ public static class PopupKit
     public static (UIButton button, UIText caption) Button(World world, SceneObject parent, string name, string caption, Vec2 anchor, Vec2 at, Vec2 size,
         Action? onClick, string sprite = ArtNames.ButtonGreen, Vec2? pivot = null)
     {
-        UIImage image = Image(world, parent, name, sprite, anchor, at, size, pivot);
+        // Pivoted in its middle, so the pressed look shrinks it in place.
+        Vec2 p = pivot ?? anchor;
+        Vec2 centred = new(at.x + (0.5f - p.x) * size.x, at.y + (0.5f - p.y) * size.y);
+        UIImage image = Image(world, parent, name, sprite, anchor, centred, size, new Vec2(0.5f, 0.5f));
         UIButton b = image.gameObject.AddComponent<UIButton>();
         b.targetGraphic = image;
         b.normalSprite = image.sprite;
