@@ -20,8 +20,8 @@ public static unsafe class DesktopHost
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const int ActiveFps = 60;
-    /// <summary>Frame rate while minimised or in the background: the game keeps running, cheaply.</summary>
-    public const int BackgroundFps = 10;
+    /// <summary>Frame rate while minimised or in the background: the game keeps running, cheaply (a frame costs the same at any rate, so the rate is the cost).</summary>
+    public const int BackgroundFps = 6;
     public const float MaxFrameTime = 0.1f;
 
     public static int Run(Options options, string dataDir, CobblewayGame game)
@@ -30,7 +30,9 @@ public static unsafe class DesktopHost
         try
         {
             RaylibLog.Install();
-            ConfigFlags flags = ConfigFlags.ResizableWindow;
+            // Always run: minimised, raylib would otherwise block in its event wait, so game time,
+            // the pause, the save flush and a stop signal would all wait for the window to come back.
+            ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
             // Vsync would cap the measured frame rate at the display's.
             if (!bench) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
@@ -50,7 +52,8 @@ public static unsafe class DesktopHost
         Log.Info($"Window - opened {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(bench ? 0 : ActiveFps);
+        // The loop paces itself by sleeping (FramePacer); raylib's own wait spins.
+        Raylib.SetTargetFPS(0);
         if (bench) FpsBench.NoteEmptyWindow();
 
         // A benchmark never touches the player's save.
@@ -71,7 +74,7 @@ public static unsafe class DesktopHost
 
         var renderer = new RaylibRenderer(world);
         RaylibAudio? audio = StartAudio(world);
-        var input = new RaylibInput();
+        var input = new RaylibInput { clickWatch = X11ClickWatch.Open() };
         world.input = input;
         if (!bench) window.Open();
 
@@ -99,6 +102,7 @@ public static unsafe class DesktopHost
             world.Quit();
             if (!bench) window.Close();
             renderer.Dispose();
+            input.clickWatch?.Dispose();
             if (audio != null)
             {
                 audio.Dispose();
@@ -119,7 +123,7 @@ public static unsafe class DesktopHost
         readonly RenderList list = new();
         readonly DesktopWindow window;
         bool minimised, lowRate, hadFocus;
-        int fps = ActiveFps;
+        readonly FramePacer pacer = new(ActiveFps);
 
         public WindowLoop(Options options, CobblewayGame game, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, DesktopWindow window)
             : base(options, game, world)
@@ -169,12 +173,7 @@ public static unsafe class DesktopHost
             lowRate = wantLow;
             window.Update();
             // The player's frame rate in front (60, 30 or 15), never more than the background's behind.
-            int wantFps = wantLow ? Math.Min(BackgroundFps, window.ActiveFps) : window.ActiveFps;
-            if (wantFps != fps)
-            {
-                fps = wantFps;
-                Raylib.SetTargetFPS(fps);
-            }
+            pacer.fps = wantLow ? Math.Min(BackgroundFps, window.ActiveFps) : window.ActiveFps;
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             if (w > 0 && h > 0)
@@ -185,7 +184,8 @@ public static unsafe class DesktopHost
             input.Poll();
         }
 
-        protected override float FrameTime() => MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+        // A stall is cut to MaxFrameTime, but a slow rate's own frames are not: game time keeps up in the background.
+        protected override float FrameTime() => MathF.Min(pacer.FrameTime(), pacer.fps > 0 ? MathF.Max(MaxFrameTime, 2f / pacer.fps) : MaxFrameTime);
 
         protected override void AfterStep() => audio?.Update();
 
@@ -200,6 +200,7 @@ public static unsafe class DesktopHost
             window.AfterDraw();
             bool shotFailed = lastFrame && options.screenshot != null && !SaveScreenshot(options.screenshot);
             Raylib.EndDrawing();
+            if (!lastFrame) pacer.SleepToNextFrame();
             return !shotFailed;
         }
     }

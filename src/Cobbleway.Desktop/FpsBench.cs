@@ -61,6 +61,8 @@ public static class FpsBench
     enum Loop { Empty, Opaque, Scene }
 
     static long windowRss;
+    // Every loop is paced as the game paces itself: by sleeping to the next frame's deadline.
+    static readonly FramePacer Pacer = new(0);
     // Main-thread time of the scene frames: the game's step, collecting the drawing, submitting it.
     static long stepTicks, collectTicks, drawTicks;
 
@@ -97,7 +99,7 @@ public static class FpsBench
             for (int k = 0; firstSize && k < 2; k++)
             {
                 string mode = k == 1 ? "at 60 fps" : "uncapped";
-                Raylib.SetTargetFPS(k == 1 ? DesktopHost.ActiveFps : 0);
+                Pacer.fps = k == 1 ? DesktopHost.ActiveFps : 0;
                 Load(world, DemoScene.SceneName, null);
                 Print(mode, "demo", Measure(seconds, Loop.Scene, world, renderer, input, audio, list, opaque));
                 Load(world, DemoScene.CrowdSceneName, null);
@@ -106,7 +108,7 @@ public static class FpsBench
             foreach (bool capped in new[] { false, true })
             {
                 string mode = capped ? "at 60 fps" : "uncapped";
-                Raylib.SetTargetFPS(capped ? DesktopHost.ActiveFps : 0);
+                Pacer.fps = capped ? DesktopHost.ActiveFps : 0;
                 // The loops take turns in short rounds, so a machine that gets busier or quieter
                 // during the run weighs on all of them alike.
                 Result empty = default, floor = default, fresh = default, progressed = default;
@@ -272,7 +274,7 @@ public static class FpsBench
                     world.screenHeight = Raylib.GetScreenHeight();
                     long t0 = Stopwatch.GetTimestamp();
                     input.Poll();
-                    world.Step(MathF.Min(Raylib.GetFrameTime(), DesktopHost.MaxFrameTime));
+                    world.Step(MathF.Min(Pacer.FrameTime(), DesktopHost.MaxFrameTime));
                     audio?.Update();
                     long t1 = Stopwatch.GetTimestamp();
                     world.Render(list);
@@ -292,6 +294,7 @@ public static class FpsBench
                     break;
             }
             Raylib.EndDrawing();
+            Pacer.SleepToNextFrame();
             n++;
         }
         return n;

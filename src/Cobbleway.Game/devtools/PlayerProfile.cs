@@ -5,8 +5,8 @@ namespace Halvex.Cobbleway;
 /// <summary>
 /// How one kind of player uses the simple player's hands: when it looks at the town, how often it
 /// taps and decides, what it buys first, and how long it plays before closing the game. The
-/// simple player asks its profile before acting; every tap and purchase still goes through the
-/// event system and the places' own calls, as a person's would.
+/// simple player asks its profile before acting; every tap still goes through the event system
+/// and every purchase through the popups, as a person's would.
 /// </summary>
 public abstract class PlayerProfile
 {
@@ -141,8 +141,9 @@ public sealed class CasualProfile : ActiveProfile
 }
 
 /// <summary>
-/// A player who looks in for a few seconds once a minute: it taps what waits while it looks,
-/// keeps its money for managers until every open place has one, and otherwise waits.
+/// A player who looks in for a few seconds once a minute: it taps what waits while it looks and
+/// keeps its money for managers until every open place has one; after that it buys in the usual
+/// order, but only while it looks.
 /// </summary>
 public sealed class IdleProfile : PlayerProfile
 {

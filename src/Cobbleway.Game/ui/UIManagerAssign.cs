@@ -225,6 +225,7 @@ public class UIManagerAssign : UIFunctionWithCostBase, IManagerAssignPopup
             UpdateTimeInfo();
             UpdateEffectBg();
         }
-        Log.Info($"Effect ---: {effectState}, time: {counter}");
+        // Every frame while the boost runs or recovers: a debug line, written only when asked for.
+        if (Log.IsDebugEnabled) Log.Debug($"Effect ---: {effectState}, time: {counter}");
     }
 }
