@@ -165,6 +165,8 @@ public static class HeadlessRun
         // The local clock follows game time, so a fast headless run sees the time it simulates.
         var clock = new ManualClock(DateTime.Now + Session.ClockOffset());
         World world = Session.CreateWorld(options, clock, Session.OpenStore(dataDir));
+        // The player's settings hold here too (the number display, analytics on or off).
+        DesktopShell.Open(world, dataDir);
         if (!game.Configure(world)) return Program.ExitFailure;
         var host = new HeadlessHost(world);
         host.LoadScene(game.FirstScene);

@@ -70,6 +70,10 @@ sealed class TownPicture : IDisposable
     int[] rowFirstRun = Array.Empty<int>();
     int[] rowRunCount = Array.Empty<int>();
 
+    /// <summary>Set (to anything) to draw every sprite every frame, as a reference for what the pictures must show.</summary>
+    public const string DrawAllVariable = "COBBLEWAY_DRAW_ALL";
+    static readonly bool DrawAll = Environment.GetEnvironmentVariable(DrawAllVariable) is { Length: > 0 };
+
     public int drawnSprites;
     public int culledSprites;
     public bool usedCache;
@@ -96,11 +100,11 @@ sealed class TownPicture : IDisposable
         // The pictures are the window's size; a frame of another size (a screenshot of a resized
         // buffer) or a town without static sprites is drawn directly.
         bool sized = sw == Raylib.GetRenderWidth() && sh == Raylib.GetRenderHeight();
-        if (statics == 0 || !sized)
+        if (statics == 0 || !sized || DrawAll)
         {
             pictureValid = false;
             lastKey = key;
-            directReason = statics == 0 ? "no static sprites" : "window resizing";
+            directReason = DrawAll ? DrawAllVariable : statics == 0 ? "no static sprites" : "window resizing";
             DrawDirect(background);
             return;
         }
