@@ -53,7 +53,9 @@ public sealed class RaylibInput : IInputSource
             bool on = false, pressed = false;
             foreach (KeyboardKey rk in KeyMap[k])
             {
-                on |= Raylib.IsKeyDown(rk);
+                // Let go since the last poll still counts as held for this frame: the Alt of an
+                // Alt+Enter whose Enter and both releases came in one poll after the Alt went down.
+                on |= Raylib.IsKeyDown(rk) || Raylib.IsKeyReleased(rk);
                 pressed |= Raylib.IsKeyPressed(rk);
             }
             keyHeld[k] = on;
