@@ -17,6 +17,8 @@ public sealed class IsolatedWorldAttribute : BeforeAfterTestAttribute
         if (World.HasCurrent) World.Current.Quit();
         // The ad manager and the analytics layer live for the process; each test is a new one.
         Halvex.Ads.AdManagerFactory.adManager = null;
+        // A start-up check still running would mark the next test's analytics ready.
+        Halvex.Analytics.GameAnalytics.StartupCheck?.Wait(5000);
         Halvex.Analytics.AnalyticsSdk.Configure(null, null);
         Halvex.Analytics.AnalyticsSdk.PlayerAllowsCollection = true;
         Configs.AnalyticsAppIsReady = false;

@@ -38,7 +38,7 @@ public sealed class GameAnalytics : IGameAnalytics, IEntranceAnalytics, IBoardin
     public static Task InitializeAnalytics(bool isProductionMode)
     {
         if (!isProductionMode) AnalyticsSdk.LogLevel = AnalyticsLogLevel.Debug;
-        return AnalyticsSdk.CheckAndFixDependenciesAsync().ContinueWith(task =>
+        return StartupCheck = AnalyticsSdk.CheckAndFixDependenciesAsync().ContinueWith(task =>
         {
             DependencyStatus status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
             if (status != DependencyStatus.Available)
@@ -53,6 +53,9 @@ public sealed class GameAnalytics : IGameAnalytics, IEntranceAnalytics, IBoardin
             Configs.AnalyticsAppIsReady = true;
         }, TaskScheduler.Default);
     }
+
+    /// <summary>The last start-up check, for whoever must know it has ended (tests between runs).</summary>
+    public static Task? StartupCheck { get; private set; }
 
     // ---- encodings -----------------------------------------------------------------------------
 

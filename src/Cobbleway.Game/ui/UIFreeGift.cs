@@ -18,8 +18,6 @@ public class UIFreeGift : UIRewardPopupBase
     ReactOnRandomGiftEvent? reactEvent;
     RewardItem? rewardItem;
 
-
-
     public RewardItem? GetRewardItem() => rewardItem;
 
     protected override void OnEnable() => reactEvent = EventManager.GetEventObject<ReactOnRandomGiftEvent>();

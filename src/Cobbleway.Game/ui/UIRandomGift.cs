@@ -30,7 +30,6 @@ public class UIRandomGift : UIRewardPopupBase
     RewardItem? rewardItem;
     Dictionary<EffectType, SceneObject>? componentDictionary;
 
-
     AAdManager Ads => adManager ??= AdManagerFactory.GetAdManager();
 
     public RewardItem? GetRewardItem() => rewardItem;
@@ -63,7 +62,6 @@ public class UIRandomGift : UIRewardPopupBase
         HideRoot();
         Sfx.TriggerClosePopupSfx();
     }
-
 
     void InitComponentDictionary()
     {

@@ -7,12 +7,9 @@ public class UIRatingPopup : UIRewardPopupBase, IRatingPopup
 {
     public GameSettings gameSettings = new();
 
-
-
     public void Show() => ShowRoot();
 
     public void Hide() => HideRoot();
-
 
     /// <summary>Opens the game's page; the popup stays open.</summary>
     public void OnYesButtonClicked()

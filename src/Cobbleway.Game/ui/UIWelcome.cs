@@ -24,7 +24,6 @@ public class UIWelcome : UIRewardPopupBase, IWelcomePopup
 
     public UIWelcome() { onRewardedAdReady = OnRewardedAdReady; }
 
-
     AAdManager Ads => adManager ??= AdManagerFactory.GetAdManager();
 
     protected override void OnEnable()
@@ -48,7 +47,6 @@ public class UIWelcome : UIRewardPopupBase, IWelcomePopup
         if (multiplierText != null) multiplierText.text = "X" + gameSettings.idleMultiplier.ToString(System.Globalization.CultureInfo.InvariantCulture);
         ShowRoot();
     }
-
 
     /// <summary>The collect button: the plain offline income, once.</summary>
     public void OnExitButtonClicked()
