@@ -141,9 +141,11 @@ public sealed class CasualProfile : ActiveProfile
     public const double AbsenceMinutes = 110;
 
     public override string Name => "casual";
-    public override string Description => $"plays {SessionMinutes:0} minutes like the active player, then closes the game (saved) for {AbsenceMinutes:0} minutes";
+    public override string Description => $"plays {SessionMinutes:0} minutes like the active player but watches the videos of gifts and the income multiplier, then closes the game (saved) for {AbsenceMinutes:0} minutes and collects the offline income on return";
     public override double SessionSeconds => SessionMinutes * 60;
     public override double AbsenceSeconds => AbsenceMinutes * 60;
+    /// <summary>A returning player takes what is on offer: gift boosts and the income multiplier through their videos.</summary>
+    public override bool WatchesVideos => true;
 }
 
 /// <summary>
