@@ -15,7 +15,7 @@ shots=(
   "entrance-too-dear|$T;money=0;tap=entrance"
   "entrance-x10-three-levels|$T;money=60;tap=entrance;press=BuyMaxBtn"
   "entrance-button-pressed|$T;money=5000;tap=entrance;hold=FunctionButton"
-  "entrance-queue-at-max|$T;money=1e12;tap=entrance;press=BuyMaxBtn;press=FunctionButton#2;press=FunctionButton#2;press=FunctionButton#2"
+  "entrance-queue-at-max|$T;money=1e12;tap=entrance;press=BuyMaxBtn;press=FunctionButton#2"
   "gate-upgrade|$T;money=3000;tap=gate1"
   "manager-hire-too-dear|$T;money=100;tap=managerstation1"
   "manager-hire-payable|$T;money=2000;tap=managerstation1"
