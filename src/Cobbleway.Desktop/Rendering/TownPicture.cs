@@ -22,6 +22,8 @@ namespace Cobbleway.Desktop.Rendering;
 sealed class TownPicture : IDisposable
 {
     const int Cell = 32;
+    /// <summary>Pixels the static pictures reach past each edge of the window, so a pan that short is a copy from another place.</summary>
+    const int Margin = 128;
     /// <summary>Above this share of dirty cells, drawing every sprite directly is cheaper.</summary>
     const float MaxDirtyShare = 0.6f;
 
@@ -53,9 +55,12 @@ sealed class TownPicture : IDisposable
     int radialCount;
 
     RenderTexture2D groundPicture, townPicture, framePicture;
-    int pictureW, pictureH;
+    int pictureW, pictureH;        // the window's size; the static pictures have the margin around it
     ulong pictureKey, lastKey;
     bool pictureValid, frameValid;
+    // Screen position of the world origin, in whole pixels: this frame's, when the static pictures
+    // were drawn, and in the frame picture.
+    int viewX, viewY, pictureX, pictureY, frameX, frameY;
 
     // Per screen cell: a hash of the moving sprites over it, this frame and in the frame picture.
     ulong[] cellHash = Array.Empty<ulong>();
@@ -120,11 +125,20 @@ sealed class TownPicture : IDisposable
                 return;
             }
             Bake(sw, sh, background);
-            bakes++;
-            pictureKey = key;
-            pictureValid = true;
+        }
+        else if (Math.Abs(pictureX - viewX) > Margin || Math.Abs(pictureY - viewY) > Margin)
+        {
+            // Panned past the margin: the pictures are drawn again around the new view.
+            Bake(sw, sh, background);
         }
         lastKey = key;
+        pictureKey = key;
+        pictureValid = true;
+        // While the view pans the frame picture would be made afresh every frame: the frame is
+        // then put straight on the screen (one copy instead of two), and the frame picture is
+        // made again once the view holds still.
+        bool panning = frameX != viewX || frameY != viewY;
+        if (panning) frameValid = false;
 
         if (!MarkCells(sw, sh))
         {
@@ -135,6 +149,14 @@ sealed class TownPicture : IDisposable
         }
         usedCache = true;
         cachedFrames++;
+        frameX = viewX;
+        frameY = viewY;
+        if (panning)
+        {
+            DrawPanFrame(sw, sh);
+            frameValid = false;
+            return;
+        }
         MendFrame(sw, sh);
         Opaque(true);
         Emit(framePicture.Texture.Id, 0f, 0f, sw, sh, 0f, 1f, 1f, 0f, Color.White);
@@ -149,7 +171,10 @@ sealed class TownPicture : IDisposable
         float ortho = list.orthographicSize > 1e-4f ? list.orthographicSize : 5f;
         float ppu = sh / (2f * ortho);
         float cx = list.cameraPosition.x, cy = list.cameraPosition.y;
-        float ox = sw * 0.5f - cx * ppu, oy = sh * 0.5f + cy * ppu;
+        // The camera stands on whole pixels, so a pan moves the town's pictures by whole pixels.
+        viewX = (sw >> 1) - (int)MathF.Round(cx * ppu);
+        viewY = (sh >> 1) + (int)MathF.Round(cy * ppu);
+        float ox = viewX, oy = viewY;
 
         quadCount = 0;
         radialCount = 0;
@@ -159,6 +184,7 @@ sealed class TownPicture : IDisposable
         key = Mix(key, (uint)sw);
         key = Mix(key, (uint)sh);
         key = Mix(key, (uint)(background.R | background.G << 8 | background.B << 16 | background.A << 24));
+        key = Mix(key, Bits(ppu));
 
         ReadOnlySpan<SpriteCommand> cmds = list.World;
         int baked = atlas.Count;
@@ -203,9 +229,29 @@ sealed class TownPicture : IDisposable
                 h *= fill;
             }
 
-            float x0 = ox + left * ppu, x1 = ox + (left + w) * ppu;
-            float y0 = oy - (bottom + h) * ppu, y1 = oy - bottom * ppu;
-            if (x0 >= sw || x1 <= 0f || y0 >= sh || y1 <= 0f)
+            // World pixels (y down) first: the static pictures' key must not move with the camera.
+            float wx0 = left * ppu, wx1 = (left + w) * ppu;
+            float wy0 = -(bottom + h) * ppu, wy1 = -bottom * ppu;
+            Color tint = RaylibRenderer.ToColor(c.tint);
+            if (c.isStatic)
+            {
+                // Every static sprite counts, seen or not: which ones show changes with the camera.
+                statics++;
+                key = Mix(key, (uint)c.spriteId);
+                key = Mix(key, Bits(wx0));
+                key = Mix(key, Bits(wy0));
+                key = Mix(key, Bits(wx1));
+                key = Mix(key, Bits(wy1));
+                key = Mix(key, Bits(fill));
+                key = Mix(key, (uint)(tint.R | tint.G << 8 | tint.B << 16 | tint.A << 24));
+                // Not the command's index: moving sprites sorting in between do not change the picture.
+                key = Mix(key, (uint)(c.layer <= SortingLayer.Ground ? 1 : 0) | (uint)(flipX ? 2 : 0) | (uint)(flipY ? 4 : 0) | (uint)c.fillMethod << 3);
+            }
+            float x0 = ox + wx0, x1 = ox + wx1;
+            float y0 = oy + wy0, y1 = oy + wy1;
+            // Static sprites as far as the pictures reach; the others as far as the window.
+            float reach = c.isStatic ? Margin : 0f;
+            if (x0 >= sw + reach || x1 <= -reach || y0 >= sh + reach || y1 <= -reach)
             {
                 culledSprites++;
                 continue;
@@ -226,7 +272,7 @@ sealed class TownPicture : IDisposable
             q.y0 = y0;
             q.x1 = x1;
             q.y1 = y1;
-            q.tint = RaylibRenderer.ToColor(c.tint);
+            q.tint = tint;
             q.isStatic = c.isStatic;
             q.ground = c.layer <= SortingLayer.Ground;
             q.radial = -1;
@@ -245,22 +291,6 @@ sealed class TownPicture : IDisposable
                     tint = q.tint,
                 };
                 q.radial = radialCount++;
-            }
-            if (q.isStatic)
-            {
-                statics++;
-                key = Mix(key, q.texture);
-                key = Mix(key, Bits(q.u0));
-                key = Mix(key, Bits(q.v0));
-                key = Mix(key, Bits(q.u1));
-                key = Mix(key, Bits(q.v1));
-                key = Mix(key, Bits(q.x0));
-                key = Mix(key, Bits(q.y0));
-                key = Mix(key, Bits(q.x1));
-                key = Mix(key, Bits(q.y1));
-                key = Mix(key, (uint)(q.tint.R | q.tint.G << 8 | q.tint.B << 16 | q.tint.A << 24));
-                // Not the command's index: moving sprites sorting in between do not change the picture.
-                key = Mix(key, (uint)(q.ground ? 1 : 0) | (uint)(q.radial >= 0 ? 2 : 0));
             }
         }
         return key;
@@ -324,28 +354,38 @@ sealed class TownPicture : IDisposable
 
     void Bake(int sw, int sh, Color background)
     {
+        int pw = sw + 2 * Margin, ph = sh + 2 * Margin;
         if (pictureW != sw || pictureH != sh)
         {
             UnloadPictures();
-            groundPicture = Raylib.LoadRenderTexture(sw, sh);
-            townPicture = Raylib.LoadRenderTexture(sw, sh);
+            groundPicture = Raylib.LoadRenderTexture(pw, ph);
+            townPicture = Raylib.LoadRenderTexture(pw, ph);
             framePicture = Raylib.LoadRenderTexture(sw, sh);
             pictureW = sw;
             pictureH = sh;
         }
         frameValid = false;
+        bakes++;
+        pictureX = viewX;
+        pictureY = viewY;
         Raylib.BeginTextureMode(groundPicture);
         Raylib.ClearBackground(background);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(Margin, Margin, 0f);
         for (int i = 0; i < quadCount; i++)
             if (quads[i].isStatic && quads[i].ground) DrawQuad(in quads[i]);
+        Rlgl.PopMatrix();
         Raylib.EndTextureMode();
 
         Raylib.BeginTextureMode(townPicture);
         Opaque(true);
-        Emit(groundPicture.Texture.Id, 0f, 0f, sw, sh, 0f, 1f, 1f, 0f, Color.White);
+        Emit(groundPicture.Texture.Id, 0f, 0f, pw, ph, 0f, 1f, 1f, 0f, Color.White);
         Opaque(false);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(Margin, Margin, 0f);
         for (int i = 0; i < quadCount; i++)
             if (quads[i].isStatic && !quads[i].ground) DrawQuad(in quads[i]);
+        Rlgl.PopMatrix();
         Raylib.EndTextureMode();
     }
 
@@ -456,18 +496,18 @@ sealed class TownPicture : IDisposable
     {
         Raylib.BeginTextureMode(framePicture);
         Opaque(true);
-        if (!frameValid) Emit(townPicture.Texture.Id, 0f, 0f, sw, sh, 0f, 1f, 1f, 0f, Color.White);
         uint townId = townPicture.Texture.Id;
+        if (!frameValid) CopyRect(townId, 0, 0, sw, sh);
         for (int k = 0; k < restoreCount; k++)
         {
             ref readonly Run run = ref restoreRuns[k];
-            CopyRect(townId, run.x0, run.y0, run.x1, run.y1, sw, sh);
+            CopyRect(townId, run.x0, run.y0, run.x1, run.y1);
         }
         uint groundId = groundPicture.Texture.Id;
         for (int k = 0; k < redrawCount; k++)
         {
             ref readonly Run run = ref redrawRuns[k];
-            CopyRect(groundId, run.x0, run.y0, run.x1, run.y1, sw, sh);
+            CopyRect(groundId, run.x0, run.y0, run.x1, run.y1);
         }
         Opaque(false);
         DrawRedrawRuns(sh);
@@ -475,9 +515,29 @@ sealed class TownPicture : IDisposable
         frameValid = true;
     }
 
+    // A panning frame on the screen: the static town, the bare ground under moving sprites, them over it.
+    void DrawPanFrame(int sw, int sh)
+    {
+        Opaque(true);
+        CopyRect(townPicture.Texture.Id, 0, 0, sw, sh);
+        uint groundId = groundPicture.Texture.Id;
+        for (int k = 0; k < redrawCount; k++)
+        {
+            ref readonly Run run = ref redrawRuns[k];
+            CopyRect(groundId, run.x0, run.y0, run.x1, run.y1);
+        }
+        Opaque(false);
+        DrawRedrawRuns(sh);
+    }
+
+    // A screen rectangle from a static picture, which lies where the view was when it was drawn.
     // A picture's texture holds its rows bottom up.
-    static void CopyRect(uint texture, int x0, int y0, int x1, int y1, int sw, int sh) =>
-        Emit(texture, x0, y0, x1, y1, (float)x0 / sw, 1f - (float)y0 / sh, (float)x1 / sw, 1f - (float)y1 / sh, Color.White);
+    void CopyRect(uint texture, int x0, int y0, int x1, int y1)
+    {
+        float pw = pictureW + 2 * Margin, ph = pictureH + 2 * Margin;
+        int sx = Margin + pictureX - viewX, sy = Margin + pictureY - viewY;
+        Emit(texture, x0, y0, x1, y1, (x0 + sx) / pw, 1f - (y0 + sy) / ph, (x1 + sx) / pw, 1f - (y1 + sy) / ph, Color.White);
+    }
 
     // Over the bare ground of the runs, everything that is not static ground, in depth order.
     void DrawRedrawRuns(int sh)
