@@ -42,7 +42,7 @@ public class UIWelcome : UIRewardPopupBase, IWelcomePopup
     {
         incomeCoin = income;
         paid = false;
-        if (incomeText != null) incomeText.text = BigNumberUtils.FormatNumber(income);
+        if (incomeText != null) incomeText.text = NumberDisplay.Format(income);
         if (viewAdsButton != null) viewAdsButton.interactable = Ads.IsRewardedVideoAvailable();
         if (multiplierText != null) multiplierText.text = "X" + gameSettings.idleMultiplier.ToString(System.Globalization.CultureInfo.InvariantCulture);
         ShowRoot();
