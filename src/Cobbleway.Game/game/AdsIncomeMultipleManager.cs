@@ -33,6 +33,7 @@ public class AdsIncomeMultipleManager : Component, IAdsIncomeMultiplier
 
     UITopBar? TopBar => topBar != null && !topBar.IsDestroyed ? topBar : (topBar = UITopBar.Instance);
     AAdManager Ads => adManager ??= AdManagerFactory.GetAdManager();
+    IGameAnalytics Analytics => GameServices.Pick(analytics, GameServices.Of(world).gameAnalytics);
 
     public AdsIncomeMultipleState GetState() => state;
     /// <summary>Seconds left of the running boost; 0 while offering.</summary>
@@ -114,7 +115,7 @@ public class AdsIncomeMultipleManager : Component, IAdsIncomeMultiplier
     {
         if (state == AdsIncomeMultipleState.Effecting) return;
         Ads.ShowAdsIncomeMultiple();
-        analytics?.LogWatchAd(AAdManager.WATCH_ADS_MULTIPLE_INCOME);
+        Analytics.LogWatchAd(AAdManager.WATCH_ADS_MULTIPLE_INCOME);
     }
 
     public float GetAdsIncomeMultiplier() =>

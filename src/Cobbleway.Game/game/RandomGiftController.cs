@@ -43,6 +43,8 @@ public class RandomGiftController : ClickHandlerBase
     int totalWeight;
     float totalTime;
     AAdManager? subscribedAds;
+    // The popup waiting for the player's answer in ShowPopup or Receiving, if one was shown.
+    UIRewardPopupBase? answerPopup;
 
     readonly Action<bool> onUserReact;
     readonly Action onGiftIconClicked;
@@ -70,6 +72,7 @@ public class RandomGiftController : ClickHandlerBase
 
     UITopBar? TopBar => topBar != null && !topBar.IsDestroyed ? topBar : (topBar = UITopBar.Instance);
     AAdManager Ads => adManager ??= AdManagerFactory.GetAdManager();
+    IGameAnalytics Analytics => GameServices.Pick(analytics, GameServices.Of(world).gameAnalytics);
 
     RandomGiftState State
     {
@@ -79,6 +82,7 @@ public class RandomGiftController : ClickHandlerBase
             state = value;
             checkingTimer = 0f;
             seconds = 0;
+            answerPopup = null;
             switch (value)
             {
                 case RandomGiftState.Waiting:
@@ -114,6 +118,7 @@ public class RandomGiftController : ClickHandlerBase
         state = value;
         checkingTimer = 0f;
         seconds = 0;
+        answerPopup = null;
     }
 
     // ---- lifecycle -----------------------------------------------------------------------------
@@ -164,7 +169,17 @@ public class RandomGiftController : ClickHandlerBase
 
     protected override void Update()
     {
-        if (state is RandomGiftState.ShowPopup or RandomGiftState.Receiving) return;
+        if (state is RandomGiftState.ShowPopup or RandomGiftState.Receiving)
+        {
+            // Another popup shown over the gift's hides it unanswered (one popup shows at a
+            // time): taken as its close button, so the gift is not stuck waiting for an answer.
+            if (answerPopup != null && !answerPopup.IsDestroyed && !answerPopup.IsShowing())
+            {
+                Log.Info("RandomGiftController - the gift popup was closed by another popup; taken as closed");
+                OnUserReact(false);
+            }
+            return;
+        }
         checkingTimer += world.time.deltaTime;
         if (checkingTimer >= totalTime)
         {
@@ -187,7 +202,7 @@ public class RandomGiftController : ClickHandlerBase
         if (whole != seconds)
         {
             seconds = whole;
-            if (state != RandomGiftState.Waiting) TopBar?.UpdateRandomGiftTime(Utils.GetRemainingTimeInMMSS(totalTime - checkingTimer));
+            TopBar?.UpdateRandomGiftTime(Utils.GetRemainingTimeInMMSS(totalTime - checkingTimer));
         }
     }
 
@@ -282,8 +297,16 @@ public class RandomGiftController : ClickHandlerBase
         if (state != RandomGiftState.Offering || waitingItem?.rewardMaster == null) return;
         SetStateOnly(RandomGiftState.ShowPopup);
         EffectMaster design = waitingItem.rewardMaster;
-        if (design.CostType == CostType.RewardedAd) randomGiftPopup?.Show(waitingItem, RandomGiftState.ShowPopup);
-        else freeGiftPopup?.Show(waitingItem);
+        if (design.CostType == CostType.RewardedAd)
+        {
+            randomGiftPopup?.Show(waitingItem, RandomGiftState.ShowPopup);
+            answerPopup = randomGiftPopup;
+        }
+        else
+        {
+            freeGiftPopup?.Show(waitingItem);
+            answerPopup = freeGiftPopup;
+        }
         TopBar?.HideRandomGiftComponent();
     }
 
@@ -347,7 +370,7 @@ public class RandomGiftController : ClickHandlerBase
                 placement = null;
                 break;
         }
-        if (placement != null) analytics?.LogWatchAd(placement);
+        if (placement != null) Analytics.LogWatchAd(placement);
     }
 
     // ---- rewards -------------------------------------------------------------------------------
@@ -356,6 +379,7 @@ public class RandomGiftController : ClickHandlerBase
     {
         if (state != RandomGiftState.Receiving || waitingItem == null) return;
         randomGiftPopup?.Show(waitingItem, state);
+        answerPopup = randomGiftPopup;
     }
 
     public void OnRewardedBonusCoin(object? sender, EventArgs e)

@@ -101,6 +101,9 @@ public abstract class AAdManager : IAdService
 
     public abstract bool ShowAdsIncomeMultiple();
 
+    /// <summary>The SDK's pause hook, set by the concrete manager; none by default.</summary>
+    protected Action<bool>? pauseHook;
+
     /// <summary>Tells the SDK that the app went to the background or came back.</summary>
-    public virtual void OnApplicationPause(bool isPaused) { }
+    public void OnApplicationPause(bool isPaused) => pauseHook?.Invoke(isPaused);
 }

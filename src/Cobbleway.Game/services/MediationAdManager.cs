@@ -14,7 +14,8 @@ public class MediationAdManager : AAdManager
     public bool? isProductionMode;
 
     bool callbacksRegistered;
-    bool interstitialLoading;
+
+    public MediationAdManager() { pauseHook = sdk.OnApplicationPause; }
 
     public override void Init()
     {
@@ -51,10 +52,9 @@ public class MediationAdManager : AAdManager
 
     public override void LoadInterstitialAd()
     {
-        if (IsInterstitialAdAvailable() || interstitialLoading) return;
+        if (IsInterstitialAdAvailable()) return;
         Log.Info("LoadInterstitialAd");
-        // The layer has no interstitials; the request is noted and never completes.
-        interstitialLoading = true;
+        // The layer has no interstitials: the request is logged and never completes.
     }
 
     // The layer keeps a rewarded video loaded by itself.
@@ -69,8 +69,6 @@ public class MediationAdManager : AAdManager
     public override bool ShowMultipleIncome() => Show(WELCOME_INCOME_MULTIPLE);
     public override bool ShowPrestige() => Show(PRESTIGE);
     public override bool ShowAdsIncomeMultiple() => Show(WATCH_ADS_MULTIPLE_INCOME);
-
-    public override void OnApplicationPause(bool isPaused) => sdk.OnApplicationPause(isPaused);
 
     bool Show(string placementName)
     {

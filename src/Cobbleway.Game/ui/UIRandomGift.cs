@@ -36,10 +36,10 @@ public class UIRandomGift : UIRewardPopupBase
 
     protected override void OnEnable() => reactEvent = EventManager.GetEventObject<ReactOnRandomGiftEvent>();
 
-    public void Show(RewardItem item, RandomGiftState state)
+    public void Show(RewardItem rewardItem, RandomGiftState state)
     {
         if (componentDictionary == null) InitComponentDictionary();
-        rewardItem = item;
+        this.rewardItem = rewardItem;
         UpdateDisplayInfo(state);
         ShowRoot();
         Sfx.TriggerOpenPopupSfx();

@@ -173,6 +173,38 @@ public sealed class RandomGiftTests
         Assert.Equal(before, gm.GetUserMoney(), 6);
         Assert.Equal(RandomGiftState.Waiting, gift.GetState());
     }
+    [Fact]
+    public void A_gift_popup_hidden_by_another_popup_counts_as_closed_so_the_gift_is_not_stuck()
+    {
+        MediationAdManager ads = QuickVideos();
+        using var town = new TownRun();
+        ads.Init();
+        RandomGiftController gift = town.Parts.giftController;
+        gift.rewardMasters = [A];
+        town.World.random = new FixedRandom { next = 0 };
+        UIRandomGift popup = town.Parts.randomGiftPopup;
+
+        // The rating question comes up over the offer: the offer is given up, the next one comes.
+        Assert.True(town.RunUntil(() => gift.GetState() == RandomGiftState.Offering, 320));
+        town.Parts.topBar.OnRandomGiftClicked();
+        Assert.True(popup.IsShowing());
+        town.Parts.ratingPopup.Show();
+        town.Step();
+        Assert.False(popup.IsShowing());
+        Assert.Equal(RandomGiftState.Waiting, gift.GetState());
+
+        // Over the confirmation after the video: the watched-for boost is taken all the same.
+        town.Parts.ratingPopup.Hide();
+        Assert.True(town.RunUntil(() => gift.GetState() == RandomGiftState.Offering, 320));
+        town.Parts.topBar.OnRandomGiftClicked();
+        town.Press(popup.okButton!);
+        town.RunSeconds(1.2);
+        Assert.True(popup.confirmText!.gameObject.activeSelf);
+        town.Parts.ratingPopup.Show();
+        town.Step();
+        Assert.Equal(RandomGiftState.Effecting, gift.GetState());
+        Assert.Equal(2f, town.Gm.GetIncomeCoefficient());
+    }
 }
 
 public sealed class AdsIncomeMultiplierTests
