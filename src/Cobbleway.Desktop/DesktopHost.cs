@@ -27,8 +27,6 @@ public static unsafe class DesktopHost
     public static int Run(Options options, string dataDir, CobblewayGame game)
     {
         bool bench = options.benchFps != null;
-        // A benchmark keeps to the default settings and writes none.
-        var shell = new DesktopShell(bench ? null : OptionsFile.Load(DataPaths.OptionsFile(dataDir)), bench ? null : dataDir);
         try
         {
             RaylibLog.Install();
@@ -60,8 +58,9 @@ public static unsafe class DesktopHost
 
         // A benchmark never touches the player's save.
         IPreferenceStore prefs = bench ? new MemoryPreferenceStore() : Session.OpenStore(dataDir);
-        World world = Session.CreateWorld(options, new SystemLocalClock(), prefs);
-        DesktopShell.Install(world, shell);
+        World world = Session.CreateWorld(options, new SystemLocalClock { offset = Session.ClockOffset() }, prefs);
+        // The player's settings; a benchmark keeps to the defaults and writes none.
+        DesktopShell shell = DesktopShell.Open(world, bench ? null : dataDir);
         if (!bench) shell.fileChooser = NativeFileChooser.Find();
         // A size asked for on the command line wins over the one remembered.
         var window = new DesktopWindow(shell, restorePlacement: options.windowWidth == null);
@@ -75,7 +74,7 @@ public static unsafe class DesktopHost
 
         var renderer = new RaylibRenderer(world);
         RaylibAudio? audio = StartAudio(world);
-        var input = new RaylibInput();
+        var input = new RaylibInput { clickWatch = X11ClickWatch.Open() };
         world.input = input;
         if (!bench) window.Open();
 
@@ -104,6 +103,7 @@ public static unsafe class DesktopHost
             world.Quit();
             if (!bench) window.Close();
             renderer.Dispose();
+            input.clickWatch?.Dispose();
             if (audio != null)
             {
                 audio.Dispose();

@@ -33,9 +33,10 @@ public static class Program
         if (options.checkData) return DesignData.Check(options.checkDataDir, Console.Out) == 0 ? ExitOk : ExitFailure;
 
         string dataDir = DataPaths.Resolve(options.dataDir);
-        FileSink? logFile = Session.StartLog(dataDir, options.verbose);
+        // Before anything that touches the disk: a stop signal ends even a start that is stuck.
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        FileSink? logFile = Session.StartLog(dataDir, options.verbose);
         try
         {
             if ((options.exportSave ?? options.importSave) != null) return SaveFileRun.Run(options, dataDir);
@@ -118,12 +119,32 @@ public static class Session
         }
     }
 
+    /// <summary>Development: COBBLEWAY_CLOCK_OFFSET=SECONDS moves the game's clock, to try an absence without waiting.</summary>
+    public static TimeSpan ClockOffset()
+    {
+        string? text = Environment.GetEnvironmentVariable("COBBLEWAY_CLOCK_OFFSET");
+        if (string.IsNullOrWhiteSpace(text)) return TimeSpan.Zero;
+        if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds)
+            && double.IsFinite(seconds) && Math.Abs(seconds) < 10 * 365 * 86400.0)
+        {
+            Log.Info($"Clock - moved by {seconds} s (COBBLEWAY_CLOCK_OFFSET)");
+            return TimeSpan.FromSeconds(seconds);
+        }
+        Log.Warning($"Clock - COBBLEWAY_CLOCK_OFFSET \"{text}\" is no number of seconds; the clock is not moved");
+        return TimeSpan.Zero;
+    }
+
     /// <summary>Seconds of play between autosaves, so a crash or a killed window loses little.</summary>
     public const float AutosaveSeconds = 30f;
 
     public static World CreateWorld(Options options, ILocalClock clock, IPreferenceStore prefs)
     {
-        var world = new World(options.seed is int seed ? new SeededRandom(seed) : null, clock) { prefs = prefs, autosaveInterval = AutosaveSeconds };
+        var world = new World(options.seed is int seed ? new SeededRandom(seed) : null, clock)
+        {
+            prefs = prefs,
+            autosaveInterval = AutosaveSeconds,
+            platform = new Platform.DesktopPlatform(openLinks: !options.headless),
+        };
         world.MakeCurrent();
         return world;
     }
@@ -142,8 +163,10 @@ public static class HeadlessRun
     public static int Run(Options options, string dataDir, CobblewayGame game)
     {
         // The local clock follows game time, so a fast headless run sees the time it simulates.
-        var clock = new ManualClock(DateTime.Now);
+        var clock = new ManualClock(DateTime.Now + Session.ClockOffset());
         World world = Session.CreateWorld(options, clock, Session.OpenStore(dataDir));
+        // The player's settings hold here too (the number display, analytics on or off).
+        DesktopShell.Open(world, dataDir);
         if (!game.Configure(world)) return Program.ExitFailure;
         var host = new HeadlessHost(world);
         host.LoadScene(game.FirstScene);

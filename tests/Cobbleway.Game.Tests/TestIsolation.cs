@@ -1,5 +1,6 @@
 using System.Reflection;
 using Cobbleway.Engine;
+using Halvex.Cobbleway;
 using Xunit.Sdk;
 
 namespace Cobbleway.Game.Tests;
@@ -14,5 +15,12 @@ public sealed class IsolatedWorldAttribute : BeforeAfterTestAttribute
     public override void After(MethodInfo methodUnderTest)
     {
         if (World.HasCurrent) World.Current.Quit();
+        // The ad manager and the analytics layer live for the process; each test is a new one.
+        Halvex.Ads.AdManagerFactory.adManager = null;
+        // A start-up check still running would mark the next test's analytics ready.
+        Halvex.Analytics.GameAnalytics.StartupCheck?.Wait(5000);
+        Halvex.Analytics.AnalyticsSdk.Configure(null, null);
+        Halvex.Analytics.AnalyticsSdk.PlayerAllowsCollection = true;
+        Configs.AnalyticsAppIsReady = false;
     }
 }

@@ -53,7 +53,9 @@ public sealed class SimulatorTests : IDisposable
     {
         List<RunResult> Play(int threads)
         {
-            SimOptions o = SimOptions.Parse(["--runs", "3", "--hours", "0.1", "--profiles", "active,idle", "--threads", threads.ToString(System.Globalization.CultureInfo.InvariantCulture)], out _)!;
+            // The casual player: two sittings with videos, so a video layer or a flag left over
+            // from an earlier game on the same thread would show.
+            SimOptions o = SimOptions.Parse(["--runs", "3", "--hours", "2.05", "--profiles", "casual", "--threads", threads.ToString(System.Globalization.CultureInfo.InvariantCulture)], out _)!;
             return Simulation.PlayAll(o, DesignData.FindDataDir(), showProgress: false);
         }
         List<RunResult> alone = Play(1), together = Play(6);

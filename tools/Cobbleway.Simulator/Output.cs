@@ -100,7 +100,12 @@ public static class Output
         sb.AppendLine();
         sb.AppendLine("## Profiles");
         sb.AppendLine();
-        foreach (PlayerProfile p in profiles) sb.AppendLine(CultureInfo.InvariantCulture, $"- **{p.Name}**: {p.Description}");
+        foreach (PlayerProfile p in profiles)
+        {
+            double[] wall = [.. results.Where(r => r.profile == p).Select(r => r.wallSeconds).Order()];
+            string cost = wall.Length == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $" (a run took {Milestones.Median(wall):0.0} s of wall time, the slowest {wall[^1]:0.0} s)");
+            sb.AppendLine(CultureInfo.InvariantCulture, $"- **{p.Name}**: {p.Description}{cost}");
+        }
         sb.AppendLine();
         sb.AppendLine("## Milestones");
         sb.AppendLine();

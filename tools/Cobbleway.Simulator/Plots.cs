@@ -8,8 +8,8 @@ namespace Cobbleway.Simulator;
 public static class Plots
 {
     const int Width = 1200, Height = 700;
-    // Log axes cannot show 0; anything below this floor sits on it.
-    const double Floor = 1;
+    // Log axes cannot show 0; anything below the floor sits on it (an early income is below 1 a second).
+    const double MoneyFloor = 1, IncomeFloor = 0.1;
 
     static readonly Color[] ProfileColors = [Color.FromHex("#1f77b4"), Color.FromHex("#d62728"), Color.FromHex("#2ca02c"), Color.FromHex("#9467bd"), Color.FromHex("#ff7f0e")];
 
@@ -41,13 +41,14 @@ public static class Plots
     static string OverTime(string dir, string profile, string file, string what, List<RunResult> runs, Func<BalanceSample, double> value, Color color, bool earned = false)
     {
         var plot = new Plot();
+        double floor = earned ? IncomeFloor : MoneyFloor;
         int minutes = runs.Max(r => r.samples.Count);
         double[] xs = Enumerable.Range(0, minutes).Select(m => m / 60.0).ToArray();
         ShadeAbsences(plot, runs[0]);
         Color faint = color.WithAlpha(0.28);
         for (int k = 0; k < runs.Count; k++)
         {
-            double[] ys = runs[k].samples.Select(s => Math.Log10(Math.Max(Floor, value(s)))).ToArray();
+            double[] ys = runs[k].samples.Select(s => Math.Log10(Math.Max(floor, value(s)))).ToArray();
             var line = plot.Add.ScatterLine(xs[..ys.Length], ys);
             line.Color = faint;
             line.LineWidth = 1;
@@ -61,7 +62,7 @@ public static class Plots
             at.Clear();
             foreach (RunResult r in runs) at.Add(value(r.samples[Math.Min(m, r.samples.Count - 1)]));
             at.Sort();
-            median[m] = Math.Log10(Math.Max(Floor, Milestones.Median([.. at])));
+            median[m] = Math.Log10(Math.Max(floor, Milestones.Median([.. at])));
         }
         var med = plot.Add.ScatterLine(xs, median);
         med.Color = color;
@@ -76,7 +77,7 @@ public static class Plots
                 at.Clear();
                 foreach (RunResult r in runs) at.Add(Output.EarnedPerSecond(r.samples, Math.Min(m, r.samples.Count - 1)));
                 at.Sort();
-                paid[m] = Math.Log10(Math.Max(Floor, Milestones.Median([.. at])));
+                paid[m] = Math.Log10(Math.Max(floor, Milestones.Median([.. at])));
             }
             var line = plot.Add.ScatterLine(xs, paid);
             line.Color = Colors.Black.WithAlpha(0.7);

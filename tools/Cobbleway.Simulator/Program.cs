@@ -31,7 +31,15 @@ catch (Exception ex) when (ex is DesignDataException or IOException or Unauthori
     Console.Error.WriteLine("cobbleway-sim: " + ex.Message);
     return 1;
 }
-Directory.CreateDirectory(o.outDir);
+try
+{
+    Directory.CreateDirectory(o.outDir);
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"cobbleway-sim: cannot write to {o.outDir}: {ex.Message}");
+    return 1;
+}
 // The games log nothing to the terminal; errors are counted and named in the summary.
 Log.SetSinks();
 Log.ResetErrorCount();
@@ -44,7 +52,17 @@ List<RunResult> results = Simulation.PlayAll(o, dataDir, showProgress: true);
 double wall = watch.Elapsed.TotalSeconds;
 double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
 
-(List<MilestoneRow> rows, Output.RunFacts facts) = Output.WriteAll(o, command, dataDir, data.Stations.Count, results, wall, cpu);
+List<MilestoneRow> rows;
+Output.RunFacts facts;
+try
+{
+    (rows, facts) = Output.WriteAll(o, command, dataDir, data.Stations.Count, results, wall, cpu);
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"cobbleway-sim: the runs are done but their files could not be written to {o.outDir}: {ex.Message}");
+    return 1;
+}
 int failed = facts.Failed;
 
 // The summary: the table, then what it took.
@@ -55,6 +73,8 @@ foreach (MilestoneRow r in rows)
     table.AddRow(r.Profile, r.Milestone, MilestoneRow.Clock(r.Min), MilestoneRow.Clock(r.Median), MilestoneRow.Clock(r.Max), $"{r.Reached}/{r.Runs}");
 AnsiConsole.Write(table);
 AnsiConsole.MarkupLine(Markup.Escape($"{results.Count} runs in {wall:0.0} s wall time on {o.threads} threads ({Environment.ProcessorCount} cores, {facts.CoresBusy:0.0} kept busy), {facts.Frames:N0} frames; report {Path.Combine(o.outDir, "report.md")}"));
+AnsiConsole.MarkupLine(Markup.Escape(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+    $"memory: {GC.GetTotalAllocatedBytes() / 1e6:N0} MB allocated, collections gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}, {GC.GetTotalPauseDuration().TotalSeconds:0.0} s paused")));
 if (failed > 0 || Log.ErrorCount > 0)
 {
     AnsiConsole.MarkupLine(Markup.Escape($"{failed} runs failed, {Log.ErrorCount} error lines logged; see the report"));

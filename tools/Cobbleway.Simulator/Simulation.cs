@@ -13,8 +13,8 @@ public static class Simulation
     public static RunResult PlayOne(string dataDir, PlayerProfile profile, int index, int seed, double seconds, Action<double>? progress = null)
     {
         var watch = Stopwatch.StartNew();
-        // Every world reads its own copy of the data, so nothing a scene might write to it is shared.
-        var run = new BalanceRun(DesignData.Load(dataDir), profile, seed);
+        // Every sitting of every game reads its own copy of the data, as the app does at start.
+        var run = new BalanceRun(dataDir, profile, seed);
         string? error = null;
         try
         {

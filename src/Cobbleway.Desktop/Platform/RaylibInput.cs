@@ -15,6 +15,23 @@ public sealed class RaylibInput : IInputSource
     readonly bool[] keyHeld = new bool[KeyCodes.Count];
     readonly bool[] keyDown = new bool[KeyCodes.Count];
 
+    /// <summary>Sees presses raylib's poll misses; set by the host once the window is open.</summary>
+    public X11ClickWatch? clickWatch;
+
+    // raylib keeps the button's state at each poll only: a press and release between two polls
+    // leave the state as it was. X saw them, so they become a press and release on this frame.
+    void CatchQuickTap()
+    {
+        X11ClickWatch? w = clickWatch;
+        if (w == null || !w.Active) return;
+        w.Read();
+        if (w.presses == 0 || w.releases == 0 || down[0] || up[0] || held[0]) return;
+        if (!Raylib.IsWindowFocused()) return;
+        if (position.x < 0f || position.y < 0f || position.x >= Raylib.GetScreenWidth() || position.y >= Raylib.GetScreenHeight()) return;
+        down[0] = true;
+        up[0] = true;
+    }
+
     public void Poll()
     {
         var p = Raylib.GetMousePosition();
@@ -29,13 +46,16 @@ public sealed class RaylibInput : IInputSource
             // A release with no held frame before it: the press came in the same poll.
             if (up[b] && !wasHeld && !held[b]) down[b] = true;
         }
+        CatchQuickTap();
         wheel = Raylib.GetMouseWheelMove();
         for (int k = 1; k < KeyMap.Length; k++)
         {
             bool on = false, pressed = false;
             foreach (KeyboardKey rk in KeyMap[k])
             {
-                on |= Raylib.IsKeyDown(rk);
+                // Let go since the last poll still counts as held for this frame: the Alt of an
+                // Alt+Enter whose Enter and both releases came in one poll after the Alt went down.
+                on |= Raylib.IsKeyDown(rk) || Raylib.IsKeyReleased(rk);
                 pressed |= Raylib.IsKeyPressed(rk);
             }
             keyHeld[k] = on;

@@ -155,6 +155,9 @@ public sealed class FileSink : ILogSink, IDisposable
     long failedAt;
     int lostLines;
     bool disposed;
+    bool unflushed;
+    // Lines held in the buffer reach the disk within half a second even when no further line comes.
+    readonly Timer flushTimer;
 
     public FileSink(string path, LogLevel minimum = LogLevel.Info, long maxBytes = DefaultMaxBytes, int keptFiles = DefaultKeptFiles)
     {
@@ -165,6 +168,17 @@ public sealed class FileSink : ILogSink, IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(this.path)!);
         Open(); // the first open may throw: the host then logs to stderr only
         if (size >= this.maxBytes) Rotate();
+        flushTimer = new Timer(static s => ((FileSink)s!).FlushPending(), this, 500, 500);
+    }
+
+    void FlushPending()
+    {
+        lock (gate)
+        {
+            if (!unflushed || disposed) return;
+            try { writer?.Flush(); unflushed = false; lastFlush = Environment.TickCount64; }
+            catch (Exception) { Fail(Environment.TickCount64); }
+        }
     }
 
     public LogLevel MinimumLevel => minimum;
@@ -175,6 +189,9 @@ public sealed class FileSink : ILogSink, IDisposable
 
     void Open()
     {
+        // A FIFO of that name would hang the open until something reads it.
+        StoredFileKind kind = SaveFileSystem.Real.Probe(path, out _);
+        if (kind is StoredFileKind.Fifo or StoredFileKind.Directory) throw new IOException($"{path} is not a file the log can be written to");
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         size = stream.Length;
         writer = new StreamWriter(stream);
@@ -206,7 +223,9 @@ public sealed class FileSink : ILogSink, IDisposable
                 {
                     writer!.Flush();
                     lastFlush = now;
+                    unflushed = false;
                 }
+                else unflushed = true;
                 if (size >= maxBytes) Rotate();
             }
             catch (Exception) { Fail(now); lostLines++; }
@@ -273,6 +292,7 @@ public sealed class FileSink : ILogSink, IDisposable
 
     public void Dispose()
     {
+        flushTimer.Dispose();
         lock (gate)
         {
             disposed = true;

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Unicode;
 
 namespace Cobbleway.Engine;
 
@@ -112,20 +110,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IPreferenceEntries
         {
             StoredFileKind kind = files.Probe(file, out long size);
             if (kind == StoredFileKind.Directory) { error = "a folder, not a file"; return false; }
-            if (kind == StoredFileKind.Other) { error = "not a regular file"; return false; }
+            if (kind != StoredFileKind.Regular) { error = "not a regular file"; return false; }
             if (size > MaxFileBytes) { error = $"{size} bytes, larger than {MaxFileBytes / (1024 * 1024)} MB"; return false; }
             byte[] bytes = files.ReadRegularFile(file, MaxFileBytes);
-            // A text with bytes that are no UTF-8 would fail later, when it is read as a string.
-            if (!Utf8.IsValid(bytes)) { error = "not valid UTF-8 text"; return false; }
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "not a JSON object"; return false; }
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.String) { values.Clear(); error = $"the value of '{p.Name}' is not a text"; return false; }
-                values[p.Name] = p.Value.GetString()!;
-            }
-            error = "";
-            return true;
+            return PreferenceFile.TryParse(bytes, values, out error);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Cobbleway.Engine;
 
@@ -30,6 +31,8 @@ public static class PreferenceFile
     public static bool TryParse(byte[] bytes, Dictionary<string, string> into, out string error)
     {
         into.Clear();
+        // Bytes that are no UTF-8 inside a text would fail only when the text is read.
+        if (!Utf8.IsValid(bytes)) { error = "not valid UTF-8 text"; return false; }
         try
         {
             using var doc = JsonDocument.Parse(bytes);
@@ -42,7 +45,7 @@ public static class PreferenceFile
             error = "";
             return true;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
             into.Clear();
             error = ex.Message;
@@ -54,7 +57,9 @@ public static class PreferenceFile
     public static void WriteAtomic(string path, byte[] bytes)
     {
         string temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+        // A leftover temporary file or link is removed, never written through.
+        File.Delete(temp);
+        using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);

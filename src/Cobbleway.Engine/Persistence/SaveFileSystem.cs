@@ -4,7 +4,7 @@ using Microsoft.Win32.SafeHandles;
 namespace Cobbleway.Engine;
 
 /// <summary>What a path in the data folder turned out to be.</summary>
-public enum StoredFileKind { Missing, Regular, Directory, Other }
+public enum StoredFileKind { Missing, Regular, Directory, Other, Fifo }
 
 /// <summary>
 /// The file operations behind the preference store. The store goes through this and nothing
@@ -61,7 +61,7 @@ static class NativeFiles
     const int AT_EMPTY_PATH = 0x1000;
     const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
     const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
-    const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000;
+    const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000, S_IFIFO = 0x1000;
     const int ENOENT = 2, ENOTDIR = 20;
 
     // statx has one layout on every Linux architecture: the mode at byte 28, the size at 40.
@@ -109,7 +109,7 @@ static class NativeFiles
     {
         int mode = BitConverter.ToUInt16(statx, 28) & S_IFMT;
         size = (long)BitConverter.ToUInt64(statx, 40);
-        return mode switch { S_IFREG => StoredFileKind.Regular, S_IFDIR => StoredFileKind.Directory, _ => StoredFileKind.Other };
+        return mode switch { S_IFREG => StoredFileKind.Regular, S_IFDIR => StoredFileKind.Directory, S_IFIFO => StoredFileKind.Fifo, _ => StoredFileKind.Other };
     }
 
     public static byte[] ReadRegularFile(string path, long maxBytes)

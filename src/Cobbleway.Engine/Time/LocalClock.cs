@@ -8,7 +8,10 @@ public interface ILocalClock
 
 public sealed class SystemLocalClock : ILocalClock
 {
-    public DateTime Now => DateTime.Now;
+    /// <summary>Moves the reading by this much; a development aid for trying absences (offline income, boosts).</summary>
+    public TimeSpan offset;
+
+    public DateTime Now => offset == TimeSpan.Zero ? DateTime.Now : DateTime.Now + offset;
 }
 
 /// <summary>A clock that only moves when told to; optionally follows game time.</summary>

@@ -22,9 +22,6 @@ public class PassengerController : MovingObject
     public const float FIRST_CAMERA_FOLLOW_DELAY = 2f;
 
     // The guide's lines along the tutorial passenger's road.
-    internal const string GUIDE_TEXT_COME_TO_ENTRY = "Hey, the first passenger is coming to the city.";
-    internal const string GUIDE_TEXT_SECURITY = "First, we may have to do security check.";
-    internal const string GUIDE_TEXT_BOARDING = "Done! He's going to the boarding gate.";
 
     static readonly Vec3 EmotionOffset = new(0f, 2f, 0f);
 
@@ -222,7 +219,7 @@ public class PassengerController : MovingObject
         arrivedEvent.AddListener(arriveToCityGate);
         nextDestination = entryPoint;
         StartMoving(possibleSpeed);
-        if (isTutorialObject && !IsFinishTutorial()) guideUpdate.Invoke(GUIDE_TEXT_BOARDING);
+        if (isTutorialObject && !IsFinishTutorial()) guideUpdate.Invoke(GuideController.GUIDE_TEXT_BOARDING);
     }
 
     public void WanderInsideCity(Vec3 destination)
@@ -300,7 +297,7 @@ public class PassengerController : MovingObject
         State = PassengerState.StandingInEntryQueue;
         arrivedEvent.RemoveAllListeners();
         if (QueueSlot == 0) passengerReadyGetInsideEvent.Invoke();
-        if (isTutorialObject && !IsFinishTutorial()) guideUpdate.Invoke(GUIDE_TEXT_SECURITY);
+        if (isTutorialObject && !IsFinishTutorial()) guideUpdate.Invoke(GuideController.GUIDE_TEXT_SECURITY);
     }
 
     void ArrivedToExitPoint()
@@ -421,7 +418,7 @@ public class PassengerController : MovingObject
     {
         guideShow.Invoke();
         Log.Info("Guide Show Invoke");
-        guideUpdate.Invoke(GUIDE_TEXT_COME_TO_ENTRY);
+        guideUpdate.Invoke(GuideController.GUIDE_TEXT_COME_TO_ENTRY);
         startFollowTarget.Invoke(gameObject);
     }
 

@@ -19,7 +19,7 @@ public sealed class CobblewayGame
     /// <summary>The design data the main scene was registered with; null before configuring or when it could not be loaded.</summary>
     public DesignData? Data { get; private set; }
 
-    /// <summary>The scene a host loads first: the main scene, unless COBBLEWAY_SCENE names another (the demo, the art gallery).</summary>
+    /// <summary>The scene a host loads first: the start scene, unless COBBLEWAY_SCENE names another.</summary>
     public string FirstScene => GameBootstrap.FirstScene;
 
     /// <summary>
@@ -36,16 +36,34 @@ public sealed class CobblewayGame
         Data = DesignData.TryLoad(dataDir, out DesignData? data) ? data : null;
         if (Data != null)
         {
+            ConfigureServices(world, Data);
+            StartScene.Register(world, Data);
             MainScene.Register(world, Data);
+            RewardsPreview.Register(world, Data);
             if (autoplay) AutoPlayer.Install(world);
             PopupShowcase.InstallFromEnvironment(world);
         }
         string first = FirstScene;
         if (world.HasScene(first)) return true;
-        Log.Error(first == MainScene.SceneName
+        Log.Error(first == MainScene.SceneName || first == StartScene.SceneName
             ? "Cobbleway - cannot start: the design data above needs mending first"
             : $"Cobbleway - cannot start: there is no scene named {first}");
         return false;
+    }
+
+    /// <summary>
+    /// Points the video and analytics layers at their settings and the analytics at the data
+    /// folder beside the save (none when the save is kept in memory, as in tests).
+    /// </summary>
+    static void ConfigureServices(World world, DesignData data)
+    {
+        ServiceSettings services = data.Services;
+        if (Halvex.Ads.AdManagerFactory.GetAdManager() is Halvex.Ads.MediationAdManager ads) ads.settings = services;
+        string? folder = world.prefs is FilePreferenceStore file ? Path.GetDirectoryName(Path.GetFullPath(file.FilePath)) : null;
+        Halvex.Analytics.IAnalyticsOutput? output = folder != null && services.analyticsEnabled
+            ? new Halvex.Analytics.FileAnalyticsOutput(folder, services.analyticsMaxBytes)
+            : null;
+        Halvex.Analytics.AnalyticsSdk.Configure(output, output != null ? folder : null);
     }
 
     /// <summary>The one line a host prints when a run ends; the main scene adds money, income and passengers.</summary>

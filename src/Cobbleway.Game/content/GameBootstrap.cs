@@ -8,9 +8,16 @@ namespace Halvex.Cobbleway;
 /// </summary>
 public static class GameBootstrap
 {
-    /// <summary>The scene a host loads first: the main scene, unless COBBLEWAY_SCENE names another (the demo, the art gallery).</summary>
+    /// <summary>
+    /// The scene a host loads first: the start scene (which goes straight on to the main scene for
+    /// a returning player), unless COBBLEWAY_SCENE names another (MainScene, the demo, the art
+    /// gallery) or a popup showcase runs (the main scene).
+    /// </summary>
     public static string FirstScene =>
-        Environment.GetEnvironmentVariable("COBBLEWAY_SCENE") is { Length: > 0 } scene ? scene : MainScene.SceneName;
+        Environment.GetEnvironmentVariable("COBBLEWAY_SCENE") is { Length: > 0 } scene ? scene
+        // A popup showcase plays on the town itself.
+        : Environment.GetEnvironmentVariable(PopupShowcase.EnvironmentVariable) is { Length: > 0 } ? MainScene.SceneName
+        : StartScene.SceneName;
 
     public static bool Configure(World world) => Configure(world, null);
 

@@ -12,7 +12,7 @@ namespace Halvex.Cobbleway;
 /// <c>press=NAME</c> or <c>press=NAME#K</c> (the K-th button of that name in the popup on top),
 /// <c>scroll=N</c>, <c>hold=NAME</c> (press without releasing), <c>esc</c>, <c>wait=FRAMES</c>,
 /// <c>unlock=stationN</c>, <c>buy=stationN:COUNT</c>, <c>level=stationN:LEVEL</c>, <c>gatelevel=gateN:LEVEL</c>,
-/// <c>recover=managergateN</c> (the boost ended a second ago). The last few are shortcuts into
+/// <c>noslots=stationN</c> (a station not built yet), <c>recover=managergateN</c> (the boost ended a second ago). The last few are shortcuts into
 /// the data to reach late-game states quickly.
 /// </summary>
 public sealed class PopupShowcase : IWorldSystem
@@ -130,6 +130,9 @@ public sealed class PopupShowcase : IWorldSystem
                         EventManager.GetEventObject<BoardingGateUpgradeEvent>().Invoke(row, g.Id, level);
                     break;
                 }
+            case "noslots":
+                Station(parts, arg).transportSlots = [];
+                break;
             case "recover":
                 {
                     IManagerHiring place = Place(parts, arg);

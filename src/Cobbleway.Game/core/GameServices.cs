@@ -131,9 +131,9 @@ public sealed class NoService :
     public void LogPrestige(int houseId, int prestigeLevel, float playingTime) { }
     public void SetUPStationPrestigeLevel(int houseId, int prestigeLevel) { }
 
-    public event EventHandler RewardedMultipleWelcomeIncome { add { } remove { } }
+    public event EventHandler? RewardedMultipleWelcomeIncome { add { } remove { } }
     public bool ShowMultipleIncome() => false;
-    public event EventHandler RewardedPrestige { add { } remove { } }
+    public event EventHandler? RewardedPrestige { add { } remove { } }
     public bool ShowPrestige() => false;
     public bool IsRewardedVideoAvailable() => false;
     public void OnApplicationPause(bool isPaused) { }

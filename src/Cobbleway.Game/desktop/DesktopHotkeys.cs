@@ -14,20 +14,17 @@ public sealed class DesktopHotkeys : Component
     Vec3 startPosition;
     float startSize;
     bool hasStartView;
+    int noticesBeforeScene;
     // Esc with a popup open is the popup layer's (it closes the top one); only a free Esc opens the settings.
     bool popupWasOpen;
 
     /// <summary>What the last key did, for the log and tests.</summary>
     public string LastAction { get; private set; } = "";
 
+    protected override void Awake() => noticesBeforeScene = DesktopShell.Of(world).noticeSerial;
+
     protected override void Start()
     {
-        DesktopShell shell = DesktopShell.Of(world);
-        if (shell.notice != null)
-        {
-            settings?.ShowNotice(shell.notice);
-            shell.notice = null;
-        }
         Camera? cam = world.mainCamera;
         if (cam == null) return;
         startPosition = cam.gameObject.position;
@@ -38,6 +35,11 @@ public sealed class DesktopHotkeys : Component
     protected override void Update()
     {
         settings?.PollFileChoice();
+        // What an import or a reset did, once no popup of the new scene (the welcome) is in the way;
+        // a notice left while this scene runs is for the scene that replaces it.
+        DesktopShell shell = DesktopShell.Of(world);
+        if (shell.notice != null && shell.noticeSerial <= noticesBeforeScene && settings != null && !(PopupManager.Find(world)?.AnyShown ?? false))
+            settings.ShowNotice(shell.TakeNotice()!);
         IInputSource input = world.input;
         if (input.GetKeyDown(KeyCode.Escape)) Escape();
         bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);

@@ -186,7 +186,10 @@ public sealed class SettingsPanel : UIPopupBase
         if (IsShowing()) Close(); else Open();
     }
 
-    protected override void OnDisable() => confirm?.Hide();
+    protected override void OnDisable()
+    {
+        if (confirm != null && !confirm.IsDestroyed) confirm.Hide();
+    }
 
     public void Refresh()
     {

@@ -26,7 +26,22 @@ public sealed class DesktopShell
     public IFileChooser? fileChooser;
 
     /// <summary>What an import or a reset did, for the settings panel of the scene that follows.</summary>
-    public string? notice;
+    public string? notice { get; private set; }
+    /// <summary>Counts the notices left; a scene shows only one left before it was built.</summary>
+    public int noticeSerial { get; private set; }
+
+    public void LeaveNotice(string text)
+    {
+        notice = text;
+        noticeSerial++;
+    }
+
+    public string? TakeNotice()
+    {
+        string? n = notice;
+        notice = null;
+        return n;
+    }
 
     string? pendingScreenshot;
 
@@ -42,6 +57,7 @@ public sealed class DesktopShell
         GameOptions options = dataDir != null ? OptionsFile.Load(DataPaths.OptionsFile(dataDir)) : new GameOptions();
         var shell = new DesktopShell(options, dataDir);
         shells.AddOrUpdate(world, shell);
+        Halvex.Analytics.GameAnalytics.CollectionEnabled = options.analyticsOn;
         return shell;
     }
 
@@ -56,6 +72,7 @@ public sealed class DesktopShell
     public void Changed()
     {
         revision++;
+        Halvex.Analytics.GameAnalytics.CollectionEnabled = options.analyticsOn;
         SaveOptions();
     }
 

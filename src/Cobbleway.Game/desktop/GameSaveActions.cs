@@ -59,7 +59,7 @@ public static class GameSaveActions
 
     static void Restart(World world, string notice)
     {
-        DesktopShell.Of(world).notice = notice;
+        DesktopShell.Of(world).LeaveNotice(notice);
         world.LoadScene(world.activeSceneName.Length > 0 ? world.activeSceneName : MainScene.SceneName);
     }
 

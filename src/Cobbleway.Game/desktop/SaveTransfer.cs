@@ -80,10 +80,12 @@ public static partial class SaveTransfer
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) { problem = $"there is no file {path}"; return false; }
-            if (info.Length > MaxFileBytes) { problem = $"{path} is {info.Length} bytes, too big for a save"; return false; }
-            bytes = File.ReadAllBytes(path);
+            // Only a regular file is opened: a FIFO or a device chosen by mistake must not hang the game.
+            StoredFileKind kind = SaveFileSystem.Real.Probe(path, out long size);
+            if (kind == StoredFileKind.Missing) { problem = $"there is no file {path}"; return false; }
+            if (kind != StoredFileKind.Regular) { problem = $"{path} is not a regular file"; return false; }
+            if (size > MaxFileBytes) { problem = $"{path} is {size} bytes, too big for a save"; return false; }
+            bytes = SaveFileSystem.Real.ReadRegularFile(path, MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

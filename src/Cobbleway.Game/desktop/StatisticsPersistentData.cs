@@ -1,3 +1,5 @@
+using Cobbleway.Engine;
+
 namespace Halvex.Cobbleway;
 
 /// <summary>
@@ -19,6 +21,17 @@ public class StatisticsPersistentData : PersistentDataBase
     {
         SetIsResetMode(isResetMode);
         SetKey(KEY);
+    }
+
+    protected override void Repair()
+    {
+        if (passengersCarried < 0)
+        {
+            Log.Warning($"SavedData - {key}.{nameof(passengersCarried)}: saved {passengersCarried} is below 0; using 0");
+            passengersCarried = 0;
+        }
+        faresEarned = SavedValues.Clamp(key, nameof(faresEarned), faresEarned, 0, SavedValues.MaxAmount, 0);
+        bestCps = SavedValues.Clamp(key, nameof(bestCps), bestCps, 0, SavedValues.MaxAmount, 0);
     }
 
     public override void Reset()

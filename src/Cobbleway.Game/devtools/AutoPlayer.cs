@@ -69,14 +69,15 @@ public sealed class AutoPlayer : IWorldSystem
 
     public void Tick(World w)
     {
+        if (w.activeSceneName == StartScene.SceneName)
+        {
+            TakeInput(w);
+            ReadStory(w);
+            return;
+        }
         MainScene.Parts? parts = MainScene.Current(w);
         if (parts == null || w.activeSceneName != MainScene.SceneName) return;
-        // The host sets its own input before the first frame; the player takes over from there.
-        if (input == null || w.input != input)
-        {
-            input = w.input as ScriptedInput ?? ScriptedInput.Install(w);
-            if (w.input != input) w.input = input;
-        }
+        TakeInput(w);
         NoteMilestones(parts);
         int minute = (int)(w.time.time / 60.0);
         if (minute > lastMinuteLogged)
@@ -95,8 +96,9 @@ public sealed class AutoPlayer : IWorldSystem
             AdvanceErrand(parts);
             return;
         }
+        if (AnswerRewards(parts)) return;
         if (!Profile.IsWatching(w.time.time)) return;
-        if (input.PendingFrames > 0) return;
+        if (input!.PendingFrames > 0) return;
         if (tapTimer >= Profile.TapInterval && input.PendingFrames == 0)
         {
             tapTimer = 0f;
@@ -107,6 +109,92 @@ public sealed class AutoPlayer : IWorldSystem
             decisionTimer = 0f;
             if (!Profile.Decide(this, parts)) Decide(parts);
         }
+    }
+
+    // The host sets its own input before the first frame; the player takes over from there.
+    void TakeInput(World w)
+    {
+        if (input != null && w.input == input) return;
+        input = w.input as ScriptedInput ?? ScriptedInput.Install(w);
+        if (w.input != input) w.input = input;
+    }
+
+    // ---- the story and the rewards -------------------------------------------------------------
+
+    float storyTimer;
+    float rewardTimer;
+
+    /// <summary>Takes gifts and the multiplier through their videos; the profile's habit unless set.</summary>
+    public bool? watchesVideos;
+    bool WatchesVideos => watchesVideos ?? Profile.WatchesVideos;
+
+    /// <summary>Reads each page for a moment (a tap shows the rest of its text, the next turns it), then starts.</summary>
+    void ReadStory(World w)
+    {
+        storyTimer += w.time.deltaTime;
+        if (storyTimer < 1.5f || input!.PendingFrames > 0) return;
+        storyTimer = 0f;
+        UITutorialManager? story = w.FindObjectOfType<UITutorialManager>();
+        if (story == null) return;
+        SceneObject? start = story.startButton;
+        UIRect? target = start != null && start.activeInHierarchy && story.IsTextFinished ? start.GetComponent<UIRect>() : story.GetComponent<UIRect>();
+        if (target == null) return;
+        input.Tap(target.GetScreenCenter());
+        Taps++;
+    }
+
+    /// <summary>
+    /// Takes what the game offers: an offered gift through its top-bar icon, its video watched to
+    /// the end; the welcome income collected; the rating declined. True while that keeps it busy.
+    /// </summary>
+    bool AnswerRewards(MainScene.Parts parts)
+    {
+        if (Halvex.Ads.AdManagerFactory.GetAdManager() is Halvex.Ads.MediationAdManager { sdk.IsShowing: true }) return true;
+        rewardTimer += world.time.deltaTime;
+        if (rewardTimer < 1f || input!.PendingFrames > 0) return PopupShown(parts);
+        rewardTimer = 0f;
+        if (parts.welcomePopup.IsShowing()) return Press(parts.welcomePopup.popupObject, "CollectButton");
+        if (parts.ratingPopup.IsShowing()) return Press(parts.ratingPopup.popupObject, "NoButton");
+        bool video = WatchesVideos && Halvex.Ads.AdManagerFactory.GetAdManager().IsRewardedVideoAvailable();
+        if (parts.freeGiftPopup.IsShowing()) return Press(parts.freeGiftPopup.popupObject, video ? "WatchButton" : "ExitButton");
+        if (parts.randomGiftPopup.IsShowing())
+        {
+            UIButton? ok = parts.randomGiftPopup.okButton;
+            // The confirmation after a video is taken whatever the player's habits.
+            bool confirming = parts.randomGiftPopup.confirmText is { } c && c.gameObject.activeSelf;
+            if (ok != null && ok.interactable && (video || confirming)) return Press(ok.gameObject);
+            parts.randomGiftPopup.OnCloseButtonClicked();
+            return true;
+        }
+        if (!WatchesVideos) return PopupShown(parts);
+        if (parts.giftController.GetState() == RandomGiftState.Offering && parts.topBar.giftIcon is { } icon && icon.activeInHierarchy)
+            return Press(icon);
+        // The ad-watch multiplier whenever it is offered and a video is ready.
+        if (parts.adsIncome.GetState() == AdsIncomeMultipleState.Offering && parts.topBar.adsIncomeWatchAds is { } watch && watch.activeInHierarchy
+            && Halvex.Ads.AdManagerFactory.GetAdManager().IsRewardedVideoAvailable())
+        {
+            Press(watch);
+            return true;
+        }
+        return PopupShown(parts);
+    }
+
+    static bool PopupShown(MainScene.Parts parts) =>
+        parts.welcomePopup.IsShowing() || parts.ratingPopup.IsShowing() || parts.freeGiftPopup.IsShowing() || parts.randomGiftPopup.IsShowing();
+
+    bool Press(SceneObject? popup, string button)
+    {
+        SceneObject? b = popup?.Find("Frame/Panel")?.Find(button);
+        return b != null && Press(b);
+    }
+
+    bool Press(SceneObject target)
+    {
+        UIRect? rect = target.GetComponent<UIRect>();
+        if (rect == null) return false;
+        input!.Tap(rect.GetScreenCenter());
+        Taps++;
+        return true;
     }
 
     // ---- milestones ----------------------------------------------------------------------------

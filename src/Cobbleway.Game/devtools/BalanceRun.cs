@@ -8,11 +8,12 @@ public readonly record struct BalanceSample(
     int AreaLevels, int Managers, int Boarded, int Prestiges, int Taps, int Purchases, int Boosts, double Spent);
 
 /// <summary>
-/// One game of the main scene played by the simple player with a profile, from a new save, on
-/// the headless host with a store and a manual clock of its own. Time runs from the first start:
-/// while the profile has the game closed no frames are stepped, the clock is moved on, and the
-/// next sitting is a new world on the same save, as a player reopening the app would see it.
-/// Milestones are noted to the frame; the state is sampled every game minute.
+/// One game played by the simple player with a profile, from a new save, on the headless host
+/// with a store and a manual clock of its own. Each sitting starts as the app does (the game
+/// object configures a new world, the start scene opens the main scene). Time runs from the
+/// first start: while the profile has the game closed no frames are stepped, the clock is moved
+/// on, and the next sitting is a new world on the same save, as a player reopening the app would
+/// see it. Milestones are noted to the frame; the state is sampled every game minute.
 /// </summary>
 public sealed class BalanceRun
 {
@@ -21,7 +22,8 @@ public sealed class BalanceRun
 
     public readonly PlayerProfile profile;
     public readonly int seed;
-    readonly DesignData data;
+    /// <summary>The design data folder every sitting loads.</summary>
+    public readonly string dataDir;
     public readonly MemoryPreferenceStore store = new();
     public readonly ManualClock clock = new(StartTime);
     public readonly List<BalanceSample> samples = new();
@@ -48,9 +50,9 @@ public sealed class BalanceRun
     BalanceSample last;
     int managersAtStart = -1;
 
-    public BalanceRun(DesignData data, PlayerProfile profile, int seed)
+    public BalanceRun(string dataDir, PlayerProfile profile, int seed)
     {
-        this.data = data ?? throw new ArgumentNullException(nameof(data));
+        this.dataDir = dataDir ?? throw new ArgumentNullException(nameof(dataDir));
         this.profile = profile ?? throw new ArgumentNullException(nameof(profile));
         this.seed = seed;
     }
@@ -102,13 +104,18 @@ public sealed class BalanceRun
 
     void StartSession()
     {
-        // Each sitting draws its own random numbers, as a reopened app would.
+        // A reopened app starts with none of the last one's per-process state: no video layer,
+        // the tutorial's vehicle role not yet taken. Each sitting draws its own random numbers.
+        Halvex.Ads.AdManagerFactory.adManager = null;
+        UITutorialManager.showGuideHandForTransportFlag = false;
         var world = new World(new SeededRandom(unchecked(seed * 7919 + Sessions)), clock) { prefs = store };
         host = new HeadlessHost(world, FrameTime);
-        MainScene.Register(world, data);
-        player = AutoPlayer.Install(world);
+        var game = new CobblewayGame { dataDir = dataDir, autoplay = true };
+        if (!game.Configure(world) || !world.HasScene(StartScene.SceneName))
+            throw new InvalidOperationException($"BalanceRun - the design data in {dataDir} does not load; the log names the fault");
+        player = AutoPlayer.Of(world)!;
         player.Profile = profile;
-        host.LoadScene(MainScene.SceneName);
+        host.LoadScene(StartScene.SceneName);
         sessionStart = Elapsed;
         Sessions++;
     }

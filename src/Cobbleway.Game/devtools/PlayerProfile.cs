@@ -5,8 +5,8 @@ namespace Halvex.Cobbleway;
 /// <summary>
 /// How one kind of player uses the simple player's hands: when it looks at the town, how often it
 /// taps and decides, what it buys first, and how long it plays before closing the game. The
-/// simple player asks its profile before acting; every tap and purchase still goes through the
-/// event system and the places' own calls, as a person's would.
+/// simple player asks its profile before acting; every tap still goes through the event system
+/// and every purchase through the popups, as a person's would.
 /// </summary>
 public abstract class PlayerProfile
 {
@@ -33,6 +33,12 @@ public abstract class PlayerProfile
 
     /// <summary>Switches a manager's boost on whenever its button shows.</summary>
     public virtual bool UsesBoosts => true;
+
+    /// <summary>
+    /// Whether the player takes gifts and the ad-watch multiplier by watching their videos. Off,
+    /// so pacing measures the game's own economy; popups that open are answered either way.
+    /// </summary>
+    public virtual bool WatchesVideos => false;
 
     /// <summary>
     /// The profile's own part of a purchase decision, before the simple player's usual order
@@ -135,14 +141,17 @@ public sealed class CasualProfile : ActiveProfile
     public const double AbsenceMinutes = 110;
 
     public override string Name => "casual";
-    public override string Description => $"plays {SessionMinutes:0} minutes like the active player, then closes the game (saved) for {AbsenceMinutes:0} minutes";
+    public override string Description => $"plays {SessionMinutes:0} minutes like the active player but watches the videos of gifts and the income multiplier, then closes the game (saved) for {AbsenceMinutes:0} minutes and collects the offline income on return";
     public override double SessionSeconds => SessionMinutes * 60;
     public override double AbsenceSeconds => AbsenceMinutes * 60;
+    /// <summary>A returning player takes what is on offer: gift boosts and the income multiplier through their videos.</summary>
+    public override bool WatchesVideos => true;
 }
 
 /// <summary>
-/// A player who looks in for a few seconds once a minute: it taps what waits while it looks,
-/// keeps its money for managers until every open place has one, and otherwise waits.
+/// A player who looks in for a few seconds once a minute: it taps what waits while it looks and
+/// keeps its money for managers until every open place has one; after that it buys in the usual
+/// order, but only while it looks.
 /// </summary>
 public sealed class IdleProfile : PlayerProfile
 {

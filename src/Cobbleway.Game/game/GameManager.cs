@@ -17,8 +17,6 @@ public class GameManager : Component
 
     /// <summary>Seconds the guide's closing line stays before it hides.</summary>
     const float FINISH_GUIDE_TIME = 5f;
-    /// <summary>The guide's line once the tutorial is over.</summary>
-    internal const string GUIDE_TEXT_START = "Start your wonderful business!";
     /// <summary>Placement name of the welcome income video.</summary>
     internal const string WELCOME_INCOME_MULTIPLE = "WelcomeMultipleIncome";
 
@@ -416,7 +414,7 @@ public class GameManager : Component
 
     void ShowFinishGuide()
     {
-        EventManager.GetEventObject<GuideUpdate>().Invoke(GUIDE_TEXT_START);
+        EventManager.GetEventObject<GuideUpdate>().Invoke(GuideController.GUIDE_TEXT_START);
         Invoke(HideGuide, FINISH_GUIDE_TIME);
     }
 

@@ -33,6 +33,8 @@ public sealed class GameSettings : IDesignChecked
     [DataMin(1)] public int transportIdToShowRating = 3;
     [DataAbove(0)] public float adsIncomeMultiplier = 2f;
     [DataAbove(0)] public float adsIncomeTime = 1800f;
+    /// <summary>The game's page the rating popup opens; "{0}" stands for the package identifier. An https address.</summary>
+    [DataMinLength(1)] public string storePageUrl = "https://store.example/details?id={0}";
 
     public void CheckDesign(DesignCheck check)
     {
@@ -43,11 +45,12 @@ public sealed class GameSettings : IDesignChecked
             check.Fail(nameof(maxRandomGiftTime), $"is {maxRandomGiftTime}, below minRandomGiftTime {minRandomGiftTime}");
         if (funAnimMaxWaitTime < funAnimMinWaitTime)
             check.Fail(nameof(funAnimMaxWaitTime), $"is {funAnimMaxWaitTime}, below funAnimMinWaitTime {funAnimMinWaitTime}");
+        if (!storePageUrl.StartsWith("https://", StringComparison.Ordinal))
+            check.Fail(nameof(storePageUrl), $"is \"{storePageUrl}\", not an https address");
         // The rating question waits on one purchase; naming a station or vehicle that cannot be bought, it never comes.
         if (!check.Data.TryGet(stationIdToShowRating, out TransportStationMaster? station))
             check.Fail(nameof(stationIdToShowRating), $"is {stationIdToShowRating}, which stations.json does not hold");
         else if (transportIdToShowRating > station.CommonData.MaxTransportNum)
             check.Fail(nameof(transportIdToShowRating), $"is {transportIdToShowRating}, but station {stationIdToShowRating} owns at most {station.CommonData.MaxTransportNum} vehicles");
-
     }
 }

@@ -93,6 +93,8 @@ public class CameraController : Component, IBeginDragHandler, IDragHandler
     {
         if (mainCamera == null) return;
         IInputSource input = world.input;
+        // A touch screen with no finger down leaves the mouse working, as the event system does, so
+        // a laptop with both can still be panned with its mouse.
         if (input.touchSupported && input.touchCount > 0) HandleTouch(input);
         else HandleMouse(input);
         HandleKeys(input);

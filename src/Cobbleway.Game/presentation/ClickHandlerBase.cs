@@ -16,7 +16,7 @@ public class ClickHandlerBase : Component, IPointerDownHandler, IPointerClickHan
     const float ClockSlack = 1e-4f;
 
     /// <summary>Game clock (seconds since start) at the last pointer-down on this object.</summary>
-    protected float pointerDownTime;
+    public float pointerDownTime;
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {

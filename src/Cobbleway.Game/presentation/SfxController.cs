@@ -18,7 +18,7 @@ public class SfxController : Component, IUpgradeSfx, IUnlockSfx, ICoinReceiveSfx
     public AudioSource? audioSource;
 
     // One cache a thread: worlds on other threads have their own.
-    [ThreadStatic] static SfxController? instance;
+    [ThreadStatic] public static SfxController? instance;
 
     /// <summary>The cached controller, else the one in the scene; a scene without one is an error.</summary>
     public static SfxController Instance

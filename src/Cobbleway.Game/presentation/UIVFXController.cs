@@ -11,9 +11,9 @@ public class UIVFXController : VFXControllerBase
     public const string TemplateName = "UIVFXController";
 
     // One cache a thread: worlds on other threads have their own.
-    [ThreadStatic] static UIVFXController? instance;
+    [ThreadStatic] public static UIVFXController? instance;
 
-    /// <summary>The cached controller, else the one in the scene, else a copy of the "UIVFXController" template, else a new empty one.</summary>
+    /// <summary>The cached controller, else the one in the scene, else a new one from <see cref="CreateDefault"/>.</summary>
     public static UIVFXController Instance
     {
         get
@@ -21,22 +21,18 @@ public class UIVFXController : VFXControllerBase
             World world = World.Current;
             if (instance != null && !instance.IsDestroyed && instance.world == world) return instance;
             instance = world.FindObjectOfType<UIVFXController>();
-            if (instance != null) return instance;
-            Template? template = world.FindTemplate(TemplateName);
-            if (template != null)
-            {
-                SceneObject created = world.Instantiate(template);
-                instance = created.GetComponent<UIVFXController>();
-                if (instance != null) return instance;
-            }
-            return instance = CreateDefault();
+            return instance ??= CreateDefault();
         }
     }
 
-    /// <summary>A controller with no effects on a canvas of its own.</summary>
+    /// <summary>A copy of the "UIVFXController" template; without one, a controller with no effects on a canvas of its own.</summary>
     public static UIVFXController CreateDefault()
     {
-        var o = new SceneObject(World.Current, TemplateName);
+        World world = World.Current;
+        Template? template = world.FindTemplate(TemplateName);
+        UIVFXController? made = template != null ? world.Instantiate(template).GetComponent<UIVFXController>() : null;
+        if (made != null) return made;
+        var o = new SceneObject(world, TemplateName);
         o.AddComponent<Canvas>();
         return o.AddComponent<UIVFXController>();
     }

@@ -11,9 +11,9 @@ public class VFXController : VFXControllerBase, IPlacedEffects, IAttachedEffects
     public const string TemplateName = "VFXController";
 
     // One cache a thread: worlds on other threads have their own.
-    [ThreadStatic] static VFXController? instance;
+    [ThreadStatic] public static VFXController? instance;
 
-    /// <summary>The cached controller, else the one in the scene, else a copy of the "VFXController" template, else a new empty one.</summary>
+    /// <summary>The cached controller, else the one in the scene, else a new one from <see cref="CreateDefault"/>.</summary>
     public static VFXController Instance
     {
         get
@@ -21,20 +21,18 @@ public class VFXController : VFXControllerBase, IPlacedEffects, IAttachedEffects
             World world = World.Current;
             if (instance != null && !instance.IsDestroyed && instance.world == world) return instance;
             instance = world.FindObjectOfType<VFXController>();
-            if (instance != null) return instance;
-            Template? template = world.FindTemplate(TemplateName);
-            if (template != null)
-            {
-                SceneObject created = world.Instantiate(template);
-                instance = created.GetComponent<VFXController>();
-                if (instance != null) return instance;
-            }
-            return instance = CreateDefault();
+            return instance ??= CreateDefault();
         }
     }
 
-    /// <summary>A controller with no effects on an object of its own.</summary>
-    public static VFXController CreateDefault() => new SceneObject(World.Current, TemplateName).AddComponent<VFXController>();
+    /// <summary>A copy of the "VFXController" template; without one, a controller with no effects on an object of its own.</summary>
+    public static VFXController CreateDefault()
+    {
+        World world = World.Current;
+        Template? template = world.FindTemplate(TemplateName);
+        VFXController? made = template != null ? world.Instantiate(template).GetComponent<VFXController>() : null;
+        return made ?? new SceneObject(world, TemplateName).AddComponent<VFXController>();
+    }
 
     public override VFXControllerBase? GetInstance()
     {

@@ -62,10 +62,10 @@ public class VFXControllerBase : Component
 
     public static int StringToHash(string name) => TextHash.StringToHash(name);
 
-    public void Trigger(string name, Vec3 position, float startDelay, bool flip, SceneObject? parent, ParentDependency parentDependency) =>
+    public void Trigger(string name, Vec3 position, float startDelay = 0f, bool flip = false, SceneObject? parent = null, ParentDependency parentDependency = ParentDependency.Independent) =>
         Trigger(StringToHash(name), position, startDelay, flip, parent, parentDependency);
 
-    public void Trigger(int hash, Vec3 position, float startDelay, bool flip, SceneObject? parent, ParentDependency parentDependency)
+    public void Trigger(int hash, Vec3 position, float startDelay = 0f, bool flip = false, SceneObject? parent = null, ParentDependency parentDependency = ParentDependency.Independent)
     {
         if (!m_FxPools.TryGetValue(hash, out VFX? vfx) || vfx.pool == null)
         {
@@ -91,12 +91,9 @@ public class VFXControllerBase : Component
     public void CreateInstance(VFX vfx, Vec3 position, bool flip, SceneObject? parent, ParentDependency parentDependency)
     {
         if (vfx.pool == null || vfx.pool.IsDestroyed) return;
-        // A parent gone before a delayed start has nothing to belong to.
-        if (parent != null && parent.IsDestroyed)
-        {
-            if (parentDependency != ParentDependency.Independent) return;
-            parent = null;
-        }
+        // A parent gone before a delayed start has nothing to belong to; a following effect stays
+        // where it was put, as it would had the parent gone after the start.
+        if (parent != null && parent.IsDestroyed && parentDependency == ParentDependency.BelongTo) return;
         VFXInstance fx = vfx.pool.Pop();
         fx.expires = Clock + vfx.lifetime;
         if (flip)

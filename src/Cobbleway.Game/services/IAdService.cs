@@ -4,11 +4,11 @@ namespace Halvex.Ads;
 public interface IAdService
 {
     /// <summary>Raised when the welcome income video was watched and its reward granted.</summary>
-    event EventHandler RewardedMultipleWelcomeIncome;
+    event EventHandler? RewardedMultipleWelcomeIncome;
     /// <summary>Shows the welcome income video; false when none could be started.</summary>
     bool ShowMultipleIncome();
     /// <summary>Raised when the prestige video was watched: the boosted prestige is due.</summary>
-    event EventHandler RewardedPrestige;
+    event EventHandler? RewardedPrestige;
     /// <summary>Shows the prestige video; false when none could be started.</summary>
     bool ShowPrestige();
     /// <summary>Whether a rewarded video is ready to show.</summary>

@@ -15,18 +15,17 @@ public class TransportController : MovingObject, IBoardingVehicle
     /// <summary>Seconds of play during which parked vehicles show the tap hint.</summary>
     public const float HINT_PERIOD = 300f;
 
-    // The guide's lines at the tutorial vehicle's steps.
-    internal const string GUIDE_TEXT_PICK_UP = "Tap on the car to pick-up passenger.";
-    internal const string GUIDE_TEXT_PASSENGER_GO = "Now we do security check again.";
-
     static readonly Vec3 SmileOffset = new(0f, 1.5f, 0f);
 
     /// <summary>
-    /// Set once the first vehicle took the tutorial's pick-up role, so no other vehicle takes it.
-    /// Shared by all vehicles for the whole run, like the tutorial itself; a thread's own, so
-    /// worlds run side by side on separate threads each have their tutorial.
+    /// Set once the first vehicle took the tutorial's pick-up role, so no other vehicle takes it;
+    /// the start scene's flag, kept for the whole run like the tutorial itself.
     /// </summary>
-    [ThreadStatic] public static bool showGuideHandForTransportFlag;
+    public static bool showGuideHandForTransportFlag
+    {
+        get => UITutorialManager.showGuideHandForTransportFlag;
+        set => UITutorialManager.showGuideHandForTransportFlag = value;
+    }
 
     // ---- wired on the vehicle template ---------------------------------------------------------
 
@@ -215,7 +214,7 @@ public class TransportController : MovingObject, IBoardingVehicle
         if (isTutorialObject)
         {
             isTutorialObject = false;
-            EventManager.GetEventObject<GuideUpdate>().Invoke(GUIDE_TEXT_PASSENGER_GO);
+            EventManager.GetEventObject<GuideUpdate>().Invoke(GuideController.GUIDE_TEXT_PASSENGER_GO);
         }
     }
 
@@ -530,7 +529,7 @@ public class TransportController : MovingObject, IBoardingVehicle
         {
             isTutorialObject = true;
             ShowHint();
-            EventManager.GetEventObject<GuideUpdate>().Invoke(GUIDE_TEXT_PICK_UP);
+            EventManager.GetEventObject<GuideUpdate>().Invoke(GuideController.GUIDE_TEXT_PICK_UP);
         }
         showGuideHandForTransportFlag = true;
     }

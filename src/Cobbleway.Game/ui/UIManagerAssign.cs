@@ -87,7 +87,7 @@ public class UIManagerAssign : UIFunctionWithCostBase, IManagerAssignPopup
         return effects.Length > 0 ? effects[0] : null;
     }
 
-    void SetManagerData()
+    public void SetManagerData()
     {
         if (component == null) return;
         ManagerMaster manager = component.GetManagerData();
@@ -154,7 +154,7 @@ public class UIManagerAssign : UIFunctionWithCostBase, IManagerAssignPopup
         UpdateTimeInfo();
     }
 
-    void UpdateEffectView()
+    public void UpdateEffectView()
     {
         if (component == null) return;
         string tag = component.GetManagerAreaTag();
@@ -171,7 +171,7 @@ public class UIManagerAssign : UIFunctionWithCostBase, IManagerAssignPopup
         UpdateEffectBg();
     }
 
-    void UpdateTimeInfo()
+    public void UpdateTimeInfo()
     {
         EffectMaster? effect = Effect();
         float remaining = MathF.Abs(totalTime - counter);
@@ -192,7 +192,7 @@ public class UIManagerAssign : UIFunctionWithCostBase, IManagerAssignPopup
         }
     }
 
-    void UpdateEffectBg()
+    public void UpdateEffectBg()
     {
         if (effectBgImage != null) effectBgImage.sprite = effectState == EffectState.Inactive ? effectBgOn : effectBgOff;
         // The boost button can be pressed only while the boost is ready.
@@ -225,6 +225,7 @@ public class UIManagerAssign : UIFunctionWithCostBase, IManagerAssignPopup
             UpdateTimeInfo();
             UpdateEffectBg();
         }
-        Log.Info($"Effect ---: {effectState}, time: {counter}");
+        // Every frame while the boost runs or recovers: a debug line, written only when asked for.
+        if (Log.IsDebugEnabled) Log.Debug($"Effect ---: {effectState}, time: {counter}");
     }
 }

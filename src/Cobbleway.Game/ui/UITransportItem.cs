@@ -215,7 +215,7 @@ public class UITransportItem : UIFunctionWithCostBase
         UpdateFunctionButtonState();
     }
 
-    void UpdateMoneyDisplay()
+    public void UpdateMoneyDisplay()
     {
         if (!IsLocked && actualLevelNum < levelNum) CheckToUpdateUpgradeData();
         else UpdateFunctionButtonState();

@@ -114,7 +114,7 @@ public class UIUpgradableItem : UIFunctionWithCostBase
         UpdateFunctionButtonState();
     }
 
-    void UpdateMoneyDisplay()
+    public void UpdateMoneyDisplay()
     {
         if (!gameObject.activeInHierarchy) return;
         if (actualLevelNum < levelNum) CheckToUpdateUpgradeData();

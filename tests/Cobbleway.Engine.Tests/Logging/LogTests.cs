@@ -136,4 +136,17 @@ public sealed class LogTests : IDisposable
         full.Dispose();
         Assert.Equal(103, memory.lines.Count);
     }
+
+    [Fact]
+    public async Task A_fifo_in_the_log_file_place_is_refused_at_once_instead_of_hanging_the_start()
+    {
+        string path = Path.Combine(dir, "game.log");
+        var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+        mkfifo.WaitForExit();
+        if (mkfifo.ExitCode != 0) return;
+        Task<FileSink> open = Task.Run(() => new FileSink(path));
+        Task first = await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(5)));
+        Assert.True(first == open, "opening the log hung");
+        await Assert.ThrowsAsync<IOException>(() => open);
+    }
 }

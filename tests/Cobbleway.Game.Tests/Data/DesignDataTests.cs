@@ -113,7 +113,9 @@ public class NewAssetDefaultTests
         using var dir = new TempDataFolder();
         dir.Write("settings.json", "{ \"runningMode\": \"Development\" }");
         dir.Write("coefficients.json", "{}");
-        dir.Write("effects.json", "[ { \"id\": 11, \"effectType\": \"FameBooster\", \"value\": 2 }, { \"id\": 12 }, { \"id\": 13 } ]");
+        dir.Write("effects.json", "[ { \"id\": 1, \"effectType\": \"MoneyByCPS\", \"value\": 60 }, { \"id\": 11, \"effectType\": \"FameBooster\", \"value\": 2 }, { \"id\": 12 }, { \"id\": 13 } ]");
+        dir.Write("gifts.json", "{ \"rewardMasters\": [1] }");
+        dir.Write("services.json", "{}");
         DesignData data = DesignData.Load(dir.path);
         Assert.Equal(RunningMode.Development, data.GameSettings.runningMode);
         Assert.Equal(4f, data.GameSettings.maxHourOfIdleIncome);

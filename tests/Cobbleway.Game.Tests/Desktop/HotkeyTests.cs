@@ -137,6 +137,26 @@ public class SettingsPanelTests
         Assert.Equal(NumberDisplayMode.Scientific, t.shell.options.numberDisplay);
         Assert.Equal("1.5e15", t.Parts.topBar.moneyText!.text);
     }
+
+    [Fact]
+    public void The_analytics_switch_stops_collection_now_and_in_the_next_run()
+    {
+        try
+        {
+            using var t = new DesktopTown();
+            Assert.True(Halvex.Analytics.GameAnalytics.CollectionEnabled);
+            t.Parts.desktop.settings.Open();
+            t.run.Step();
+            Tap(t, "Analytics");
+            Assert.False(t.shell.options.analyticsOn);
+            Assert.False(Halvex.Analytics.GameAnalytics.CollectionEnabled);
+
+            Halvex.Analytics.GameAnalytics.CollectionEnabled = true;
+            t.Restart();
+            Assert.False(Halvex.Analytics.GameAnalytics.CollectionEnabled);
+        }
+        finally { Halvex.Analytics.GameAnalytics.CollectionEnabled = true; }
+    }
 }
 
 public class UpgradeHotkeyTests

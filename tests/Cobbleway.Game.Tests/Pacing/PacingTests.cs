@@ -21,7 +21,7 @@ public class PacingTests
         var runs = new BalanceRun[Seeds.Length];
         Parallel.For(0, Seeds.Length, i =>
         {
-            runs[i] = new BalanceRun(DesignData.Load(DataFolders.Repository()), PlayerProfile.Active, Seeds[i]);
+            runs[i] = new BalanceRun(DataFolders.Repository(), PlayerProfile.Active, Seeds[i]);
             runs[i].Run(Hour);
         });
 

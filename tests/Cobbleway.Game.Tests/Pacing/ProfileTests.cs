@@ -1,3 +1,4 @@
+using Cobbleway.Game.Tests.Data;
 using Cobbleway.Game.Tests.Town;
 using Halvex.Cobbleway;
 
@@ -6,42 +7,44 @@ namespace Cobbleway.Game.Tests.Pacing;
 /// <summary>The profiles on the real main scene: a player who closes the game comes back to its save; an idle player saves for managers.</summary>
 public class ProfileTests
 {
-    /// <summary>The casual player's habits in short: four minutes on, half an hour away.</summary>
+    /// <summary>The casual player's habits in short: ten minutes on, half an hour away.</summary>
     sealed class ShortSittings : PlayerProfile
     {
         public override string Name => "short";
-        public override string Description => "four minutes on, thirty away";
-        public override double SessionSeconds => 4 * 60;
+        public override string Description => "ten minutes on, thirty away";
+        public override double SessionSeconds => 10 * 60;
         public override double AbsenceSeconds => 30 * 60;
     }
 
     [Fact]
-    public void A_player_who_closes_the_game_comes_back_to_a_new_world_on_the_same_save_with_the_clock_moved_on()
+    public void A_player_who_closes_the_game_comes_back_to_its_save_and_collects_the_offline_income_at_the_welcome()
     {
-        var run = new BalanceRun(TownRun.Data, new ShortSittings(), seed: 4);
-        run.Run((4 + 30 + 4) * 60);
+        var run = new BalanceRun(DataFolders.Repository(), new ShortSittings(), seed: 4);
+        run.Run((10 + 30 + 3) * 60);
 
         Assert.Equal(2, run.Sessions);
-        Assert.Equal(BalanceRun.StartTime.AddMinutes(38), run.clock.Now, TimeSpan.FromSeconds(1));
-        Assert.Equal(Enumerable.Range(0, 39), run.samples.Select(s => s.Minute));
-        BalanceSample closed = run.samples[4];
-        Assert.True(closed.Purchases > 0 && closed.Vehicles > 0, "nothing was bought in the first sitting");
+        Assert.Equal(BalanceRun.StartTime.AddMinutes(43), run.clock.Now, TimeSpan.FromSeconds(1));
+        Assert.Equal(Enumerable.Range(0, 44), run.samples.Select(s => s.Minute));
+        Assert.True(run.firstManagerAt < 10 * 60, "no station manager before the first close, so no welcome is due");
+        BalanceSample closed = run.samples[10];
         // Away: nothing moves; no frames are played.
-        Assert.All(run.samples.Skip(5).Take(29), s => Assert.Equal(closed with { Minute = s.Minute, Playing = false }, s));
-        Assert.Equal(8 * 60 * 60, run.Frames);
-        // Back: everything bought before is still there.
-        BalanceSample back = run.samples[35];
+        Assert.All(run.samples.Skip(11).Take(30), s => Assert.Equal(closed with { Minute = s.Minute, Playing = false }, s));
+        Assert.Equal(13 * 60 * 60, run.Frames);
+        // Back: everything bought before is still there, and the first minute pays the half hour away.
+        BalanceSample back = run.samples[41];
         Assert.True(back.Playing);
         Assert.True(back.Vehicles >= closed.Vehicles && back.VehicleLevels >= closed.VehicleLevels && back.AreaLevels >= closed.AreaLevels,
             $"the save was not picked up: {closed} then {back}");
-        Assert.True(back.Boarded >= closed.Boarded && back.Taps >= closed.Taps);
+        double offline = 30 * 60 * closed.Cps * TownRun.Data.GameSettings.idleCpsMultiplier;
+        double earned = back.Money + back.Spent - closed.Money - closed.Spent;
+        Assert.True(earned >= offline * 0.99, $"earned {earned:0} in the first minute back, the offline income alone is {offline:0}");
     }
 
     [Fact]
     public void The_idle_player_looks_in_rarely_and_keeps_its_money_for_the_first_manager()
     {
-        var idle = new BalanceRun(TownRun.Data, PlayerProfile.Idle, seed: 2);
-        var active = new BalanceRun(TownRun.Data, PlayerProfile.Active, seed: 2);
+        var idle = new BalanceRun(DataFolders.Repository(), PlayerProfile.Idle, seed: 2);
+        var active = new BalanceRun(DataFolders.Repository(), PlayerProfile.Active, seed: 2);
         idle.Run(10 * 60);
         active.Run(10 * 60);
 
@@ -57,7 +60,7 @@ public class ProfileTests
     [Fact]
     public void The_active_player_switches_a_hired_managers_boost_on_through_its_button_and_goes_on_tapping()
     {
-        var run = new BalanceRun(TownRun.Data, PlayerProfile.Active, seed: 5);
+        var run = new BalanceRun(DataFolders.Repository(), PlayerProfile.Active, seed: 5);
         var boosted = new List<string>();
         AutoPlayer? player = null;
         run.Run(20 * 60, stopWhen: r =>

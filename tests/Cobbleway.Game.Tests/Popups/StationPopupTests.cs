@@ -170,6 +170,10 @@ public class StationPopupTests
         Assert.True(data.CanDoPrestige());
 
         town.TapStation(1);
+        // Every vehicle bought: no row for sale.
+        List<UITransportItem> rows = Rows(town);
+        Assert.Equal(data.GetMaxTransportNum(), rows.Count);
+        Assert.DoesNotContain(rows, r => r.titleText!.text == "Buy new car");
         town.Press(town.Popups.transportUpgrade.prestigeButton!);
         Assert.True(prestige.canDoButtons!.activeSelf);
         double next = data.GetNextPrestigeMultiplier();

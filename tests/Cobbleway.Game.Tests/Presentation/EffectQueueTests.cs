@@ -107,6 +107,38 @@ public class EffectQueueTests
     }
 
     [Fact]
+    public void A_delayed_effect_whose_parent_is_gone_by_its_start_follows_in_place_but_belongs_nowhere()
+    {
+        var rig = new Rig();
+        var gone = new SceneObject(rig.host.world, "Gone") { position = new Vec3(4f, 4f, 0f) };
+        rig.host.Step();
+        rig.vfx.Trigger("Ring", new Vec3(1f, 2f, 0f), 0.1f, false, gone, ParentDependency.Following);
+        rig.vfx.Trigger("Spark", new Vec3(0f, 2f, 0f), 0.1f, false, gone, ParentDependency.BelongTo);
+        rig.host.world.Destroy(gone);
+        rig.RunTo(rig.host.world.time.time + 0.2);
+        Assert.True(rig.vfx.m_PendingFx.Empty);
+        Assert.Equal(0, rig.Awake("Spark"));
+        VFXInstance ring = Assert.Single(rig.vfx.m_RunningFx.items);
+        Assert.Equal(new Vec3(1f, 2f, 0f), ring.instance.position);
+    }
+
+    [Fact]
+    public void A_scene_without_a_controller_gets_one_from_its_template_with_the_templates_effects()
+    {
+        var host = new HeadlessHost();
+        World w = host.world;
+        var spark = new Template("Spark", root => root.AddComponent<SpriteRenderer>());
+        w.RegisterTemplate(new Template(VFXController.TemplateName, root =>
+            root.AddComponent<VFXController>().vfxConfig = [new VFX { templateObject = spark }]));
+        VFXController made = VFXController.Instance;
+        Assert.Same(made, VFXController.Instance);
+        host.Step();
+        made.Trigger("Spark", Vec3.zero);
+        VFXInstance fx = Assert.Single(made.m_RunningFx.items);
+        Assert.Equal(1f, fx.expires - (float)w.time.time, 3);
+    }
+
+    [Fact]
     public void An_unknown_effect_logs_one_error_and_plays_nothing()
     {
         var rig = new Rig();

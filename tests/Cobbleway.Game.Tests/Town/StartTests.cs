@@ -26,11 +26,12 @@ public sealed class StartTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_data_starts_the_main_scene()
+    public void The_shipped_data_starts_with_the_story_and_has_the_main_scene()
     {
         var world = new World(new SeededRandom(1)).MakeCurrent();
         Assert.True(GameBootstrap.Configure(world));
-        Assert.Equal(MainScene.SceneName, GameBootstrap.FirstScene);
+        Assert.Equal(StartScene.SceneName, GameBootstrap.FirstScene);
         Assert.True(world.HasScene(GameBootstrap.FirstScene));
+        Assert.True(world.HasScene(MainScene.SceneName));
     }
 }

@@ -17,6 +17,7 @@ sealed class TownRun : IDisposable
     public readonly HeadlessHost host;
     public readonly ScriptedInput input;
 
+    /// <summary>A new game, or (given the store and clock of an earlier run) the same game started again.</summary>
     public TownRun(DesignData? data = null, int seed = 3, IPreferenceStore? store = null, ManualClock? clock = null)
     {
         this.store = store ?? new MemoryPreferenceStore();
@@ -66,6 +67,14 @@ sealed class TownRun : IDisposable
             if (i < world.RootObjects.Count) world.Destroy(world.RootObjects[i]);
         // The tutorial's vehicle role is taken once per app run; the next test is a new run.
         TransportController.showGuideHandForTransportFlag = false;
+    }
+
+    /// <summary>Presses a UI button through the event system at its place on screen.</summary>
+    public void Press(UIButton button)
+    {
+        input.Tap(button.gameObject.GetComponent<UIRect>()!.GetScreenCenter());
+        Step();
+        Step();
     }
 
     public TransportController Vehicle(int station, int id) =>

@@ -66,7 +66,7 @@ internal static class BuildingArt
 
     // ---- entrance ------------------------------------------------------------------------------
 
-    static void Entrance(Pen p)
+    internal static void Entrance(Pen p)
     {
         Iso s = IsoDraw.Town();
         p.Shadow(new Vec2(10f, 10f), 300f, 130f, 0.3f);
@@ -158,7 +158,7 @@ internal static class BuildingArt
 
     // ---- boarding gate -------------------------------------------------------------------------
 
-    static void GateHut(Pen p)
+    internal static void GateHut(Pen p)
     {
         Iso s = IsoDraw.Town();
         p.Shadow(new Vec2(6f, 4f), 130f, 60f, 0.3f);
@@ -232,7 +232,7 @@ internal static class BuildingArt
     // ---- stations ------------------------------------------------------------------------------
 
     // frame < 0: the plain building (also the locked look, tinted by the game).
-    static void Station(Pen p, int style, int frame)
+    internal static void Station(Pen p, int style, int frame)
     {
         Iso s = IsoDraw.Town();
         p.Shadow(new Vec2(10f, 8f), 250f, 115f, 0.3f);

@@ -33,7 +33,7 @@ internal static class CreatureArt
         public float bob, raise, mouth, ear, tail, sway;
     }
 
-    static MammothPose MammothFrame(string anim, int f, int frames)
+    internal static MammothPose MammothFrame(string anim, int f, int frames)
     {
         var q = new MammothPose();
         switch (anim)
@@ -67,7 +67,7 @@ internal static class CreatureArt
         for (int i = -1; i <= 1; i++) p.EllipseO(new Vec2(top.x + i * w * 0.26f, top.y + h - 3f), 4f, 3f, Art.Bone, 1.2f);
     }
 
-    static void Mammoth(Pen p, MammothPose q)
+    internal static void Mammoth(Pen p, MammothPose q)
     {
         p.Shadow(new Vec2(10f, -2f), 112f, 20f);
         float b = q.bob;
@@ -149,7 +149,7 @@ internal static class CreatureArt
 
     // ---- bird ----------------------------------------------------------------------------------
 
-    static void Bird(Pen p, string anim, int f)
+    internal static void Bird(Pen p, string anim, int f)
     {
         bool sleep = anim == ArtNames.BirdSleep, boost = anim == ArtNames.BirdBoost;
         float bob = anim == ArtNames.BirdIdle ? (f == 1 ? -2f : 0f) : sleep ? (f == 1 ? 1.5f : 0f) : 0f;

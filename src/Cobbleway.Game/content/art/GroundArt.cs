@@ -182,7 +182,7 @@ internal static class GroundArt
 
     // ---- decoration ----------------------------------------------------------------------------
 
-    static void Rock(Pen p, int v)
+    internal static void Rock(Pen p, int v)
     {
         p.Shadow(new Vec2(0f, -2f), 46f, 12f);
         float w = v == 2 ? 28f : 40f, h = v == 1 ? 22f : v == 2 ? 34f : 30f;
@@ -200,7 +200,7 @@ internal static class GroundArt
         }
     }
 
-    static void Bush(Pen p, int v)
+    internal static void Bush(Pen p, int v)
     {
         p.Shadow(new Vec2(0f, -2f), 46f, 11f);
         Vec2[] c = { new(-24f, -22f), new(0f, -36f), new(24f, -24f), new(-10f, -16f), new(12f, -14f) };
@@ -223,7 +223,7 @@ internal static class GroundArt
         p.Line(root, root + d * (len * 0.9f), 1.6f, vein);
     }
 
-    static void Fern(Pen p)
+    internal static void Fern(Pen p)
     {
         p.Shadow(new Vec2(0f, -2f), 40f, 10f);
         for (int i = 0; i < 7; i++)
@@ -245,7 +245,7 @@ internal static class GroundArt
         }
     }
 
-    static void Palm(Pen p)
+    internal static void Palm(Pen p)
     {
         p.Shadow(new Vec2(8f, -2f), 60f, 14f);
         // A gently curved trunk of stacked rings.
@@ -306,7 +306,7 @@ internal static class GroundArt
         return a * (u * u) + b * (2f * u * t) + c * (t * t);
     }
 
-    static void Cycad(Pen p)
+    internal static void Cycad(Pen p)
     {
         p.Shadow(new Vec2(0f, -2f), 48f, 12f);
         var trunk = new[] { new Vec2(-16f, -4f), new Vec2(16f, -4f), new Vec2(13f, -66f), new Vec2(-13f, -66f) };
@@ -366,7 +366,7 @@ internal static class GroundArt
         p.Ellipse(new Vec2(44f, -6f), 10f, 3f, Art.Leaf);
     }
 
-    static void Flowers(Pen p)
+    internal static void Flowers(Pen p)
     {
         Vec2[] c = { new(-18f, -10f), new(0f, -20f), new(18f, -8f), new(6f, -6f), new(-8f, -24f) };
         ColorRgba[] col = { Art.OchreLight, Art.White, Art.RedOchre, Art.OchreLight, Art.Hex("#e39bb0") };
@@ -382,7 +382,7 @@ internal static class GroundArt
         }
     }
 
-    static void Campfire(Pen p, int frame)
+    internal static void Campfire(Pen p, int frame)
     {
         p.Glow(new Vec2(0f, -10f), 58f, 24f, Art.Fire.WithAlpha(0.35f + 0.08f * frame));
         p.Shadow(new Vec2(0f, -2f), 40f, 9f, 0.3f);
@@ -445,7 +445,7 @@ internal static class GroundArt
         }
     }
 
-    static void Volcano(Pen p)
+    internal static void Volcano(Pen p)
     {
         var hill = new[]
         {

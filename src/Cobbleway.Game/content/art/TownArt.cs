@@ -61,7 +61,7 @@ public static class TownArt
     internal static readonly Vec2 ManagerFeet = new(64f, 182f);
     internal const float ManagerScale = 1.12f;
 
-    static readonly FigureLook Chief = new()
+    internal static readonly FigureLook Chief = new()
     {
         skin = Art.Hex("#d99a66"),
         skinShade = Art.Hex("#b77a4d"),

@@ -97,7 +97,7 @@ internal static class VehicleArt
     }
 
     // frame >= 0: a frame of "Run"; -1, -2: frames of "Idle".
-    static void Cart(Pen p, string kind, bool up, int frame, bool front)
+    internal static void Cart(Pen p, string kind, bool up, int frame, bool front)
     {
         Iso s = Proj(up);
         Shape sh = ShapeOf(kind);

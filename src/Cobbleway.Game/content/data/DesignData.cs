@@ -34,6 +34,8 @@ public sealed class DesignData
         DesignFile.Catalog<TransportHouseBase>("station_common.json"),
         DesignFile.Catalog<TransportStationMaster>("stations.json"),
         DesignFile.Single<TownLayout>("town.json"),
+        DesignFile.Single<RandomGiftMaster>("gifts.json"),
+        DesignFile.Single<ServiceSettings>("services.json"),
     ];
 
     readonly Dictionary<Type, object> singles = new();
@@ -58,6 +60,10 @@ public sealed class DesignData
     public IReadOnlyList<TransportStationMaster> Stations => All<TransportStationMaster>();
     /// <summary>Where everything of the main scene stands.</summary>
     public TownLayout Town => Single<TownLayout>();
+    /// <summary>The designs the random gift draws from.</summary>
+    public RandomGiftMaster Gifts => Single<RandomGiftMaster>();
+    /// <summary>The video and analytics layers' deployment settings.</summary>
+    public ServiceSettings Services => Single<ServiceSettings>();
 
     public EffectMaster GetEffect(int id) => Get<EffectMaster>(id);
     public ManagerMaster GetManager(int id) => Get<ManagerMaster>(id);

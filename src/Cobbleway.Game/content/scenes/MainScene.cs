@@ -23,6 +23,7 @@ public static class MainScene
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(data);
         TownArt.Register(world.sprites);
+        StoryArt.Register(world.sprites);
         DesktopArt.Register(world.sprites);
         TownTemplates.Register(world);
         EffectTemplates.Register(world);
@@ -48,6 +49,14 @@ public static class MainScene
         public SfxController sfx = null!;
         public Canvas canvas = null!;
         public TownStats stats = null!;
+        public Canvas popupCanvas = null!;
+        public RandomGiftController giftController = null!;
+        public AdsIncomeMultipleManager adsIncome = null!;
+        public UIRandomGift randomGiftPopup = null!;
+        public UIFreeGift freeGiftPopup = null!;
+        public UIWelcome welcomePopup = null!;
+        public UIRatingPopup ratingPopup = null!;
+        public GuideController guide = null!;
         public StatisticsTracker statistics = null!;
         public DesktopPanels.Built desktop = null!;
         public PopupBuilder.Popups popups = null!;
@@ -113,6 +122,7 @@ public static class MainScene
         GameServices services = GameServices.Of(world);
         services.topBar = parts.topBar;
         gm.topBar = parts.topBar;
+        parts.guide = GuideBuilder.Build(world, parts.canvas);
 
         // The town's effects outlive the scene.
         parts.vfx = VFXController.Instance;
@@ -127,6 +137,7 @@ public static class MainScene
         services.placedEffects = parts.vfx;
         // Built after the HUD, so the popups draw and catch taps above it.
         parts.popups = PopupBuilder.Build(world, services);
+        RewardsBuilder.Build(world, data, parts);
         parts.desktop = DesktopPanels.Build(world, parts.canvas, parts.popups.canvas);
         // The tap ripple's canvas comes last, over the HUD and the popups.
         parts.uiVfx = UIVFXController.Instance;

@@ -22,13 +22,8 @@ public static partial class PopupBuilder
         popup.managerTitle = PopupKit.Label(world, panel, "ManagerTitle", "", 28f, Vec2.zero, new Vec2(330f, 92f), new Vec2(500f, 38f), TextAlign.Left, PopupKit.Brown);
         popup.managerDescription = PopupKit.Body(world, panel, "ManagerDescription", "", 28f, Vec2.zero, new Vec2(330f, 146f), new Vec2(500f, 110f));
 
-        (UIButton hire, UIText caption) = PopupKit.Button(world, panel, "HireButton", "", new Vec2(1f, 1f), new Vec2(-40f, -40f), new Vec2(340f, 88f), popup.OnFunctionButtonClicked);
-        UIRect captionRect = caption.GetComponent<UIRect>()!;
-        captionRect.anchoredPosition = new Vec2(28f, -3f);
-        captionRect.sizeDelta = new Vec2(240f, 64f);
-        PopupKit.Picture(world, hire.gameObject, "Coin", ArtNames.Icon("coin"), new Vec2(0f, 0.5f), new Vec2(22f, -3f), new Vec2(50f, 50f));
-        popup.functionButton = hire;
-        popup.costText = caption;
+        (popup.functionButton, popup.costText) = PopupKit.IconButton(world, panel, "HireButton", ArtNames.Icon("coin"), new Vec2(1f, 1f), new Vec2(-40f, -40f),
+            new Vec2(340f, 88f), popup.OnFunctionButtonClicked, 50f);
 
         var group = new SceneObject(world, "EffectGroup", panel);
         group.AddComponent<UIRect>().Stretch(310f, 150f, 20f, 20f);

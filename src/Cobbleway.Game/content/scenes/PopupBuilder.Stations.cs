@@ -17,18 +17,9 @@ public static partial class PopupBuilder
         UIImage inset = PopupKit.Image(world, panel, "PreviewInset", PopupArt.Inset, Vec2.zero, new Vec2(20f, 24f), new Vec2(220f, 190f));
         inset.raycastTarget = false;
         popup.stationPreviewImage = PopupKit.Picture(world, inset.gameObject, "StationPreview", null, new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(200f, 170f));
-        (UIButton toggle, UIText toggleLabel) = PopupKit.Button(world, panel, "BuyMaxBtn", Strings.BuyX1Text, Vec2.zero, new Vec2(30f, 240f), new Vec2(200f, 68f), null, ArtNames.ButtonOrange);
-        toggle.disabledSprite = null;
-        UIMultipleBuy multipleBuy = toggle.gameObject.AddComponent<UIMultipleBuy>();
-        multipleBuy.buyLabel = toggleLabel;
-        toggle.onClick.AddListener(multipleBuy.OnBuyXButtonClicked);
-        popup.buyMaxBtn = toggle;
-        (UIButton prestige, UIText prestigeLabel) = PopupKit.Button(world, panel, "PrestigeButton", "Prestige", Vec2.zero, new Vec2(30f, 330f), new Vec2(200f, 68f), popup.OnPrestigeClicked, ArtNames.ButtonOrange);
-        UIRect labelRect = prestigeLabel.GetComponent<UIRect>()!;
-        labelRect.anchoredPosition = new Vec2(18f, -3f);
-        labelRect.sizeDelta = new Vec2(140f, 52f);
-        PopupKit.Picture(world, prestige.gameObject, "Star", ArtNames.Icon("star"), new Vec2(0f, 0.5f), new Vec2(14f, -3f), new Vec2(40f, 40f));
-        popup.prestigeButton = prestige;
+        popup.buyMaxBtn = PopupKit.BuyModeToggle(world, panel, new Vec2(30f, 240f), new Vec2(200f, 68f));
+        (popup.prestigeButton, _) = PopupKit.IconButton(world, panel, "PrestigeButton", ArtNames.Icon("star"), Vec2.zero, new Vec2(30f, 330f), new Vec2(200f, 68f),
+            popup.OnPrestigeClicked, 40f, ArtNames.ButtonOrange, "Prestige");
         (UIScrollView view, SceneObject content) = PopupKit.ScrollList(world, panel, "ScrollView", 256f, 14f, 14f, 14f, 10f);
         popup.scrollRect = view;
         popup.contentContainer = content;
@@ -39,15 +30,10 @@ public static partial class PopupBuilder
     /// <summary>One vehicle row: picture with its flag, the bought vehicle's numbers or the locked row's condition, cost and button.</summary>
     static void TransportRow(World world, SceneObject root)
     {
-        UIRect rect = root.AddComponent<UIRect>();
-        rect.sizeDelta = new Vec2(740f, 168f);
-        root.AddComponent<UIImage>().sprite = world.sprites.Find(PopupArt.Row);
+        PopupKit.RowBack(world, root, new Vec2(740f, 168f));
         UITransportItem item = root.AddComponent<UITransportItem>();
         ColorRgba ink = PopupKit.Ink, brown = PopupKit.Brown, cream = PopupKit.Cream;
-
-        UIImage tie = PopupKit.Image(world, root, "Tie", PopupArt.Tie, Vec2.zero, new Vec2(84f, -6f), new Vec2(40f, 44f), new Vec2(0.5f, 0.5f));
-        tie.raycastTarget = false;
-        item.tieObjects = tie.gameObject;
+        item.tieObjects = PopupKit.Tie(world, root, 84f);
         UIImage inset = PopupKit.Image(world, root, "PreviewInset", PopupArt.Inset, new Vec2(0f, 0.5f), new Vec2(16f, 0f), new Vec2(136f, 136f));
         inset.raycastTarget = false;
         item.transportPreviewImage = PopupKit.Picture(world, inset.gameObject, "Preview", null, new Vec2(0.5f, 0.5f), new Vec2(0f, 4f), new Vec2(122f, 110f));
@@ -77,11 +63,7 @@ public static partial class PopupBuilder
         (UIButton button, UIText caption) = PopupKit.Button(world, root, "FunctionButton", "", new Vec2(1f, 1f), new Vec2(-18f, -18f), new Vec2(214f, 72f), item.OnFunctionButtonClicked);
         item.functionButton = button;
         item.functionLabel = caption;
-        UIImage max = PopupKit.Image(world, root, "MaxLabel", PopupArt.MaxStamp, new Vec2(1f, 1f), new Vec2(-44f, -18f), new Vec2(150f, 70f));
-        max.raycastTarget = false;
-        PopupKit.Label(world, max.gameObject, "Text", "MAX", 34f, new Vec2(0.5f, 0.5f), new Vec2(0f, -4f), new Vec2(120f, 48f), TextAlign.Center, brown);
-        max.gameObject.SetActive(false);
-        item.maxLabel = max.gameObject;
+        item.maxLabel = PopupKit.MaxStamp(world, root, new Vec2(-44f, -18f));
     }
 
     /// <summary>The unlock popup of a locked station: its price, Unlock or Ok.</summary>
@@ -147,16 +129,11 @@ public static partial class PopupBuilder
         var canDoButtons = new SceneObject(world, "CanDoButtons", panel);
         canDoButtons.AddComponent<UIRect>().Stretch(0f, 380f, 0f, 0f);
         popup.canDoButtons = canDoButtons;
-        (UIButton prestige, _) = PopupKit.Button(world, canDoButtons, "PrestigeButton", "Prestige", new Vec2(0.5f, 0.5f), new Vec2(-200f, 0f), new Vec2(320f, 92f), popup.OnPrestigeClicked, ArtNames.ButtonOrange);
+        (UIButton prestige, _) = PopupKit.Button(world, canDoButtons, "PrestigeButton", "Prestige", new Vec2(0.5f, 0.5f), new Vec2(-200f, -18f), new Vec2(320f, 92f), popup.OnPrestigeClicked, ArtNames.ButtonOrange);
         popup.prestigeButton = prestige;
-        (UIButton watch, UIText watchLabel) = PopupKit.Button(world, canDoButtons, "WatchAdButton", "", new Vec2(0.5f, 0.5f), new Vec2(200f, 0f), new Vec2(320f, 92f), popup.OnWatchAdClicked);
-        UIRect watchRect = watchLabel.GetComponent<UIRect>()!;
-        watchRect.anchoredPosition = new Vec2(30f, -3f);
-        watchRect.sizeDelta = new Vec2(220f, 64f);
-        PopupKit.Picture(world, watch.gameObject, "Video", ArtNames.Icon("video"), new Vec2(0f, 0.5f), new Vec2(22f, -3f), new Vec2(56f, 56f));
-        popup.watchAdButton = watch;
-        popup.boostedCoefficientText = watchLabel;
-        UIText unavailable = PopupKit.Label(world, canDoButtons, "VideoUnavailable", "No video right now", 22f, new Vec2(0.5f, 0.5f), new Vec2(200f, 62f), new Vec2(320f, 30f), TextAlign.Center, PopupKit.Brown);
+        (popup.watchAdButton, popup.boostedCoefficientText) = PopupKit.IconButton(world, canDoButtons, "WatchAdButton", ArtNames.Icon("video"),
+            new Vec2(0.5f, 0.5f), new Vec2(200f, -18f), new Vec2(320f, 92f), popup.OnWatchAdClicked, 56f);
+        UIText unavailable = PopupKit.Label(world, canDoButtons, "VideoUnavailable", "No video right now", 24f, new Vec2(0.5f, 0.5f), new Vec2(200f, 46f), new Vec2(320f, 30f), TextAlign.Center, PopupKit.Brown);
         popup.videoUnavailable = unavailable.gameObject;
 
         var canNotButtons = new SceneObject(world, "CanNotButtons", panel);

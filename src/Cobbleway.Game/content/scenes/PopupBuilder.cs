@@ -51,12 +51,7 @@ public static partial class PopupBuilder
         PopupKit.Window w = PopupKit.MakeWindow(world, canvas, name, new Vec2(960f, 620f), title);
         T popup = w.root.AddComponent<T>();
         titleText = w.title;
-        (UIButton toggle, UIText toggleLabel) = PopupKit.Button(world, w.panel, "BuyMaxBtn", Strings.BuyX1Text, Vec2.zero, new Vec2(24f, 20f), new Vec2(180f, 64f), null, ArtNames.ButtonOrange);
-        toggle.disabledSprite = null;
-        UIMultipleBuy multipleBuy = toggle.gameObject.AddComponent<UIMultipleBuy>();
-        multipleBuy.buyLabel = toggleLabel;
-        toggle.onClick.AddListener(multipleBuy.OnBuyXButtonClicked);
-        popup.buyMaxBtn = toggle;
+        popup.buyMaxBtn = PopupKit.BuyModeToggle(world, w.panel, new Vec2(24f, 20f), new Vec2(180f, 64f));
         (_, SceneObject content) = PopupKit.ScrollList(world, w.panel, "ScrollView", 14f, 96f, 14f, 14f, 10f);
         popup.contentContainer = content;
         popup.upgradeItemTemplate = world.FindTemplate(UpgradeItemTemplate);
@@ -66,14 +61,9 @@ public static partial class PopupBuilder
     /// <summary>One parameter row: icon, title, description, value, level, cost, the Level Up button or the max stamp.</summary>
     static void UpgradeRow(World world, SceneObject root)
     {
-        UIRect rect = root.AddComponent<UIRect>();
-        rect.sizeDelta = new Vec2(880f, 132f);
-        root.AddComponent<UIImage>().sprite = world.sprites.Find(PopupArt.Row);
+        PopupKit.RowBack(world, root, new Vec2(880f, 132f));
         UIUpgradableItem item = root.AddComponent<UIUpgradableItem>();
-
-        UIImage tie = PopupKit.Image(world, root, "Tie", PopupArt.Tie, Vec2.zero, new Vec2(66f, -6f), new Vec2(40f, 44f), new Vec2(0.5f, 0.5f));
-        tie.raycastTarget = false;
-        item.tieObjects = tie.gameObject;
+        item.tieObjects = PopupKit.Tie(world, root, 66f);
 
         UIImage inset = PopupKit.Image(world, root, "IconInset", PopupArt.Inset, new Vec2(0f, 0.5f), new Vec2(18f, 0f), new Vec2(96f, 96f));
         inset.raycastTarget = false;
@@ -89,10 +79,6 @@ public static partial class PopupBuilder
         item.functionButton = button;
         item.functionLabel = caption;
 
-        UIImage max = PopupKit.Image(world, root, "MaxLabel", PopupArt.MaxStamp, new Vec2(1f, 1f), new Vec2(-44f, -14f), new Vec2(150f, 70f));
-        max.raycastTarget = false;
-        PopupKit.Label(world, max.gameObject, "Text", "MAX", 34f, new Vec2(0.5f, 0.5f), new Vec2(0f, -4f), new Vec2(120f, 48f), TextAlign.Center, PopupKit.Brown);
-        max.gameObject.SetActive(false);
-        item.maxLabel = max.gameObject;
+        item.maxLabel = PopupKit.MaxStamp(world, root, new Vec2(-44f, -14f));
     }
 }

@@ -113,7 +113,10 @@ public static class PopupKit
     public static (UIButton button, UIText caption) Button(World world, SceneObject parent, string name, string caption, Vec2 anchor, Vec2 at, Vec2 size,
         Action? onClick, string sprite = ArtNames.ButtonGreen, Vec2? pivot = null)
     {
-        UIImage image = Image(world, parent, name, sprite, anchor, at, size, pivot);
+        // Pivoted in its middle, so the pressed look shrinks it in place.
+        Vec2 p = pivot ?? anchor;
+        Vec2 centred = new(at.x + (0.5f - p.x) * size.x, at.y + (0.5f - p.y) * size.y);
+        UIImage image = Image(world, parent, name, sprite, anchor, centred, size, new Vec2(0.5f, 0.5f));
         UIButton b = image.gameObject.AddComponent<UIButton>();
         b.targetGraphic = image;
         b.normalSprite = image.sprite;
@@ -125,6 +128,55 @@ public static class PopupKit
         UIText text = Label(world, image.gameObject, "Caption", caption, MathF.Min(34f, size.y * 0.46f), new Vec2(0.5f, 0.5f), new Vec2(0f, -3f),
             new Vec2(size.x - 20f, size.y - 16f), TextAlign.Center, Cream);
         return (b, text);
+    }
+
+    /// <summary>A button with an icon at its left and the caption beside it (a price, a video offer).</summary>
+    public static (UIButton button, UIText caption) IconButton(World world, SceneObject parent, string name, string icon, Vec2 anchor, Vec2 at, Vec2 size,
+        Action? onClick, float iconSize, string sprite = ArtNames.ButtonGreen, string caption = "")
+    {
+        (UIButton b, UIText text) = Button(world, parent, name, caption, anchor, at, size, onClick, sprite);
+        UIRect r = text.GetComponent<UIRect>()!;
+        float left = 18f + iconSize;
+        r.anchoredPosition = new Vec2(left * 0.5f, -3f);
+        r.sizeDelta = new Vec2(size.x - left - 24f, size.y - 24f);
+        Picture(world, b.gameObject, "Icon", icon, new Vec2(0f, 0.5f), new Vec2(16f, -3f), new Vec2(iconSize, iconSize));
+        return (b, text);
+    }
+
+    /// <summary>The x1 / x10 toggle: an orange button carrying the <see cref="UIMultipleBuy"/> and its label.</summary>
+    public static UIButton BuyModeToggle(World world, SceneObject parent, Vec2 at, Vec2 size)
+    {
+        (UIButton toggle, UIText label) = Button(world, parent, "BuyMaxBtn", Strings.BuyX1Text, Vec2.zero, at, size, null, ArtNames.ButtonOrange);
+        toggle.disabledSprite = null;
+        UIMultipleBuy multipleBuy = toggle.gameObject.AddComponent<UIMultipleBuy>();
+        multipleBuy.buyLabel = label;
+        toggle.onClick.AddListener(multipleBuy.OnBuyXButtonClicked);
+        return toggle;
+    }
+
+    /// <summary>The root of a list row: its size and the parchment behind it.</summary>
+    public static void RowBack(World world, SceneObject root, Vec2 size)
+    {
+        root.AddComponent<UIRect>().sizeDelta = size;
+        root.AddComponent<UIImage>().sprite = world.sprites.Find(PopupArt.Row);
+    }
+
+    /// <summary>The rope joining a row to the one above, at x along the row's top edge.</summary>
+    public static SceneObject Tie(World world, SceneObject row, float x)
+    {
+        UIImage tie = Image(world, row, "Tie", PopupArt.Tie, Vec2.zero, new Vec2(x, -6f), new Vec2(40f, 44f), new Vec2(0.5f, 0.5f));
+        tie.raycastTarget = false;
+        return tie.gameObject;
+    }
+
+    /// <summary>The hidden max stamp that takes a row button's place at the maximum level.</summary>
+    public static SceneObject MaxStamp(World world, SceneObject row, Vec2 at)
+    {
+        UIImage max = Image(world, row, "MaxLabel", PopupArt.MaxStamp, new Vec2(1f, 1f), at, new Vec2(150f, 70f));
+        max.raycastTarget = false;
+        Label(world, max.gameObject, "Text", "MAX", 34f, new Vec2(0.5f, 0.5f), new Vec2(0f, -4f), new Vec2(120f, 48f), TextAlign.Center, Brown);
+        max.gameObject.SetActive(false);
+        return max.gameObject;
     }
 
     /// <summary>A vertical list that scrolls by wheel and drag inside a box of the parent.</summary>

@@ -163,7 +163,7 @@ public static class TownTemplates
         // The hint hand floats over the cart while a parked vehicle waits for a tap.
         var hand = new SceneObject(world, "TapHint", root) { localPosition = new Vec3(0.35f, 1.5f, 0f) };
         Renderer(world, hand, null, sprites.Find(ArtNames.TapHand), root, FlagOrder + 1).sortingLayer = SortingLayer.Overlay;
-        hand.AddComponent<ClipAnimation>().clip = AnimationClip.Bob("HintBob", 0.18f, 0.8f);
+        hand.AddComponent<GuideHandPointing>();
         hand.SetActive(false);
 
         TransportController c = root.AddComponent<TransportController>();
