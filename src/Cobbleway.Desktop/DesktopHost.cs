@@ -83,6 +83,7 @@ public static unsafe class DesktopHost
         try
         {
             world.LoadSceneNow(game.FirstScene);
+            ReleaseStartGarbage();
             if (bench)
             {
                 FpsBench.Run(options.benchFps!.Value, world, renderer, input, audio);
@@ -203,6 +204,15 @@ public static unsafe class DesktopHost
             if (!lastFrame) pacer.SleepToNextFrame();
             return !shotFailed;
         }
+    }
+
+    // Start-up leaves large buffers behind (the atlas pages, the sounds as they were made, the
+    // design data as read); the game then allocates too little for a collection ever to run, so
+    // without one they would stay resident for the whole session.
+    static void ReleaseStartGarbage()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG.</summary>

@@ -114,6 +114,12 @@ public sealed class SpriteAtlas : IDisposable
             sizes.Add((def.pixelWidth, def.pixelHeight));
         }
         var placements = AtlasPacker.Pack(sizes, PageSize, out var pageSizes);
+        // A page is as tall as its shelves reach: a page left half empty would still take a full
+        // page of memory on the GPU (which, under a software GL, is the process's own).
+        var reach = new int[pageSizes.Count];
+        foreach (var pl in placements) reach[pl.page] = Math.Max(reach[pl.page], pl.y + sizes[pl.index].h + AtlasPacker.Padding);
+        for (int p = 0; p < pageSizes.Count; p++)
+            if (reach[p] > 0 && reach[p] < pageSizes[p].h) pageSizes[p] = (pageSizes[p].w, Math.Min(pageSizes[p].h, (reach[p] + 3) & ~3));
         var pixels = new byte[pageSizes.Count][];
         for (int p = 0; p < pageSizes.Count; p++) pixels[p] = new byte[pageSizes[p].w * pageSizes[p].h * 4];
 
