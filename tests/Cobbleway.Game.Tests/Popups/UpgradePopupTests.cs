@@ -229,4 +229,18 @@ public class UpgradePopupTests
         }
         finally { Log.RemoveSink(log); }
     }
+
+    [Fact]
+    public void A_toggle_press_before_its_first_frame_keeps_the_mode_it_chose()
+    {
+        using var town = new PopupTown();
+        UILobbyAreaUpgrade popup = town.Popups.lobbyUpgrade;
+        UIMultipleBuy toggle = popup.buyMaxBtn!.GetComponent<UIMultipleBuy>()!;
+        // Pressed while the popup has never shown (a key press in the frame it opens).
+        toggle.OnBuyXButtonClicked();
+        town.TapEntrance();
+        Assert.Equal(UpgradeBuyMode.BuyX10, toggle.buyMode);
+        Assert.Equal("Buy x10", toggle.buyLabel!.text);
+        Assert.All(town.Rows(popup), r => Assert.Equal(10, r.levelNum));
+    }
 }
