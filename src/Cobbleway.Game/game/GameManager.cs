@@ -17,6 +17,7 @@ public class GameManager : Component
 
     /// <summary>Seconds the guide's closing line stays before it hides.</summary>
     const float FINISH_GUIDE_TIME = 5f;
+    internal const string GUIDE_TEXT_START = GuideController.GUIDE_TEXT_START;
     /// <summary>Placement name of the welcome income video.</summary>
     internal const string WELCOME_INCOME_MULTIPLE = "WelcomeMultipleIncome";
 
@@ -316,6 +317,14 @@ public class GameManager : Component
     {
         if (transportData == null || UserData.isShowRating) return;
         if (transportData.houseId != gameSettings.stationIdToShowRating || transportData.id != gameSettings.transportIdToShowRating) return;
+        Invoke(ShowRatingPopup, RATING_DELAY);
+    }
+
+    /// <summary>The same check by the vehicle's station id and id.</summary>
+    public void CheckToShowRatingPopup(int houseId, int transportId)
+    {
+        if (UserData.isShowRating) return;
+        if (houseId != gameSettings.stationIdToShowRating || transportId != gameSettings.transportIdToShowRating) return;
         Invoke(ShowRatingPopup, RATING_DELAY);
     }
 

@@ -17,6 +17,9 @@ public class TransportController : MovingObject, IBoardingVehicle
 
     static readonly Vec3 SmileOffset = new(0f, 1.5f, 0f);
 
+    internal const string GUIDE_TEXT_PICK_UP = GuideController.GUIDE_TEXT_PICK_UP;
+    internal const string GUIDE_TEXT_PASSENGER_GO = GuideController.GUIDE_TEXT_PASSENGER_GO;
+
     /// <summary>
     /// Set once the first vehicle took the tutorial's pick-up role, so no other vehicle takes it;
     /// the start scene's flag, kept for the whole run like the tutorial itself.

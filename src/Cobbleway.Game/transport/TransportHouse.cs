@@ -321,7 +321,7 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
     /// <summary>The vehicle to send out by itself: with a manager, the ready vehicle parked longest (the lower id on a tie).</summary>
     public TransportController? GetAvailableTransport()
     {
-        Log.Debug($"Number of transports in this house: {transports.Count}");
+        Log.Info($"Number of transports in this house: {transports.Count}");
         if (transports.Count == 0 || !houseData.HasManager()) return null;
         TransportController? best = null;
         for (int i = 0; i < transports.Count; i++)
