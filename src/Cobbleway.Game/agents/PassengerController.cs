@@ -426,5 +426,5 @@ public class PassengerController : MovingObject
     }
 
     void ShowAngryIcon() =>
-        GameServices.Pick(effects, GameServices.Of(world).attachedEffects).TriggerAttached(Configs.VfxHashAngry, EmotionOffset, gameObject);
+        GameServices.Find(effects, GameServices.Of(world).attachedEffects, world).TriggerAttached(Configs.VfxHashAngry, EmotionOffset, gameObject);
 }
