@@ -28,6 +28,9 @@ public sealed class DesktopHotkeys : Component
         Camera? cam = world.mainCamera;
         if (cam == null) return;
         startPosition = cam.gameObject.position;
+        // A new game starts on the tutorial's view; home is the town's normal first view.
+        if (cam.GetComponent<TutorialCameraStart>() is { } tutorialView)
+            startPosition = new Vec3(tutorialView.normalCentre.x, tutorialView.normalCentre.y, startPosition.z);
         startSize = cam.orthographicSize;
         hasStartView = true;
     }
