@@ -182,11 +182,11 @@ public class ManagerController : ClickHandlerBase
         if (remaining > effect.EffectTime)
         {
             // An end further off than a boost lasts: the record was made on a clock ahead of this
-            // one. How much of the boost is left cannot be known, and a clock must never grant
-            // boost time: the boost is over now and recovers.
-            Log.Warning($"ManagerController - manager {record.managerId} at place {record.placeId}: the boost ends {remaining} s from now, longer than it lasts; it ends now and recovers");
-            record.lastEffectTime = now;
-            remaining = 0;
+            // one. The boost still runs, but no longer than one boost lasts, so a clock never
+            // grants more boost time than switching it on would.
+            Log.Warning($"ManagerController - manager {record.managerId} at place {record.placeId}: the boost ends {remaining} s from now, longer than it lasts; it runs its {effect.EffectTime} s from now");
+            record.lastEffectTime = Utils.AddRealSeconds(now, effect.EffectTime);
+            remaining = effect.EffectTime;
         }
 
         effectState = StateFor(remaining, remaining + effect.WaitTime);

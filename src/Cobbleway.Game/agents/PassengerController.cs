@@ -22,6 +22,9 @@ public class PassengerController : MovingObject
     public const float FIRST_CAMERA_FOLLOW_DELAY = 2f;
 
     // The guide's lines along the tutorial passenger's road.
+    internal const string GUIDE_TEXT_COME_TO_ENTRY = GuideController.GUIDE_TEXT_COME_TO_ENTRY;
+    internal const string GUIDE_TEXT_SECURITY = GuideController.GUIDE_TEXT_SECURITY;
+    internal const string GUIDE_TEXT_BOARDING = GuideController.GUIDE_TEXT_BOARDING;
 
     static readonly Vec3 EmotionOffset = new(0f, 2f, 0f);
 
@@ -423,5 +426,5 @@ public class PassengerController : MovingObject
     }
 
     void ShowAngryIcon() =>
-        GameServices.Pick(effects, GameServices.Of(world).attachedEffects).TriggerAttached(Configs.VfxHashAngry, EmotionOffset, gameObject);
+        GameServices.Find(effects, GameServices.Of(world).attachedEffects, world).TriggerAttached(Configs.VfxHashAngry, EmotionOffset, gameObject);
 }

@@ -19,10 +19,22 @@ public static class GameBootstrap
         : Environment.GetEnvironmentVariable(PopupShowcase.EnvironmentVariable) is { Length: > 0 } ? MainScene.SceneName
         : StartScene.SceneName;
 
+    /// <summary>The design data the last <see cref="Configure(World, string?)"/> registered the main scene with; null when it could not be loaded.</summary>
+    public static DesignData? Data { get; private set; }
+
+    /// <summary>The --autoplay flag for <see cref="Configure(World, string?)"/>: a simple player plays the main scene.</summary>
+    public static bool Autoplay { get; set; }
+
     public static bool Configure(World world) => Configure(world, null);
 
     /// <summary>Registers every scene; dataDir names the design data folder (null: the usual search). See <see cref="CobblewayGame.Configure"/>.</summary>
-    public static bool Configure(World world, string? dataDir) => new CobblewayGame { dataDir = dataDir }.Configure(world);
+    public static bool Configure(World world, string? dataDir)
+    {
+        var game = new CobblewayGame { dataDir = dataDir, autoplay = Autoplay };
+        bool ok = game.Configure(world);
+        Data = game.Data;
+        return ok;
+    }
 
     /// <summary>The one line a host prints when a run ends.</summary>
     public static string Summary(World world) => new CobblewayGame().Summary(world);

@@ -10,13 +10,13 @@ namespace Halvex.Cobbleway;
 /// </summary>
 public static class EventManager
 {
-    static readonly EventBus worldless = new();
+    // The set used while no world runs, by event class. Threads without a world share it, so it is locked.
+    static readonly Dictionary<Type, IZentEvent> eventDictionary = new();
 
     public static ZentEvent GetEventObject<ZentEvent>() where ZentEvent : class, IZentEvent, new()
     {
         if (World.HasCurrent) return World.Current.Slot<EventBus>().Get<ZentEvent>();
-        // Threads without a world share this set, so it is locked.
-        lock (worldless) return worldless.Get<ZentEvent>();
+        lock (eventDictionary) return EventBus.Get<ZentEvent>(eventDictionary);
     }
 
     /// <summary>The shared events of <paramref name="world"/>.</summary>
@@ -29,7 +29,9 @@ public sealed class EventBus
 {
     readonly Dictionary<Type, IZentEvent> events = new();
 
-    public ZentEvent Get<ZentEvent>() where ZentEvent : class, IZentEvent, new()
+    public ZentEvent Get<ZentEvent>() where ZentEvent : class, IZentEvent, new() => Get<ZentEvent>(events);
+
+    internal static ZentEvent Get<ZentEvent>(Dictionary<Type, IZentEvent> events) where ZentEvent : class, IZentEvent, new()
     {
         if (events.TryGetValue(typeof(ZentEvent), out IZentEvent? found)) return (ZentEvent)found;
         var created = new ZentEvent();

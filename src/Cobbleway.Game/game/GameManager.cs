@@ -17,6 +17,7 @@ public class GameManager : Component
 
     /// <summary>Seconds the guide's closing line stays before it hides.</summary>
     const float FINISH_GUIDE_TIME = 5f;
+    internal const string GUIDE_TEXT_START = GuideController.GUIDE_TEXT_START;
     /// <summary>Placement name of the welcome income video.</summary>
     internal const string WELCOME_INCOME_MULTIPLE = "WelcomeMultipleIncome";
 
@@ -159,8 +160,8 @@ public class GameManager : Component
     // ---- services: the wired one, else the scene's ---------------------------------------------
 
     GameServices Services => GameServices.Of(world);
-    ITopBar TopBar => GameServices.Pick(topBar, Services.topBar);
-    ICoinReceiveSfx SfxController => GameServices.Pick(sfxController, Services.coinReceiveSfx);
+    ITopBar TopBar => GameServices.Find(topBar, Services.topBar, world);
+    ICoinReceiveSfx SfxController => GameServices.Find(sfxController, Services.coinReceiveSfx, world);
     IGameAnalytics Analytics => GameServices.Pick(analytics, Services.gameAnalytics);
     IAdService AdManager => GameServices.Pick(adManager, Services.adService);
     IAdsIncomeMultiplier AdsIncome => GameServices.Pick(adsIncomeMultipleManager, Services.adsIncomeMultiplier);
@@ -316,6 +317,14 @@ public class GameManager : Component
     {
         if (transportData == null || UserData.isShowRating) return;
         if (transportData.houseId != gameSettings.stationIdToShowRating || transportData.id != gameSettings.transportIdToShowRating) return;
+        Invoke(ShowRatingPopup, RATING_DELAY);
+    }
+
+    /// <summary>The same check by the vehicle's station id and id.</summary>
+    public void CheckToShowRatingPopup(int houseId, int transportId)
+    {
+        if (UserData.isShowRating) return;
+        if (houseId != gameSettings.stationIdToShowRating || transportId != gameSettings.transportIdToShowRating) return;
         Invoke(ShowRatingPopup, RATING_DELAY);
     }
 

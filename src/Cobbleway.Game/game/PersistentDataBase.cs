@@ -40,10 +40,10 @@ public class PersistentDataBase
     {
         if (isResetMode)
         {
-            Log.Debug("PersistentDataBase - Save in Reset mode");
+            Log.Info("PersistentDataBase - Save in Reset mode");
             return;
         }
-        Log.Debug("PersistentDataBase - Save");
+        Log.Info("PersistentDataBase - Save");
         IPreferenceStore store = Store;
         store.SetString(GetKey(), ToStoredText());
         store.Save();
@@ -59,12 +59,12 @@ public class PersistentDataBase
         string k = GetKey();
         if (isResetMode || !store.HasKey(k))
         {
-            Log.Debug("PersistentDataBase - Reset data");
+            Log.Info("PersistentDataBase - Reset data");
             Reset();
             lastLoad = LoadOutcome.Defaults;
             return;
         }
-        Log.Debug("PersistentDataBase - Load from storage");
+        Log.Info("PersistentDataBase - Load from storage");
         string text = store.GetString(k);
         try
         {

@@ -60,7 +60,7 @@ public class HouseManager : Component
         if (HasPendingRequestForGate(request.BoardingGateId)) return;
         request.RequestStatus = TransportRequestStatus.WaitingAvailableTransport;
         transportRequests.Add(request);
-        Log.Debug($"HouseManager: Total transport request num: {transportRequests.Count}");
+        Log.Info($"HouseManager: Total transport request num: {transportRequests.Count}");
     }
 
     /// <summary>Sends the vehicle of the first working station serving the gate that has one ready.</summary>
@@ -82,7 +82,7 @@ public class HouseManager : Component
 
     bool HasPendingRequestForGate(int gateId)
     {
-        Log.Debug("Check HasPendingRequestForGate");
+        Log.Info("Check HasPendingRequestForGate");
         for (int i = 0; i < transportRequests.Count; i++)
             if (transportRequests[i].BoardingGateId == gateId) return true;
         return false;
@@ -128,7 +128,7 @@ public class HouseManager : Component
         served.Gate!.Transport = transportController;
         transportController.GoPickupPassenger(served.BoardingGateId);
         transportRequests.RemoveAt(chosen);
-        Log.Debug($"HouseManager: Remove pending request {served.RequestId}.");
+        Log.Info($"HouseManager: Remove pending request {served.RequestId}.");
         return true;
     }
 

@@ -17,6 +17,9 @@ public class TransportController : MovingObject, IBoardingVehicle
 
     static readonly Vec3 SmileOffset = new(0f, 1.5f, 0f);
 
+    internal const string GUIDE_TEXT_PICK_UP = GuideController.GUIDE_TEXT_PICK_UP;
+    internal const string GUIDE_TEXT_PASSENGER_GO = GuideController.GUIDE_TEXT_PASSENGER_GO;
+
     /// <summary>
     /// Set once the first vehicle took the tutorial's pick-up role, so no other vehicle takes it;
     /// the start scene's flag, kept for the whole run like the tutorial itself.
@@ -587,6 +590,6 @@ public class TransportController : MovingObject, IBoardingVehicle
     // ---- effects -------------------------------------------------------------------------------
 
     // The wired effects, else the scene's.
-    IAttachedEffects AttachedEffects => GameServices.Pick(attachedEffects, GameServices.Of(world).attachedEffects);
-    IPlacedEffects PlacedEffects => GameServices.Pick(placedEffects, GameServices.Of(world).placedEffects);
+    IAttachedEffects AttachedEffects => GameServices.Find(attachedEffects, GameServices.Of(world).attachedEffects, world);
+    IPlacedEffects PlacedEffects => GameServices.Find(placedEffects, GameServices.Of(world).placedEffects, world);
 }

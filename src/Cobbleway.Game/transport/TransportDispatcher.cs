@@ -188,7 +188,7 @@ public class TransportDispatcher : Component
         currentRequestId++;
         var request = new TransportRequest(currentRequestId, gate.Id);
         transportRequests.Add(request);
-        Log.Debug($"TransportDispatcher: Total transport request num: {transportRequests.Count}");
+        Log.Info($"TransportDispatcher: Total transport request num: {transportRequests.Count}");
         request.Gate = gate;
         request.RequestStatus = TransportRequestStatus.SentMessageToHouseManager;
         // The house manager answers inside this raise; the status may already have moved on.
@@ -202,7 +202,7 @@ public class TransportDispatcher : Component
             TransportRequest request = transportRequests[i];
             if (request.BoardingGateId != gateId) continue;
             transportRequests.RemoveAt(i);
-            Log.Debug($"TransportDispatcher: Remove request {request.RequestId}.");
+            Log.Info($"TransportDispatcher: Remove request {request.RequestId}.");
             return;
         }
     }
@@ -313,7 +313,7 @@ public class TransportDispatcher : Component
             // The next vehicle is asked for whether or not anyone waits.
             if (DoNotHaveTransportRequest(gateId))
             {
-                Log.Debug($"Dispatcher will make a transport request to boarding gate {gateId}.");
+                Log.Info($"Dispatcher will make a transport request to boarding gate {gateId}.");
                 MakeTransportRequest(gate);
             }
         }

@@ -321,7 +321,7 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
     /// <summary>The vehicle to send out by itself: with a manager, the ready vehicle parked longest (the lower id on a tie).</summary>
     public TransportController? GetAvailableTransport()
     {
-        Log.Debug($"Number of transports in this house: {transports.Count}");
+        Log.Info($"Number of transports in this house: {transports.Count}");
         if (transports.Count == 0 || !houseData.HasManager()) return null;
         TransportController? best = null;
         for (int i = 0; i < transports.Count; i++)
@@ -667,9 +667,9 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
     // The wired service, else the scene's.
     GameServices Services => GameServices.Of(world);
     ITransportHouseAnalytics Analytics => GameServices.Pick(analytics, Services.transportHouseAnalytics);
-    IUpgradeSfx UpgradeSfx => GameServices.Pick(upgradeSfx, Services.upgradeSfx);
-    IUnlockSfx UnlockSfx => GameServices.Pick(unlockSfx, Services.unlockSfx);
-    IPlacedEffects Effects => GameServices.Pick(placedEffects, Services.placedEffects);
+    IUpgradeSfx UpgradeSfx => GameServices.Find(upgradeSfx, Services.upgradeSfx, world);
+    IUnlockSfx UnlockSfx => GameServices.Find(unlockSfx, Services.unlockSfx, world);
+    IPlacedEffects Effects => GameServices.Find(placedEffects, Services.placedEffects, world);
     ITransportUpgradePopup UpgradePopup => GameServices.Pick(upgradePopup, Services.transportUpgradePopup);
     IManagerAssignPopup ManagerAssignPopup => GameServices.Pick(managerAssignPopup, Services.managerAssignPopup);
     IPrestigePopup PrestigePopup => GameServices.Pick(prestigePopup, Services.prestigePopup);

@@ -27,6 +27,8 @@ sealed class GameScene
     public readonly FakeAdsIncome adsIncome = new() { multiplier = 2f };
     public readonly GameSettings settings = new() { runningMode = RunningMode.Production, persistentDataVersion = Version };
     public readonly CoreCoefficient coefficients = new();
+    /// <summary>False: the top bar is only in the scene, as in a scene put together by hand.</summary>
+    public bool registerTopBar = true;
     public int gateCount = 2;
     public int stationCount = 3;
     static GameScene? running;
@@ -57,7 +59,7 @@ sealed class GameScene
         world.RegisterScene("MainScene", w =>
         {
             topBar = new SceneObject("TopBar").AddComponent<FakeTopBar>();
-            GameServices.Of(w).topBar = topBar;
+            if (registerTopBar) GameServices.Of(w).topBar = topBar;
             var o = new SceneObject("GameManager");
             gm = o.AddComponent<GameManager>();
             gm.gameSettings = settings;

@@ -64,15 +64,20 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(BigNumberUtils.FormatNumber(expected) + "/s", scene.topBar.cps);
     }
 
-    [Fact]
-    public void The_first_frame_fills_the_top_bar()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // a top bar that is only in the scene is found there
+    public void The_first_frame_fills_the_top_bar(bool registered)
     {
+        scene.registerTopBar = registered;
         scene.SeedUser("\"money\":1500,\"cps\":2500");
         scene.Start();
         Assert.Equal("", scene.topBar.money);
         scene.host.Step();
         Assert.Equal("1.5K", scene.topBar.money);
         Assert.Equal("2.5K/s", scene.topBar.cps);
+        scene.gm.HandleUserMoneyChanged(MoneyChangeType.Earning, 500);
+        Assert.Equal("2K", scene.topBar.money);
     }
 
     // ---- offline income and the welcome popup -----------------------------------------------

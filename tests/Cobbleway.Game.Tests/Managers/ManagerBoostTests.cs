@@ -182,7 +182,7 @@ public class ManagerBoostTests : IDisposable
     }
 
     [Fact]
-    public void A_saved_boost_end_further_off_than_a_boost_lasts_ends_now_and_recovers()
+    public void A_saved_boost_end_further_off_than_a_boost_lasts_runs_one_boost_from_now()
     {
         town.User().Start();
         town.Step();
@@ -190,6 +190,9 @@ public class ManagerBoostTests : IDisposable
         // A record written on a clock a day ahead of this one.
         town.store.SetString("userManagerLobbyManager11", FormattableString.Invariant($"{{\"managerType\":0,\"managerId\":1,\"placeId\":1,\"lastEffectTime\":{town.Now + 86400}}}"));
         town.Start();
+        Assert.Equal(EffectState.Active, M.GetEffectState());
+        Assert.Equal(1f, town.data.GetSpawnInterval());
+        town.RunSeconds(60.5);
         Assert.Equal(EffectState.Recovering, M.GetEffectState());
         Assert.Equal(2f, town.data.GetSpawnInterval());
         town.RunSeconds(300.5);
