@@ -218,7 +218,12 @@ public static class FpsBench
         var roots = new List<SceneObject>(world.RootObjects);
         foreach (SceneObject root in roots) world.Destroy(root);
         world.LoadSceneNow(scene);
-        for (int i = 0; i < 1200; i++) world.Step(1f / 60f);
+        for (int i = 0; i < 1200; i++)
+        {
+            world.Step(1f / 60f);
+            // A town come back to greets the player with its offline income; the player collects it.
+            if (i == 60 && world.FindObjectOfType<UIWelcome>() is { } welcome && welcome.IsShowing()) welcome.OnExitButtonClicked();
+        }
     }
 
     static void Print(string mode, string what, in Result r) =>

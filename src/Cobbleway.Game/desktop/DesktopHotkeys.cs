@@ -28,6 +28,9 @@ public sealed class DesktopHotkeys : Component
         Camera? cam = world.mainCamera;
         if (cam == null) return;
         startPosition = cam.gameObject.position;
+        // A new game starts on the tutorial's view; home is the town's normal first view.
+        if (cam.GetComponent<TutorialCameraStart>() is { } tutorialView)
+            startPosition = new Vec3(tutorialView.normalCentre.x, tutorialView.normalCentre.y, startPosition.z);
         startSize = cam.orthographicSize;
         hasStartView = true;
     }
@@ -81,7 +84,8 @@ public sealed class DesktopHotkeys : Component
     public void CameraHome()
     {
         Camera? cam = world.mainCamera;
-        if (cam == null || !hasStartView) return;
+        // Only the town has a camera to bring home (the story's camera stands still).
+        if (cam == null || !hasStartView || cam.GetComponent<CameraController>() == null) return;
         // During the tutorial the camera is the guide's, following its passenger.
         if (!GameManager.Instance.IsFinishTutorial()) return;
         CameraController? controller = cam.GetComponent<CameraController>();

@@ -196,6 +196,8 @@ public class CameraController : Component, IBeginDragHandler, IDragHandler
 
     void HandleKeys(IInputSource input)
     {
+        // An open popup holds the player's attention: the town stays put under it.
+        if (PopupManager.Find(world) is { AnyShown: true }) return;
         float x = 0f, y = 0f;
         if (input.GetKey(KeyCode.LeftArrow) || input.GetKey(KeyCode.A)) x -= 1f;
         if (input.GetKey(KeyCode.RightArrow) || input.GetKey(KeyCode.D)) x += 1f;

@@ -16,8 +16,9 @@ public abstract class UIAreaUpgradePopup : UIPopupBase
     /// <summary>The toggle button; carries the <see cref="UIMultipleBuy"/>.</summary>
     public UIButton? buyMaxBtn;
 
-    protected UpgradeItemClickedEvent? upgradeItemClickedEvent;
-    protected UIMultipleBuy? multipleBuy;
+    public UpgradeItemClickedEvent? upgradeItemClickedEvent;
+    /// <summary>The toggle, looked up on <see cref="buyMaxBtn"/> on first use.</summary>
+    public UIMultipleBuy? multipleBuy;
 
     /// <summary>Levels per purchase as the toggle stands: 1 or 10.</summary>
     protected int LevelNum

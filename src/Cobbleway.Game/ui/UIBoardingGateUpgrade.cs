@@ -10,7 +10,7 @@ public class UIBoardingGateUpgrade : UIAreaUpgradePopup, IBoardingGateUpgradePop
 {
     public UIText? titleText;
     public int gateId;
-    BoardingGateUpgradeEvent? gateUpgradeEvent;
+    public BoardingGateUpgradeEvent? gateUpgradeEvent;
 
     /// <summary>Called by a gate after it has prepared its rows.</summary>
     public void Show(BoardingGateData gateData)

@@ -3,7 +3,7 @@ namespace Halvex.Cobbleway;
 /// <summary>The entrance's upgrade popup: fame, security check and entry-queue size.</summary>
 public class UILobbyAreaUpgrade : UIAreaUpgradePopup, ILobbyUpgradePopup
 {
-    EntranceUpgradeEvent? entranceUpgradeEvent;
+    public EntranceUpgradeEvent? entranceUpgradeEvent;
 
     /// <summary>Called by the entrance after it has prepared its rows.</summary>
     public void Show(EntranceData lobbyData)

@@ -15,7 +15,7 @@ public class UILockedHouseInfo : UIPopupBase, ILockedHouseInfoPopup
     public UIText? confirmText;
     public UIButton? confirmButton;
 
-    UserMoneyChangedEvent? userMoneyChangedEvent;
+    public UserMoneyChangedEvent? userMoneyChangedEvent;
     public double unlockCost;
     public int houseId;
 

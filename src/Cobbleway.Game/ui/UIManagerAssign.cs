@@ -41,11 +41,15 @@ public class UIManagerAssign : UIFunctionWithCostBase, IManagerAssignPopup
     public UIProgress? uiProgress;
     public UIButton? activateButton;
 
-    IManagerHiring? component;
-    EffectState effectState = EffectState.Locked;
-    float totalTime;
-    float counter;
-    int seconds;
+    /// <summary>The place shown.</summary>
+    public IManagerHiring? component;
+    public EffectState effectState = EffectState.Locked;
+    /// <summary>Seconds the current phase lasts, counted from the popup's own countdown start.</summary>
+    public float totalTime;
+    /// <summary>Seconds counted so far.</summary>
+    public float counter;
+    /// <summary>The last whole second of <see cref="counter"/> shown.</summary>
+    public int seconds;
 
     /// <summary>The place shown, for the simple player and tests.</summary>
     public IManagerHiring? Component => component;
@@ -195,8 +199,6 @@ public class UIManagerAssign : UIFunctionWithCostBase, IManagerAssignPopup
     public void UpdateEffectBg()
     {
         if (effectBgImage != null) effectBgImage.sprite = effectState == EffectState.Inactive ? effectBgOn : effectBgOff;
-        // The boost button can be pressed only while the boost is ready.
-        if (activateButton != null) activateButton.interactable = effectState == EffectState.Inactive;
     }
 
     protected override void Update()

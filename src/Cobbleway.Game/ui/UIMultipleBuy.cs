@@ -16,7 +16,7 @@ public class UIMultipleBuy : Component
 
     public UIText? buyLabel;
     public UpgradeBuyMode buyMode = UpgradeBuyMode.BuyX1;
-    ToggleBuyModeEvent? toggleBuyModeEvent;
+    public ToggleBuyModeEvent? toggleBuyModeEvent;
     bool pressed;
 
     protected override void OnEnable() => toggleBuyModeEvent = EventManager.GetEventObject<ToggleBuyModeEvent>();

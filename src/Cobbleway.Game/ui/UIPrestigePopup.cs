@@ -8,7 +8,7 @@ namespace Halvex.Cobbleway;
 /// The prestige popup of a station: what resetting it would pay (the next multiplier and the
 /// station's total income addition) and a larger multiplier for watching a rewarded video, or
 /// the condition still to meet. The video offer goes through the ad service; while there is none,
-/// or no video is ready, the offer shows as unavailable and cannot be pressed.
+/// or no video is ready, a note under the offer says so (a press is still the ad service's to refuse).
 /// </summary>
 public class UIPrestigePopup : UIPopupBase, IPrestigePopup
 {
@@ -68,7 +68,7 @@ public class UIPrestigePopup : UIPopupBase, IPrestigePopup
             nextMultiplier = data.GetNextPrestigeMultiplier();
             if (nextCoefficientText != null) nextCoefficientText.text = "x" + nextMultiplier.ToString("N1", CultureInfo.InvariantCulture);
             if (totalCoefficientText != null)
-                totalCoefficientText.text = "+" + (data.GetTotalIncomeAddition() * 100).ToString(CultureInfo.InvariantCulture) + "%";
+                totalCoefficientText.text = "+" + PercentText(data.GetTotalIncomeAddition()) + "%";
             boostedMultiplier = nextMultiplier * GameManager.Instance.gameSettings.prestigeMultiplierBoost;
             if (boostedCoefficientText != null) boostedCoefficientText.text = "x" + boostedMultiplier.ToString("N1", CultureInfo.InvariantCulture);
             canDoButtons?.SetActive(true);
@@ -95,24 +95,22 @@ public class UIPrestigePopup : UIPopupBase, IPrestigePopup
         return GameServices.IsProvided(ads) && ads.IsRewardedVideoAvailable();
     }
 
-    void UpdateVideoOffer()
-    {
-        bool available = IsVideoOfferAvailable();
-        if (watchAdButton != null) watchAdButton.interactable = available;
-        videoUnavailable?.SetActive(!available);
-    }
+    void UpdateVideoOffer() => videoUnavailable?.SetActive(!IsVideoOfferAvailable());
+
+    /// <summary>
+    /// A fraction as a percentage in plain number form; 15 significant digits, so the float noise
+    /// of the product (0.07 × 100 = 7.000000000000001) does not reach the label.
+    /// </summary>
+    internal static string PercentText(double fraction) => (fraction * 100).ToString("G15", CultureInfo.InvariantCulture);
 
     public void OnPrestigeClicked() => transportStation?.HandlePrestige(nextMultiplier);
 
     public void OnWatchAdClicked()
     {
-        if (!IsVideoOfferAvailable())
-        {
-            UpdateVideoOffer();
-            return;
-        }
+        // The ad service refuses, with its own log line, when no video is ready.
         Ads.ShowPrestige();
         GameServices.Of(world).gameAnalytics.LogWatchAd(PrestigePlacement);
+        UpdateVideoOffer();
     }
 
     public void OnRewardedPrestige(object? sender, EventArgs args) => transportStation?.HandlePrestige(boostedMultiplier);

@@ -25,7 +25,7 @@ public class UITransportItem : UIFunctionWithCostBase
     public UIText? levelText;
     public UIText? costText;
     public UIText? functionLabel;
-    public SceneObject? maxLabel;
+    public UIText? maxLabel;
     public UIText? conditionText;
 
     public TransportData? transportData;
@@ -36,11 +36,11 @@ public class UITransportItem : UIFunctionWithCostBase
     public int actualLevelNum;
     public double upgradeCost;
 
-    BuyTransportEvent? buyTransportEvent;
-    TransportUpgradeEvent? upgradeEvent;
-    ToggleBuyModeEvent? toggleBuyModeEvent;
-    CostCoefficientChangedEvent? costCoefficientChangedEvent;
-    CarUnlockableChangedEvent? unlockableChangedEvent;
+    public BuyTransportEvent? buyTransportEvent;
+    public TransportUpgradeEvent? upgradeEvent;
+    public ToggleBuyModeEvent? toggleBuyModeEvent;
+    public CostCoefficientChangedEvent? costCoefficientChangedEvent;
+    public CarUnlockableChangedEvent? unlockableChangedEvent;
 
     bool IsLocked => transportData == null || transportData.isLocked;
 
@@ -143,7 +143,7 @@ public class UITransportItem : UIFunctionWithCostBase
         if (houseData != null && d.GetLevel() >= houseData.GetMaxLevel())
         {
             functionButton?.gameObject.SetActive(false);
-            maxLabel?.SetActive(true);
+            maxLabel?.gameObject.SetActive(true);
         }
         if (levelText != null) levelText.text = string.Format(CultureInfo.InvariantCulture, Strings.LevelText, d.GetLevel());
         if (speedText != null) speedText.text = string.Format(CultureInfo.InvariantCulture, Strings.TransportSpeedText, d.GetTransportSpeed());

@@ -18,9 +18,10 @@ public class UITransportUpgrade : UIPopupBase, ITransportUpgradePopup
     public UIButton? prestigeButton;
     public UIButton? buyMaxBtn;
 
-    OpenPrestigePopupEvent? openPrestigeEvent;
+    public OpenPrestigePopupEvent? openPrestigeEvent;
     public TransportStationData? stationData;
-    UIMultipleBuy? multipleBuy;
+    /// <summary>The toggle, looked up on <see cref="buyMaxBtn"/> on first use.</summary>
+    public UIMultipleBuy? multipleBuy;
 
     int LevelNum
     {

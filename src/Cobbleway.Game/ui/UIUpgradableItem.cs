@@ -19,7 +19,7 @@ public class UIUpgradableItem : UIFunctionWithCostBase
     public UIText? costText;
     public UIText? functionLabel;
     /// <summary>Shown at the maximum level; the template holds it hidden.</summary>
-    public SceneObject? maxLabel;
+    public UIText? maxLabel;
     /// <summary>Joins the row to the one above; hidden on the first row.</summary>
     public SceneObject? tieObjects;
 
@@ -28,9 +28,9 @@ public class UIUpgradableItem : UIFunctionWithCostBase
     public int actualLevelNum;
     public double upgradeCost;
 
-    UpgradeItemClickedEvent? itemClickedEvent;
-    ToggleBuyModeEvent? toggleBuyModeEvent;
-    CostCoefficientChangedEvent? costCoefficientChangedEvent;
+    public UpgradeItemClickedEvent? itemClickedEvent;
+    public ToggleBuyModeEvent? toggleBuyModeEvent;
+    public CostCoefficientChangedEvent? costCoefficientChangedEvent;
 
     public void InitData(UpgradableParamData paramData, int index, int levelNum)
     {
@@ -89,7 +89,7 @@ public class UIUpgradableItem : UIFunctionWithCostBase
         if (functionLabel != null) functionLabel.text = string.Format(CultureInfo.InvariantCulture, Strings.LevelUpText, actualLevelNum);
         if (paramData.isMax)
         {
-            maxLabel?.SetActive(true);
+            maxLabel?.gameObject.SetActive(true);
             functionButton?.gameObject.SetActive(false);
         }
     }

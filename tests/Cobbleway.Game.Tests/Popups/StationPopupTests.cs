@@ -181,19 +181,31 @@ public class StationPopupTests
         Assert.Equal("+" + (data.GetTotalIncomeAddition() * 100).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%", prestige.totalCoefficientText!.text);
         double boosted = next * town.Gm.gameSettings.prestigeMultiplierBoost;
         Assert.Equal("x" + boosted.ToString("N1", System.Globalization.CultureInfo.InvariantCulture), prestige.boostedCoefficientText!.text);
-        // No ad manager in this scene: the video offer is shut, and a reward from nowhere changes nothing.
-        Assert.False(prestige.watchAdButton!.interactable);
+        // No ad manager in this scene: the offer notes that no video is ready.
         Assert.True(prestige.videoUnavailable!.activeSelf);
 
-        var ads = new FakeAds();
+        var ads = new FakeAds { videoReady = false };
+        var analytics = new FakeAnalytics();
         GameServices.Of(town.run.World).adService = ads;
+        GameServices.Of(town.run.World).gameAnalytics = analytics;
         // Esc on the prestige popup is its cancel: back to the station.
         town.PressEscape();
         Assert.True(town.Popups.transportUpgrade.IsShowing());
         town.Press(town.Popups.transportUpgrade.prestigeButton!);
-        Assert.True(prestige.watchAdButton!.interactable);
+        // With no video ready the press still asks the ad service, which refuses; nothing is paid.
         town.Press(prestige.watchAdButton!);
         Assert.Equal(1, ads.prestigeVideos);
+        Assert.Equal(["watch_ads Prestige"], analytics.calls.FindAll(c => c.StartsWith("watch_ads", StringComparison.Ordinal)));
+        Assert.Equal(0, data.GetPrestigeLevel());
+        Assert.True(prestige.IsShowing());
+        Assert.True(prestige.videoUnavailable!.activeSelf);
+
+        ads.videoReady = true;
+        town.PressEscape();
+        town.Press(town.Popups.transportUpgrade.prestigeButton!);
+        Assert.False(prestige.videoUnavailable!.activeSelf);
+        town.Press(prestige.watchAdButton!);
+        Assert.Equal(2, ads.prestigeVideos);
         Assert.Equal(0, data.GetPrestigeLevel());
         ads.GrantPrestigeReward();
         Assert.Equal(1, data.GetPrestigeLevel());
@@ -206,4 +218,12 @@ public class StationPopupTests
         ads.GrantPrestigeReward();
         Assert.Equal(1, data.GetPrestigeLevel());
     }
+
+    [Theory]
+    [InlineData(0.1, "10")]
+    [InlineData(0.07, "7")]
+    [InlineData(0.1 + 0.2, "30")]
+    [InlineData(0.125, "12.5")]
+    public void The_income_addition_shows_as_a_plain_percentage_without_float_noise(double addition, string shown) =>
+        Assert.Equal(shown, UIPrestigePopup.PercentText(addition));
 }

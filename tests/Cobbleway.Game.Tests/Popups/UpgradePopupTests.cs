@@ -107,7 +107,7 @@ public class UpgradePopupTests
         town.TapEntrance();
         UIUpgradableItem row = town.Rows(town.Popups.lobbyUpgrade).Find(r => r.paramData!.paramMaster.ParamType == UpgradableParamType.QueueSize)!;
         Assert.True(row.paramData!.isMax);
-        Assert.True(row.maxLabel!.activeInHierarchy);
+        Assert.True(row.maxLabel!.gameObject.activeInHierarchy);
         Assert.False(row.functionButton!.gameObject.activeSelf);
         Assert.Equal("Level Up x0", row.functionLabel!.text);
         Assert.Equal(BigNumberUtils.FormatNumber(0), row.costText!.text);

@@ -202,7 +202,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void A_tap_on_the_mammoth_opens_its_gate_popup_with_a_pop_and_the_camera_leaves_presses_on_the_popup_alone()
+    public void A_tap_on_the_mammoth_opens_its_gate_popup_with_a_pop_and_the_camera_leaves_presses_wheel_and_keys_on_the_popup_alone()
     {
         using TownRun run = FinishedRun();
         var audio = new RecordingAudio();
@@ -222,6 +222,7 @@ public class CameraTests
         run.input.MoveTo(new Vec2(640f, 360f));
         run.input.Scroll(1f);
         run.RunSeconds(0.1);
+        Hold(run, 0.3f, KeyCode.D, KeyCode.UpArrow, KeyCode.Plus);
         Assert.Equal(start, cam.gameObject.position);
         Assert.Equal(TownRun.Data.Town.cameraSize, cam.orthographicSize);
     }

@@ -73,6 +73,8 @@ public class MainSceneTests
     {
         using var run = new TownRun();
         run.Step();
+        run.Gm.FinishTutorialHandle();
+        run.Step();
         Camera cam = run.Parts.camera;
         TownLayout town = TownRun.Data.Town;
         Vec3[] mustShow =
@@ -80,12 +82,13 @@ public class MainSceneTests
             town.entrance.firstSlot, town.entrance.building, town.gates[0].firstSlot, town.gates[0].transportStop,
             town.FindStation(1)!.building, town.FindStation(1)!.transportSlots[0].position,
         ];
-        foreach (Vec3 p in mustShow)
-        {
-            Vec2 s = cam.WorldToScreenPoint(p);
-            Assert.InRange(s.x, 0f, run.World.screenWidth);
-            Assert.InRange(s.y, 0f, run.World.screenHeight);
-        }
+        foreach (Vec3 p in mustShow) AssertOnScreen(run, cam.WorldToScreenPoint(p), p);
+    }
+
+    internal static void AssertOnScreen(TownRun run, Vec2 s, Vec3 world, float margin = 0f)
+    {
+        Assert.True(s.x >= margin && s.x <= run.World.screenWidth - margin && s.y >= margin && s.y <= run.World.screenHeight - margin,
+            $"{world} is at {s} on a {run.World.screenWidth}x{run.World.screenHeight} screen");
     }
 
     [Fact]

@@ -21,12 +21,25 @@ public sealed class GuideTests
         TransportController cart = run.Vehicle(1, 1);
         float handLow = float.MaxValue, handHigh = float.MinValue;
         string? shownWhileRevealing = null;
+        // The camera follows the first passenger; it must stay well on screen for the whole follow.
+        SceneObject? followed = null;
+        bool followEnded = false;
+        Action<SceneObject> onFollow = o => followed = o;
+        Action onStop = () => followEnded = true;
+        EventManager.GetEventObject<StartFollowTarget>().AddListener(onFollow);
+        EventManager.GetEventObject<StopFollowTarget>().AddListener(onStop);
+        int followedFrames = 0;
         try
         {
             run.Step();
             Assert.True(guide.guideObject!.activeSelf);
             while (!finished && run.Seconds < 240)
             {
+                if (followed != null && !followEnded)
+                {
+                    MainSceneTests.AssertOnScreen(run, p.camera.WorldToScreenPoint(followed.position), followed.position, 40f);
+                    followedFrames++;
+                }
                 if (run.input.PendingFrames > 0) { run.Step(); continue; }
                 if (texts.Count > 0 && !guide.IsTextFinished && guide.content!.text.Length > 3) shownWhileRevealing ??= guide.content.text;
                 SceneObject hand = cart.guideHandObject!;
@@ -39,6 +52,9 @@ public sealed class GuideTests
                         handHigh = MathF.Max(handHigh, hand.localPosition.y);
                         run.Step();
                     }
+                    // When the follow has ended at gate 1, the view holds the gate's stop and the cart to tap.
+                    MainSceneTests.AssertOnScreen(run, p.camera.WorldToScreenPoint(p.gates[0].firstSlot!.position), p.gates[0].firstSlot!.position);
+                    MainSceneTests.AssertOnScreen(run, p.camera.WorldToScreenPoint(cart.gameObject.position), cart.gameObject.position, 40f);
                     run.TapWorld(cart.gameObject.position + new Vec3(0f, 0.5f, 0f));
                     continue;
                 }
@@ -69,7 +85,10 @@ public sealed class GuideTests
         {
             EventManager.GetEventObject<GuideUpdate>().RemoveListener(onText);
             EventManager.GetEventObject<FinishTutorial>().RemoveListener(onFinish);
+            EventManager.GetEventObject<StartFollowTarget>().RemoveListener(onFollow);
+            EventManager.GetEventObject<StopFollowTarget>().RemoveListener(onStop);
         }
+        Assert.True(followedFrames > 600, $"the camera followed the first passenger for {followedFrames} frames only");
 
         Assert.True(finished, "the first passenger never boarded; the guide said: " + string.Join(" | ", texts));
         Assert.Equal(new[]

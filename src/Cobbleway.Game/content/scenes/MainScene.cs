@@ -91,6 +91,9 @@ public static class MainScene
         cameraController.OriginalLowerPoint = town.cameraLowerPoint;
         cameraController.OriginalUpperPoint = town.cameraUpperPoint;
         cameraObject.AddComponent<CameraFollow>();
+        TutorialCameraStart tutorialView = cameraObject.AddComponent<TutorialCameraStart>();
+        tutorialView.centre = town.TutorialCameraCentre;
+        tutorialView.normalCentre = town.cameraCentre;
         new SceneObject(world, nameof(InputModuleV2)).AddComponent<InputModuleV2>();
 
         // Every area's runtime data over its design; the game manager and the areas share them.

@@ -54,8 +54,9 @@ public static partial class PopupBuilder
         var locked = new SceneObject(world, "Locked", root);
         locked.AddComponent<UIRect>().Stretch();
         item.lockedComponent = locked;
-        PopupKit.Picture(world, locked, "Lock", ArtNames.Icon("lock"), Vec2.zero, new Vec2(168f, 62f), new Vec2(44f, 44f));
         item.conditionText = PopupKit.Body(world, locked, "Condition", "", 24f, Vec2.zero, new Vec2(222f, 56f), new Vec2(280f, 96f));
+        // The lock goes with the condition: the row for sale shows it until the vehicle can be bought.
+        PopupKit.Picture(world, item.conditionText.gameObject, "Lock", ArtNames.Icon("lock"), new Vec2(0f, 0.5f), new Vec2(-54f, 0f), new Vec2(44f, 44f));
         locked.SetActive(false);
 
         PopupKit.Picture(world, root, "Coin", ArtNames.Icon("coin"), new Vec2(1f, 0f), new Vec2(-190f, 20f), new Vec2(34f, 34f));

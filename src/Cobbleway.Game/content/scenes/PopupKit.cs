@@ -170,13 +170,21 @@ public static class PopupKit
     }
 
     /// <summary>The hidden max stamp that takes a row button's place at the maximum level.</summary>
-    public static SceneObject MaxStamp(World world, SceneObject row, Vec2 at)
+    public static UIText MaxStamp(World world, SceneObject row, Vec2 at)
     {
         UIImage max = Image(world, row, "MaxLabel", PopupArt.MaxStamp, new Vec2(1f, 1f), at, new Vec2(150f, 70f));
         max.raycastTarget = false;
-        Label(world, max.gameObject, "Text", "MAX", 34f, new Vec2(0.5f, 0.5f), new Vec2(0f, -4f), new Vec2(120f, 48f), TextAlign.Center, Brown);
+        // The label sits on the stamp's own object, drawn over the stamp, so showing it shows both.
+        UIText text = max.gameObject.AddComponent<UIText>();
+        text.text = "MAX";
+        text.fontSize = 34f;
+        text.alignment = TextAlign.Center;
+        text.color = Brown;
+        text.overflow = TextOverflow.Shrink;
+        text.minFontSize = 12f;
+        text.raycastTarget = false;
         max.gameObject.SetActive(false);
-        return max.gameObject;
+        return text;
     }
 
     /// <summary>A vertical list that scrolls by wheel and drag inside a box of the parent.</summary>

@@ -12,6 +12,15 @@ public sealed class TownLayout : IDesignChecked
 {
     /// <summary>Where the camera looks first.</summary>
     public Vec2 cameraCentre;
+    /// <summary>
+    /// Where the camera looks first in a game whose tutorial is not finished: the camera follows the
+    /// first passenger at the offset it has when the follow starts, so this view must hold that
+    /// passenger clear of the guide and keep gate 1 and station 1 in sight at the end of its walk.
+    /// </summary>
+    [DataOptional] public Vec2 tutorialCameraCentre = new(float.NaN, float.NaN);
+
+    /// <summary>The tutorial's first view: <see cref="tutorialCameraCentre"/> when the data gives one, else the normal one.</summary>
+    public Vec2 TutorialCameraCentre => float.IsFinite(tutorialCameraCentre.x) && float.IsFinite(tutorialCameraCentre.y) ? tutorialCameraCentre : cameraCentre;
     /// <summary>Half the first view's height, in scene units.</summary>
     [DataAbove(0)] public float cameraSize = 8f;
     /// <summary>
