@@ -378,7 +378,7 @@ public class LobbyArea : Component, IManagerHiring
     // The wired service, else the scene's.
     GameServices Services => GameServices.Of(world);
     IUpgradeSfx UpgradeSfx => GameServices.Find(sfxController, Services.upgradeSfx, world);
-    IEntranceAnalytics Analytics => GameServices.Pick(analytics, Services.entranceAnalytics);
+    IEntranceAnalytics Analytics => GameServices.PickAnalytics(analytics, Services.entranceAnalytics, world);
     ILobbyUpgradePopup UpgradePopup => GameServices.Pick(upgradePopup, Services.lobbyUpgradePopup);
     IManagerAssignPopup ManagerAssignPopup => GameServices.Pick(managerAssignPopup, Services.managerAssignPopup);
 

@@ -81,6 +81,18 @@ public sealed class GameServices
         return Of(world).FoundInScene<T>(world) ?? picked;
     }
 
+    /// <summary>
+    /// As <see cref="Pick{T}"/>, and when neither is a live service, the game manager's analytics
+    /// if it also takes this area's reports (one facade wired there for the whole scene).
+    /// </summary>
+    public static T PickAnalytics<T>(T? wired, T fromRecord, World world) where T : class
+    {
+        T picked = Pick(wired, fromRecord);
+        if (IsProvided(picked)) return picked;
+        GameManager? gm = world.FindObjectOfType<GameManager>();
+        return gm?.analytics is T facade && !(facade is Component c && c.IsDestroyed) ? facade : picked;
+    }
+
     sealed class Found
     {
         public long frame = -1;

@@ -84,7 +84,8 @@ public sealed class DesktopHotkeys : Component
     public void CameraHome()
     {
         Camera? cam = world.mainCamera;
-        if (cam == null || !hasStartView) return;
+        // Only the town has a camera to bring home (the story's camera stands still).
+        if (cam == null || !hasStartView || cam.GetComponent<CameraController>() == null) return;
         // During the tutorial the camera is the guide's, following its passenger.
         if (!GameManager.Instance.IsFinishTutorial()) return;
         CameraController? controller = cam.GetComponent<CameraController>();

@@ -36,6 +36,15 @@ public static class SavedValues
         return fixedValue;
     }
 
+    /// <summary>A multiplier: above 0 it is kept (up to <paramref name="max"/>); at 0 or below, or not a number, it becomes <paramref name="fallback"/>.</summary>
+    public static double Positive(string key, string field, double value, double max, double fallback)
+    {
+        if (value > 0 && value <= max) return value;
+        double fixedValue = value > max ? max : fallback;
+        Warn(key, field, Text(value), "0 (excluded)", Text(max), Text(fixedValue));
+        return fixedValue;
+    }
+
     public static float Clamp(string key, string field, float value, float min, float max, float fallback) =>
         (float)Clamp(key, field, (double)value, min, max, fallback);
 

@@ -35,7 +35,7 @@ public class TransportHousePersistent : PersistentDataBase
         houseCps = SavedValues.Clamp(key, nameof(houseCps), houseCps, 0, SavedValues.MaxAmount, 0);
         transportNum = SavedValues.Clamp(key, nameof(transportNum), transportNum, 0, int.MaxValue);
         prestigeLevel = SavedValues.Clamp(key, nameof(prestigeLevel), prestigeLevel, 0, 100_000);
-        prestigeMultiplier = SavedValues.Clamp(key, nameof(prestigeMultiplier), prestigeMultiplier, 1, SavedValues.MaxMultiplier, 1);
+        prestigeMultiplier = SavedValues.Positive(key, nameof(prestigeMultiplier), prestigeMultiplier, SavedValues.MaxMultiplier, 1);
         managerId = SavedValues.Clamp(key, nameof(managerId), managerId, 0, int.MaxValue);
     }
 

@@ -139,8 +139,8 @@ public class UserPersistentData : PersistentDataBase
         lastActionTime = SavedValues.Clamp(key, nameof(lastActionTime), lastActionTime, 0, SavedValues.MaxTime, 0);
         playingTime = SavedValues.Clamp(key, nameof(playingTime), playingTime, 0, SavedValues.MaxPlayingTime, 0);
         tapCount = SavedValues.Clamp(key, nameof(tapCount), tapCount, 0, int.MaxValue);
-        // Prestige only ever adds to it; below the new game's 1 it would shrink every fare, at 0 or below wipe them out.
-        totalIncomeCoefficient = SavedValues.Clamp(key, nameof(totalIncomeCoefficient), totalIncomeCoefficient, 1, SavedValues.MaxMultiplier, 1);
+        // At 0 or below it would wipe out every fare.
+        totalIncomeCoefficient = SavedValues.Positive(key, nameof(totalIncomeCoefficient), totalIncomeCoefficient, SavedValues.MaxMultiplier, 1);
         adsIncomeFinishTime = SavedValues.Clamp(key, nameof(adsIncomeFinishTime), adsIncomeFinishTime, 0, SavedValues.MaxTime, 0);
     }
 }

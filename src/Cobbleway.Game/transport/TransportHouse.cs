@@ -666,7 +666,7 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
 
     // The wired service, else the scene's.
     GameServices Services => GameServices.Of(world);
-    ITransportHouseAnalytics Analytics => GameServices.Pick(analytics, Services.transportHouseAnalytics);
+    ITransportHouseAnalytics Analytics => GameServices.PickAnalytics(analytics, Services.transportHouseAnalytics, world);
     IUpgradeSfx UpgradeSfx => GameServices.Find(upgradeSfx, Services.upgradeSfx, world);
     IUnlockSfx UnlockSfx => GameServices.Find(unlockSfx, Services.unlockSfx, world);
     IPlacedEffects Effects => GameServices.Find(placedEffects, Services.placedEffects, world);

@@ -72,8 +72,8 @@ public sealed class TransportStationMaster : IDesignChecked
 
     static void CheckRows(DesignCheck check, string field, double[] rows, int vehicles)
     {
-        // One row per vehicle exactly: a spare row is a vehicle the balancing tool priced that maxTransportNum leaves out.
-        if (rows.Length != vehicles)
+        // Rows past maxTransportNum are never read: a station may price more vehicles than it is allowed.
+        if (rows.Length < vehicles)
             check.Fail(field, $"has {rows.Length} {(rows.Length == 1 ? "entry" : "entries")} but needs one per vehicle ({vehicles}, maxTransportNum of commonData)");
     }
 }

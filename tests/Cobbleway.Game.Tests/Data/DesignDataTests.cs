@@ -356,8 +356,6 @@ public class DesignCheckTests
             "manager_costs.json", "entry 'lobby'", null, "is missing" },
         { "more vehicles than price rows", d => d.Edit("station_common.json", f => f[0]!["maxTransportNum"] = 6),
             "stations.json", "entry id 1", "productionInits", "has 5 entries but needs one per vehicle (6" },
-        { "fewer vehicles than price rows", d => d.Edit("station_common.json", f => { f[0]!["maxTransportNum"] = 4; f[0]!["prestigeMultiplierWeights"] = new JsonArray(1, 2, 3, 4); }),
-            "stations.json", "entry id 1", "costBases", "has 5 entries but needs one per vehicle (4" },
         { "a route of one point", d => d.Edit("gates.json", f => Entry(f, "id", 1)["awayRoute"]!["route"] = new JsonArray(new JsonArray(4, 2))),
             "gates.json", "entry id 1", "awayRoute.route", "has 1 point; a route needs at least two" },
         { "a route of length 0", d => d.Edit("gates.json", f => Entry(f, "id", 2)["awayRoute"]!["route"] = new JsonArray(new JsonArray(4, 2), new JsonArray(4, 2))),
@@ -387,6 +385,14 @@ public class DesignCheckTests
         var ex = Assert.Throws<DesignDataException>(() => DesignData.Load(dir.path));
         Assert.True(ex.Errors.Any(e => e.FileName == file && e.Entry == entry && e.Field == field && e.Message.Contains(problem, StringComparison.Ordinal)),
             what + ": " + string.Join(" | ", ex.Errors.Select(e => e.Message)));
+    }
+
+    [Fact]
+    public void Price_rows_past_the_vehicles_a_station_may_own_are_allowed()
+    {
+        using var dir = new TempDataFolder();
+        dir.Edit("station_common.json", f => { f[0]!["maxTransportNum"] = 4; f[0]!["prestigeMultiplierWeights"] = new JsonArray(1, 2, 3, 4); });
+        Assert.Equal(4, DesignData.Load(dir.path).Stations[0].CommonData.MaxTransportNum);
     }
 
     [Fact]

@@ -118,4 +118,26 @@ public sealed class StartSceneTests
         run.host.RunSeconds(4);
         Assert.True(Halvex.Ads.AdManagerFactory.GetAdManager().IsRewardedVideoAvailable());
     }
+
+    [Fact]
+    public void The_window_keys_work_on_the_story_pages_and_Home_leaves_the_story_alone()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "cobbleway-story-keys-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var run = new StartRun();
+            var shell = new DesktopShell(null, dir);
+            DesktopShell.Install(run.World, shell);
+            run.host.Step();
+            run.input.PressKey(KeyCode.F12);
+            run.host.Step();
+            Assert.Equal(dir, Path.GetDirectoryName(shell.TakeScreenshotRequest()));
+            run.input.PressKey(KeyCode.Home);
+            run.host.Step();
+            Assert.Equal(StartScene.SceneName, run.World.activeSceneName);
+            Assert.Null(run.World.FindObjectOfType<GameManager>());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -27,6 +27,9 @@ public static class StartScene
         var cameraObject = new SceneObject(world, "Main Camera");
         cameraObject.AddComponent<Camera>().backgroundColor = Backdrop;
 
+        // The window's own keys (fullscreen, screenshot) work from the first picture on.
+        new SceneObject(world, nameof(DesktopHotkeys)).AddComponent<DesktopHotkeys>();
+
         var canvasObject = new SceneObject(world, "StartCanvas");
         canvasObject.AddComponent<Canvas>();
         UIImage back = UiKit.Backdrop(world, canvasObject, "Backdrop", Backdrop);
@@ -52,6 +55,14 @@ public static class StartScene
             new Vec2(180f, 76f), manager.LoadGameScene, 32f);
         UIButton start = UiKit.Button(world, canvasObject, "StartButton", ArtNames.ButtonGreen, "Start", new Vec2(1f, 1f), new Vec2(-40f, -60f),
             new Vec2(180f, 76f), manager.LoadGameScene, 34f);
+
+        // Once a page's text is whole, a soft line tells a new player how to go on.
+        UIText hint = UiKit.Label(world, banner, "TapHint", StoryTapHint.Text, 20f, new Vec2(1f, 1f), new Vec2(-24f, -10f), new Vec2(300f, 28f),
+            TextAlign.Right, UiKit.Brown, ColorRgba.clear);
+        hint.raycastTarget = false;
+        StoryTapHint tapHint = hint.gameObject.AddComponent<StoryTapHint>();
+        tapHint.story = manager;
+        tapHint.label = hint;
 
         manager.gameSettings = data.GameSettings;
         manager.content = text;
