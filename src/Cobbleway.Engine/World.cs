@@ -23,15 +23,25 @@ public sealed class World
 {
     // A thread's own: worlds run on separate threads never see each other.
     [ThreadStatic] static World? current;
+    // The world made current last, on any thread: what a thread that never made one current sees
+    // (a test fixture built on one thread and used on another, a helper thread).
+    static volatile World? lastMadeCurrent;
 
-    /// <summary>The world this thread is running. Static lookups (Instance accessors, Time) go through it.</summary>
+    /// <summary>
+    /// The world this thread is running, else the one last made current on any thread. Static
+    /// lookups (Instance accessors, Time) go through it.
+    /// </summary>
     public static World Current
     {
-        get => current ?? throw new InvalidOperationException("No world is running");
-        set => current = value;
+        get => current ?? lastMadeCurrent ?? throw new InvalidOperationException("No world is running");
+        set
+        {
+            current = value;
+            lastMadeCurrent = value;
+        }
     }
 
-    public static bool HasCurrent => current != null;
+    public static bool HasCurrent => (current ?? lastMadeCurrent) != null;
 
     public readonly GameTime time = new();
     public readonly Timers timers;
