@@ -76,14 +76,7 @@ public class UIUpgradableItem : UIFunctionWithCostBase
         if (paramData == null) return;
         Recompute();
         UpdateFunctionButtonState();
-        UpgradableParamMaster m = paramData.paramMaster;
-        if (valueText != null)
-        {
-            string value = m.HasIntValue
-                ? paramData.intValue.ToString(CultureInfo.InvariantCulture)
-                : paramData.floatValue.ToString("N2", CultureInfo.InvariantCulture);
-            valueText.text = string.IsNullOrEmpty(m.UnitFormat) ? value : string.Format(CultureInfo.InvariantCulture, m.UnitFormat, value);
-        }
+        if (valueText != null) valueText.text = ValueText(paramData);
         if (costText != null) costText.text = NumberDisplay.Format(upgradeCost);
         if (levelText != null) levelText.text = string.Format(CultureInfo.InvariantCulture, Strings.LevelText, paramData.level);
         if (functionLabel != null) functionLabel.text = string.Format(CultureInfo.InvariantCulture, Strings.LevelUpText, actualLevelNum);
@@ -91,6 +84,25 @@ public class UIUpgradableItem : UIFunctionWithCostBase
         {
             maxLabel?.gameObject.SetActive(true);
             functionButton?.gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The value in its unit format; a format the value cannot fill shows the bare value.</summary>
+    static string ValueText(UpgradableParamData row)
+    {
+        UpgradableParamMaster m = row.paramMaster;
+        string value = m.HasIntValue
+            ? row.intValue.ToString(CultureInfo.InvariantCulture)
+            : row.floatValue.ToString("N2", CultureInfo.InvariantCulture);
+        if (string.IsNullOrEmpty(m.UnitFormat)) return value;
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, m.UnitFormat, value);
+        }
+        catch (FormatException)
+        {
+            Log.Warning($"UIUpgradableItem - the unit format \"{m.UnitFormat}\" of \"{m.Title}\" is not a format of one value; the bare value is shown");
+            return value;
         }
     }
 

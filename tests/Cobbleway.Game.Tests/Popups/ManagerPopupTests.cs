@@ -87,6 +87,11 @@ public class ManagerPopupTests
         UIManagerAssign popup = town.Popups.managerAssign;
         Assert.Equal("This guy help you to do boarding check", popup.managerDescription!.text);
         Assert.Same(popup.checkinEffectSprite, popup.effectImage!.sprite);
+        // An id that names no manager would take the money and leave the place without one: refused.
+        town.SetMoney(gate.GetManagerCost() + 10);
+        gate.HireManager(0);
+        Assert.False(gate.HasManager());
+        Assert.Equal(gate.GetManagerCost() + 10, town.Money, 6);
         int boarding = 0;
         Action<int> onAssigned = id => boarding += id == gate.Id ? 1 : 0;
         EventManager.GetEventObject<AssignBoardingManagerEvent>().AddListener(onAssigned);

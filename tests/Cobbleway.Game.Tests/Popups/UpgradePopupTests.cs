@@ -204,4 +204,43 @@ public class UpgradePopupTests
         town.Step(2);
         Assert.False(town.Popups.lobbyUpgrade.IsShowing());
     }
+
+    [Theory]
+    [InlineData("", false, 1.5f, 0, "1.50")]
+    [InlineData("{0}/min", false, 1234.5f, 0, "1,234.50/min")]
+    [InlineData("{0}", true, 1.5f, 7, "7")]
+    [InlineData("", true, 0f, 12, "12")]
+    // A format the value cannot fill is designer data gone wrong: the bare value, and a warning.
+    [InlineData("{1} per min", false, 2f, 0, "2.00")]
+    public void A_row_shows_its_value_in_its_unit_format(string unitFormat, bool hasIntValue, float floatValue, int intValue, string shown)
+    {
+        using var town = new PopupTown();
+        var log = new Cobbleway.Game.Tests.Areas.Gate.LogLines();
+        Log.AddSink(log);
+        try
+        {
+            var o = new SceneObject(town.run.World, "Row");
+            UIUpgradableItem row = o.AddComponent<UIUpgradableItem>();
+            row.valueText = new SceneObject(town.run.World, "Value", o).AddComponent<UIText>();
+            var master = new UpgradableParamMaster { Title = "Speed", UnitFormat = unitFormat, HasIntValue = hasIntValue };
+            row.InitData(new UpgradableParamData(master) { floatValue = floatValue, intValue = intValue }, 0, 1);
+            Assert.Equal(shown, row.valueText.text);
+            Assert.Equal(unitFormat.Contains("{1}"), log.lines.Exists(l => l.Contains("unit format", StringComparison.Ordinal)));
+        }
+        finally { Log.RemoveSink(log); }
+    }
+
+    [Fact]
+    public void A_toggle_press_before_its_first_frame_keeps_the_mode_it_chose()
+    {
+        using var town = new PopupTown();
+        UILobbyAreaUpgrade popup = town.Popups.lobbyUpgrade;
+        UIMultipleBuy toggle = popup.buyMaxBtn!.GetComponent<UIMultipleBuy>()!;
+        // Pressed while the popup has never shown (a key press in the frame it opens).
+        toggle.OnBuyXButtonClicked();
+        town.TapEntrance();
+        Assert.Equal(UpgradeBuyMode.BuyX10, toggle.buyMode);
+        Assert.Equal("Buy x10", toggle.buyLabel!.text);
+        Assert.All(town.Rows(popup), r => Assert.Equal(10, r.levelNum));
+    }
 }
