@@ -7,12 +7,13 @@ public interface IAdService
     event EventHandler? RewardedMultipleWelcomeIncome;
     /// <summary>Shows the welcome income video; false when none could be started.</summary>
     bool ShowMultipleIncome();
+    // The prestige video and the availability came later; a service without them offers no video.
     /// <summary>Raised when the prestige video was watched: the boosted prestige is due.</summary>
-    event EventHandler? RewardedPrestige;
+    event EventHandler? RewardedPrestige { add { } remove { } }
     /// <summary>Shows the prestige video; false when none could be started.</summary>
-    bool ShowPrestige();
+    bool ShowPrestige() => false;
     /// <summary>Whether a rewarded video is ready to show.</summary>
-    bool IsRewardedVideoAvailable();
+    bool IsRewardedVideoAvailable() => false;
     /// <summary>Tells the advertising SDK that the app went to the background or came back.</summary>
     void OnApplicationPause(bool isPaused);
 }
