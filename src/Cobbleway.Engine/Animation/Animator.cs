@@ -369,6 +369,8 @@ public sealed class Animator : Component
         if (s == null) return;
         BoundClip? b = Bound(s);
         if (b == null) return;
+        // A figure whose clips drive nothing (a stand-in, a part with no frames) has no pose to write.
+        if (b.drivesNothing && fading == null && pose.IsEmpty) return;
         b.SampleSprites(time);
         pose.Begin();
         if (fading != null && transitionDuration > 0f)

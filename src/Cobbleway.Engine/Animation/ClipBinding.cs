@@ -21,6 +21,9 @@ internal sealed class PoseTable
 
     readonly List<Entry> entries = new();
 
+    /// <summary>No object is driven: there is nothing to begin, apply or release.</summary>
+    public bool IsEmpty => entries.Count == 0;
+
     public int Add(SceneObject target, AnimatedProperty property)
     {
         for (int i = 0; i < entries.Count; i++)
@@ -145,7 +148,11 @@ internal sealed class BoundClip
         version = clip.version;
         this.renderers = renderers;
         this.poses = poses;
+        drivesNothing = renderers.Length == 0 && poses.Length == 0;
     }
+
+    /// <summary>Neither a renderer nor a pose entry: sampling it changes nothing.</summary>
+    public readonly bool drivesNothing;
 
     public bool IsStale => version != clip.version;
 
