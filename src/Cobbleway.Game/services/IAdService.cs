@@ -5,6 +5,8 @@ public interface IAdService
 {
     /// <summary>Raised when the welcome income video was watched and its reward granted.</summary>
     event EventHandler? RewardedMultipleWelcomeIncome;
+    /// <summary>Raised when a rewarded video went away, watched or not (after its reward, if any); none by default.</summary>
+    event EventHandler? RewardedAdClosed { add { } remove { } }
     /// <summary>Shows the welcome income video; false when none could be started.</summary>
     bool ShowMultipleIncome();
     // The prestige video and the availability came later; a service without them offers no video.
