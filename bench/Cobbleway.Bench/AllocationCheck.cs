@@ -14,6 +14,7 @@ public static class AllocationCheck
     {
         if (args.Length > 0 && args[0] == "--road") { RunRoad(); return true; }
         if (args.Length > 0 && args[0] == "--scene") { MainSceneFrame.Run(); return true; }
+        if (args.Length > 0 && args[0] == "--road-spin") { SpinRoad(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out double sec) ? sec : 20); return true; }
         if (args.Length > 0 && args[0] == "--long")
         {
             LongRun.Run(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out double h) && h >= 1 ? h : 24);
@@ -46,6 +47,18 @@ public static class AllocationCheck
         double crowdUs = Road(150, "crowded road");
         Road(900, "big crowd");
         Console.WriteLine(FormattableString.Invariant($"real-time factor: {1e6 / 60.0 / crowdUs:0}x"));
+    }
+
+    /// <summary>Steps the warmed-up crowded road for a while of wall time, for a profiler to watch.</summary>
+    static void SpinRoad(double wallSeconds)
+    {
+        var bench = new PassengerRoadBench { InTown = 150 };
+        bench.Setup();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        long frames = 0;
+        while (watch.Elapsed.TotalSeconds < wallSeconds) { bench.Frame(); frames += PassengerRoadBench.FramesPerInvoke; }
+        Console.WriteLine(FormattableString.Invariant($"{frames} frames: {watch.Elapsed.TotalMilliseconds * 1000.0 / frames:0.00} us per frame"));
+        bench.Cleanup();
     }
 
     static double Road(int inTown, string what)

@@ -81,6 +81,8 @@ public sealed class Animator : Component
         }
         else stateOrder.Add(s);
         states[stateName] = s;
+        // A state added to a figure already bound binds with it.
+        if (current?.bound != null && !IsDestroyed) s.bound = BoundClip.TryBindAhead(clip, gameObject, pose);
         if (current == null && isActiveAndEnabled) Play(stateName);
         return this;
     }
@@ -224,8 +226,22 @@ public sealed class Animator : Component
     BoundClip? Bound(State s)
     {
         if (IsDestroyed || !awake) return null;
-        if (s.bound == null || s.bound.IsStale) s.bound = BoundClip.Bind(s.clip, gameObject, pose);
+        if (s.bound == null || s.bound.IsStale)
+        {
+            s.bound = BoundClip.Bind(s.clip, gameObject, pose);
+            BindAhead();
+        }
         return s.bound;
+    }
+
+    // The other states bind with this one, so a pooled figure's later first plays allocate nothing.
+    void BindAhead()
+    {
+        for (int i = 0; i < stateOrder.Count; i++)
+        {
+            State o = stateOrder[i];
+            if (o.bound == null) o.bound = BoundClip.TryBindAhead(o.clip, gameObject, pose);
+        }
     }
 
     /// <summary>Binds every state's clip again (after the figure's children changed).</summary>
@@ -353,6 +369,8 @@ public sealed class Animator : Component
         if (s == null) return;
         BoundClip? b = Bound(s);
         if (b == null) return;
+        // A figure whose clips drive nothing (a stand-in, a part with no frames) has no pose to write.
+        if (b.drivesNothing && fading == null && pose.IsEmpty) return;
         b.SampleSprites(time);
         pose.Begin();
         if (fading != null && transitionDuration > 0f)

@@ -21,6 +21,9 @@ internal sealed class PoseTable
 
     readonly List<Entry> entries = new();
 
+    /// <summary>No object is driven: there is nothing to begin, apply or release.</summary>
+    public bool IsEmpty => entries.Count == 0;
+
     public int Add(SceneObject target, AnimatedProperty property)
     {
         for (int i = 0; i < entries.Count; i++)
@@ -145,14 +148,18 @@ internal sealed class BoundClip
         version = clip.version;
         this.renderers = renderers;
         this.poses = poses;
+        drivesNothing = renderers.Length == 0 && poses.Length == 0;
     }
+
+    /// <summary>Neither a renderer nor a pose entry: sampling it changes nothing.</summary>
+    public readonly bool drivesNothing;
 
     public bool IsStale => version != clip.version;
 
     public static BoundClip Bind(AnimationClip clip, SceneObject root, PoseTable pose)
     {
         var sprites = clip.SpriteTracks;
-        var renderers = new SpriteRenderer?[sprites.Count];
+        var renderers = sprites.Count == 0 ? Array.Empty<SpriteRenderer?>() : new SpriteRenderer?[sprites.Count];
         List<SpriteRenderer>? found = null;
         for (int i = 0; i < sprites.Count; i++)
         {
@@ -166,7 +173,7 @@ internal sealed class BoundClip
             else Log.Warning($"Animation clip '{clip.name}' on '{root.name}': no sprite renderer {t.rendererIndex} under '{(t.path.Length == 0 ? root.name : t.path)}'");
         }
         var props = clip.PropertyTracks;
-        var poses = new int[props.Count];
+        var poses = props.Count == 0 ? Array.Empty<int>() : new int[props.Count];
         for (int i = 0; i < props.Count; i++)
         {
             SceneObject? target = Resolve(root, props[i].path, clip);
@@ -174,6 +181,32 @@ internal sealed class BoundClip
         }
         return new BoundClip(clip, renderers, poses);
     }
+
+    /// <summary>
+    /// Binds ahead of the clip's first play, so a pooled figure binds while the pool grows rather
+    /// than mid-run; null (and nothing added to the pose) when any track misses its target, which
+    /// then binds at its play as before and says what it misses.
+    /// </summary>
+    public static BoundClip? TryBindAhead(AnimationClip clip, SceneObject root, PoseTable pose)
+    {
+        var sprites = clip.SpriteTracks;
+        var props = clip.PropertyTracks;
+        List<SpriteRenderer>? found = null;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            SceneObject? target = Quiet(root, sprites[i].path);
+            if (target == null) return null;
+            found ??= new List<SpriteRenderer>();
+            found.Clear();
+            target.GetComponentsInChildren(found, includeInactive: true);
+            if (sprites[i].rendererIndex >= found.Count) return null;
+        }
+        for (int i = 0; i < props.Count; i++)
+            if (Quiet(root, props[i].path) == null) return null;
+        return Bind(clip, root, pose);
+    }
+
+    static SceneObject? Quiet(SceneObject root, string path) => path.Length == 0 ? root : root.Find(path);
 
     static SceneObject? Resolve(SceneObject root, string path, AnimationClip clip)
     {

@@ -65,4 +65,52 @@ public class AllocationTests
         Assert.Equal(0, allocated);
         Assert.True(emitter.particleCount > 0);
     }
+
+    [Fact]
+    public void A_figure_binds_every_state_with_its_first_so_later_first_plays_allocate_nothing_and_a_broken_state_warns_only_when_played()
+    {
+        var host = new HeadlessHost(frameTime: 1f / 60f);
+        World w = host.world;
+        var frames = new Sprite[2];
+        for (int i = 0; i < frames.Length; i++) frames[i] = w.sprites.Register(new SpriteDef { name = $"g{i}", pixelWidth = 8, pixelHeight = 8 });
+        var memory = new MemorySink();
+        Log.SetSinks(memory);
+        try
+        {
+            // Two walkers of one make, as a pool has them: the first runs every path once.
+            Animator NewWalker()
+            {
+                var figure = new SceneObject("Walker");
+                figure.AddComponent<SpriteRenderer>();
+                new SceneObject("Body", figure).AddComponent<SpriteRenderer>();
+                var animator = figure.AddComponent<Animator>();
+                animator.AddState("Idle", new AnimationClip("Idle", 8f, loop: true).AddSprites(frames));
+                animator.AddState("Run", AnimationClip.Bob("Run", 0.1f, 0.3f, "Body").AddSprites("Body", frames));
+                animator.AddState("Wave", new AnimationClip("Wave", 8f).AddSprites(frames));
+                animator.AddState("Tail", new AnimationClip("Tail", 8f, loop: true).AddSprites("Tail", frames));
+                return animator;
+            }
+            void RunAndWave(Animator a)
+            {
+                a.CrossFade("Run", 0.1f);
+                host.RunFrames(3);
+                a.CrossFade("Wave", 0.1f);
+                host.RunFrames(3);
+            }
+            RunAndWave(NewWalker());
+            Animator second = NewWalker();
+            host.RunFrames(3);
+            memory.Clear();
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            RunAndWave(second);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            Assert.False(memory.Contains("Tail"));
+            second.Play("Tail");
+            host.RunFrames(1);
+            Assert.True(memory.Contains("cannot find child 'Tail'"));
+        }
+        finally { Log.SetSinks(new StderrSink()); }
+    }
 }
