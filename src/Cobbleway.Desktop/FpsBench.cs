@@ -153,7 +153,7 @@ public static class FpsBench
         Console.Out.WriteLine(string.Format(inv, "main/empty CPU at 60 fps: {0:0.00}", worst));
     }
 
-    /// <summary>Set to 1, the bench measures only the 1-hour town at 60 FPS, warmed up for ten game minutes, with its welcome-back popup closed and left open.</summary>
+    /// <summary>Set to 1, the bench measures only the 1-hour town at 60 FPS, warmed up for ten game minutes, with its welcome-back popup closed, left open, and left open with its backdrop blended as before.</summary>
     public const string PopupOnlyVariable = "COBBLEWAY_BENCH_POPUP";
 
     static void RunPopup(double seconds, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, RenderList list, Dictionary<string, string> town)
@@ -161,7 +161,8 @@ public static class FpsBench
         Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "bench-fps: window {0}x{1}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         using var opaque = new OpaqueFloor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Pacer.fps = DesktopHost.ActiveFps;
-        Result empty = default, closed = default, open = default;
+        Result empty = default, closed = default, open = default, blended = default;
+        bool plain = RaylibRenderer.plainCover;
         for (int round = 0; round < Rounds; round++)
         {
             double part = seconds / Rounds;
@@ -170,10 +171,15 @@ public static class FpsBench
             closed.Add(Measure(part, Loop.Scene, world, renderer, input, audio, list, opaque));
             Load(world, MainScene.SceneName, town, collect: false, warmFrames: PopupWarmFrames);
             open.Add(Measure(part, Loop.Scene, world, renderer, input, audio, list, opaque));
+            // The same open popup with its backdrop blended over the frame, as it was drawn before.
+            RaylibRenderer.plainCover = true;
+            blended.Add(Measure(part, Loop.Scene, world, renderer, input, audio, list, opaque));
+            RaylibRenderer.plainCover = plain;
         }
         Print("at 60 fps", "empty raylib loop", empty);
         Print("at 60 fps", "1-hour town", closed);
         Print("at 60 fps", "popup open", open);
+        Print("at 60 fps", "popup, blended", blended);
     }
 
     static bool Resize(int w, int h)

@@ -61,7 +61,14 @@ public sealed class Dimmer : IDisposable
     public bool Ready => shader.Id != 0 && coverLoc >= 0;
 
     /// <summary>The cover's colour, alpha included; what <see cref="Begin"/> draws under.</summary>
-    public void Set(Color c) => cover = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+    public void Set(Color c)
+    {
+        Cover = c;
+        cover = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+    }
+
+    /// <summary>The colour last <see cref="Set"/>.</summary>
+    public Color Cover { get; private set; }
 
     /// <summary>What follows is drawn as under the cover, until <see cref="End"/>.</summary>
     public void Begin()

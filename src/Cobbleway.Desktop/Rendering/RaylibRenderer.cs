@@ -80,7 +80,7 @@ public sealed class RaylibRenderer : IDisposable
     // The last plain, unclipped, see-through colour over the whole screen (a popup's backdrop); -1 for none.
     int FindCover(RenderList list, ReadOnlySpan<UiCommand> ui)
     {
-        if (!dimmer.Ready || DrawAllPlain) return -1;
+        if (!dimmer.Ready || plainCover) return -1;
         int sw = list.screenWidth > 0 ? list.screenWidth : Raylib.GetScreenWidth();
         int sh = list.screenHeight > 0 ? list.screenHeight : Raylib.GetScreenHeight();
         for (int i = ui.Length - 1; i >= 0; i--)
@@ -96,7 +96,8 @@ public sealed class RaylibRenderer : IDisposable
 
     /// <summary>Set COBBLEWAY_PLAIN_COVER=1 to blend a popup's backdrop as it is (the reference the dimmed drawing is compared with).</summary>
     public const string PlainCoverVariable = "COBBLEWAY_PLAIN_COVER";
-    static readonly bool DrawAllPlain = Environment.GetEnvironmentVariable(PlainCoverVariable) == "1";
+    /// <summary>Blend a popup's backdrop as it is; <see cref="PlainCoverVariable"/> sets it at start.</summary>
+    public static bool plainCover = Environment.GetEnvironmentVariable(PlainCoverVariable) == "1";
 
     /// <summary>How the last frame's world was drawn: from the cached town, or every sprite (camera moving, nothing static).</summary>
     public bool DrewFromCache => town.usedCache;

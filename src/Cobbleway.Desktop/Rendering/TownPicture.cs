@@ -55,6 +55,12 @@ sealed class TownPicture : IDisposable
     int radialCount;
 
     RenderTexture2D groundPicture, townPicture, framePicture;
+    // The two static pictures as they show under a popup's cover, made once from them while a cover
+    // stays; the frame picture is then mended from these, so the screen gets a plain opaque copy.
+    RenderTexture2D dimGround, dimTown;
+    bool dimLoaded, frameDimmed;
+    long dimBake = -1;
+    Color dimColor;
     int pictureW, pictureH;        // the window's size; the static pictures have the margin around it
     ulong pictureKey, lastKey;
     bool pictureValid, frameValid;
@@ -142,6 +148,10 @@ sealed class TownPicture : IDisposable
         // made again once the view holds still.
         bool panning = frameX != viewX || frameY != viewY;
         if (panning) frameValid = false;
+        bool dimmed = screenDim != null;
+        if (dimmed) MakeDimmed(screenDim!);
+        if (dimmed != frameDimmed) frameValid = false;
+        frameDimmed = dimmed;
 
         if (!MarkCells(sw, sh))
         {
@@ -161,11 +171,54 @@ sealed class TownPicture : IDisposable
             return;
         }
         MendFrame(sw, sh);
-        screenDim?.Begin();
         Opaque(true);
         Emit(framePicture.Texture.Id, 0f, 0f, sw, sh, 0f, 1f, 1f, 0f, Color.White);
         Opaque(false);
-        screenDim?.End();
+    }
+
+    uint TownId => frameDimmed ? dimTown.Texture.Id : townPicture.Texture.Id;
+    uint GroundId => frameDimmed ? dimGround.Texture.Id : groundPicture.Texture.Id;
+
+    // The static pictures as under the cover: drawn once through the dimmer, again only when the
+    // pictures are drawn again or the cover changes colour.
+    void MakeDimmed(Dimmer dim)
+    {
+        int pw = pictureW + 2 * Margin, ph = pictureH + 2 * Margin;
+        if (dimLoaded && (dimGround.Texture.Width != pw || dimGround.Texture.Height != ph)) UnloadDimmed();
+        if (!dimLoaded)
+        {
+            dimGround = Raylib.LoadRenderTexture(pw, ph);
+            dimTown = Raylib.LoadRenderTexture(pw, ph);
+            dimLoaded = true;
+            dimBake = -1;
+        }
+        Color c = dim.Cover;
+        if (dimBake == bakes && c.R == dimColor.R && c.G == dimColor.G && c.B == dimColor.B && c.A == dimColor.A) return;
+        dimBake = bakes;
+        dimColor = c;
+        frameValid = false;
+        DimInto(dimGround, groundPicture, dim, pw, ph);
+        DimInto(dimTown, townPicture, dim, pw, ph);
+    }
+
+    static void DimInto(RenderTexture2D target, RenderTexture2D source, Dimmer dim, int pw, int ph)
+    {
+        Raylib.BeginTextureMode(target);
+        dim.Begin();
+        Opaque(true);
+        Emit(source.Texture.Id, 0f, 0f, pw, ph, 0f, 1f, 1f, 0f, Color.White);
+        Opaque(false);
+        dim.End();
+        Raylib.EndTextureMode();
+    }
+
+    void UnloadDimmed()
+    {
+        if (!dimLoaded) return;
+        Raylib.UnloadRenderTexture(dimGround);
+        Raylib.UnloadRenderTexture(dimTown);
+        dimLoaded = false;
+        dimBake = -1;
     }
 
     // ---- the frame's quads -----------------------------------------------------------------------
@@ -503,21 +556,23 @@ sealed class TownPicture : IDisposable
     {
         Raylib.BeginTextureMode(framePicture);
         Opaque(true);
-        uint townId = townPicture.Texture.Id;
+        uint townId = TownId;
         if (!frameValid) CopyRect(townId, 0, 0, sw, sh);
         for (int k = 0; k < restoreCount; k++)
         {
             ref readonly Run run = ref restoreRuns[k];
             CopyRect(townId, run.x0, run.y0, run.x1, run.y1);
         }
-        uint groundId = groundPicture.Texture.Id;
+        uint groundId = GroundId;
         for (int k = 0; k < redrawCount; k++)
         {
             ref readonly Run run = ref redrawRuns[k];
             CopyRect(groundId, run.x0, run.y0, run.x1, run.y1);
         }
         Opaque(false);
+        if (frameDimmed) screenDim?.Begin();
         DrawRedrawRuns(sh);
+        screenDim?.End();
         Raylib.EndTextureMode();
         frameValid = true;
     }
@@ -525,16 +580,16 @@ sealed class TownPicture : IDisposable
     // A panning frame on the screen: the static town, the bare ground under moving sprites, them over it.
     void DrawPanFrame(int sw, int sh)
     {
-        screenDim?.Begin();
         Opaque(true);
-        CopyRect(townPicture.Texture.Id, 0, 0, sw, sh);
-        uint groundId = groundPicture.Texture.Id;
+        CopyRect(TownId, 0, 0, sw, sh);
+        uint groundId = GroundId;
         for (int k = 0; k < redrawCount; k++)
         {
             ref readonly Run run = ref redrawRuns[k];
             CopyRect(groundId, run.x0, run.y0, run.x1, run.y1);
         }
         Opaque(false);
+        if (frameDimmed) screenDim?.Begin();
         DrawRedrawRuns(sh);
         screenDim?.End();
     }
@@ -590,6 +645,7 @@ sealed class TownPicture : IDisposable
         Raylib.UnloadRenderTexture(groundPicture);
         Raylib.UnloadRenderTexture(townPicture);
         Raylib.UnloadRenderTexture(framePicture);
+        UnloadDimmed();
         pictureW = pictureH = 0;
         pictureValid = frameValid = false;
     }
