@@ -170,11 +170,11 @@ public static class FpsBench
             Load(world, MainScene.SceneName, town, warmFrames: PopupWarmFrames);
             closed.Add(Measure(part, Loop.Scene, world, renderer, input, audio, list, opaque));
             Load(world, MainScene.SceneName, town, collect: false, warmFrames: PopupWarmFrames);
-            open.Add(Measure(part, Loop.Scene, world, renderer, input, audio, list, opaque));
             // The same open popup with its backdrop blended over the frame, as it was drawn before.
             RaylibRenderer.plainCover = true;
             blended.Add(Measure(part, Loop.Scene, world, renderer, input, audio, list, opaque));
             RaylibRenderer.plainCover = plain;
+            open.Add(Measure(part, Loop.Scene, world, renderer, input, audio, list, opaque));
         }
         Print("at 60 fps", "empty raylib loop", empty);
         Print("at 60 fps", "1-hour town", closed);

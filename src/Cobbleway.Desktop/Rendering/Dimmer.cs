@@ -9,7 +9,7 @@ namespace Cobbleway.Desktop.Rendering;
 /// so a frame drawn through it (opaque copies and blended sprites alike) comes out as the frame with
 /// the cover blended over it, without the screen of blending the cover costs a software GL.
 /// </summary>
-public sealed class Dimmer : IDisposable
+public sealed unsafe class Dimmer : IDisposable
 {
     const string Fragment330 = """
         #version 330
@@ -63,9 +63,13 @@ public sealed class Dimmer : IDisposable
     /// <summary>The cover's colour, alpha included; what <see cref="Begin"/> draws under.</summary>
     public void Set(Color c)
     {
+        if (c.R == Cover.R && c.G == Cover.G && c.B == Cover.B && c.A == Cover.A && cover.W > 0f) return;
         Cover = c;
         cover = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        uniformSet = false;
     }
+
+    bool uniformSet;
 
     /// <summary>The colour last <see cref="Set"/>.</summary>
     public Color Cover { get; private set; }
@@ -75,7 +79,12 @@ public sealed class Dimmer : IDisposable
     {
         if (on || !Ready) return;
         Raylib.BeginShaderMode(shader);
-        Raylib.SetShaderValue(shader, coverLoc, cover, ShaderUniformDataType.Vec4);
+        if (!uniformSet)
+        {
+            Vector4 v = cover;
+            Raylib.SetShaderValue(shader, coverLoc, &v, ShaderUniformDataType.Vec4);
+            uniformSet = true;
+        }
         on = true;
     }
 
