@@ -56,6 +56,8 @@ public class UITopBar : Component, ITopBar
     {
         get
         {
+            // No running world: no scene to search.
+            if (!World.HasCurrent) return null;
             if (instance != null && !instance.IsDestroyed && instance.world == World.Current) return instance;
             instance = World.Current.FindObjectOfType<UITopBar>();
             return instance;
