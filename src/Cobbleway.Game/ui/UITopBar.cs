@@ -78,14 +78,20 @@ public class UITopBar : Component, ITopBar
 
     // ---- money ---------------------------------------------------------------------------------
 
-    public void SetMoneyText(double money)
-    {
-        if (moneyText != null) moneyText.text = NumberDisplay.Format(money);
-    }
+    // Money changes with every fare, its text far less often: each amount is formatted on the
+    // stack and becomes a new string only when the text it gives differs from the one shown.
+    public void SetMoneyText(double money) => SetAmount(moneyText, money, "");
 
-    public void SetCPSText(double cps)
+    public void SetCPSText(double cps) => SetAmount(cpsText, cps, PER_SECOND);
+
+    static void SetAmount(UIText? label, double value, string suffix)
     {
-        if (cpsText != null) cpsText.text = NumberDisplay.Format(cps) + PER_SECOND;
+        if (label == null) return;
+        Span<char> text = stackalloc char[BigNumberUtils.MaxChars + 8];
+        int n = NumberDisplay.Format(value, NumberDisplay.Mode, text);
+        suffix.AsSpan().CopyTo(text[n..]);
+        n += suffix.Length;
+        if (!label.text.AsSpan().SequenceEqual(text[..n])) label.text = new string(text[..n]);
     }
 
     // ---- random gift ---------------------------------------------------------------------------
