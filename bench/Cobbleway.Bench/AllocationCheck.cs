@@ -6,13 +6,14 @@ namespace Cobbleway.Bench;
 /// <summary>
 /// Quick looks without BenchmarkDotNet: `dotnet run -c Release --project bench/Cobbleway.Bench -- --alloc`
 /// steps the crowd demo, `-- --road` the crowded passenger road, and each prints time and bytes
-/// allocated per frame after warm-up.
+/// allocated per frame after warm-up; `-- --scene` the main scene with its HUD and a popup.
 /// </summary>
 public static class AllocationCheck
 {
     public static bool TryRun(string[] args)
     {
         if (args.Length > 0 && args[0] == "--road") { RunRoad(); return true; }
+        if (args.Length > 0 && args[0] == "--scene") { MainSceneFrame.Run(); return true; }
         if (args.Length > 0 && args[0] == "--road-spin") { SpinRoad(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out double sec) ? sec : 20); return true; }
         if (args.Length > 0 && args[0] == "--long")
         {

@@ -86,6 +86,11 @@ public static class FpsBench
         Console.Out.WriteLine(string.Format(inv, "bench-fps: {0:0.#} s per measurement; making the progressed town ({1:0} game s of the simple player)...", seconds, TownSeconds));
         Dictionary<string, string>? town = MakeProgressedSave();
         if (town == null) Console.Out.WriteLine("bench-fps: no progressed town (see the log); the town lines are left out");
+        if (town != null && Environment.GetEnvironmentVariable(PopupOnlyVariable) == "1")
+        {
+            RunPopup(seconds, world, renderer, input, audio, list, town);
+            return;
+        }
 
         double worst = 0;
         string worstWhat = "";
@@ -148,6 +153,29 @@ public static class FpsBench
         Console.Out.WriteLine(string.Format(inv, "main/empty CPU at 60 fps: {0:0.00}", worst));
     }
 
+    /// <summary>Set to 1, the bench measures only the 1-hour town at 60 FPS with its welcome-back popup closed and left open.</summary>
+    public const string PopupOnlyVariable = "COBBLEWAY_BENCH_POPUP";
+
+    static void RunPopup(double seconds, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, RenderList list, Dictionary<string, string> town)
+    {
+        Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "bench-fps: window {0}x{1}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        using var opaque = new OpaqueFloor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Pacer.fps = DesktopHost.ActiveFps;
+        Result empty = default, closed = default, open = default;
+        for (int round = 0; round < Rounds; round++)
+        {
+            double part = seconds / Rounds;
+            empty.Add(Measure(part, Loop.Empty, world, renderer, input, audio, list, opaque));
+            Load(world, MainScene.SceneName, town, warmFrames: PopupWarmFrames);
+            closed.Add(Measure(part, Loop.Scene, world, renderer, input, audio, list, opaque));
+            Load(world, MainScene.SceneName, town, collect: false, warmFrames: PopupWarmFrames);
+            open.Add(Measure(part, Loop.Scene, world, renderer, input, audio, list, opaque));
+        }
+        Print("at 60 fps", "empty raylib loop", empty);
+        Print("at 60 fps", "1-hour town", closed);
+        Print("at 60 fps", "popup open", open);
+    }
+
     static bool Resize(int w, int h)
     {
         if (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h) Raylib.SetWindowSize(w, h);
@@ -206,7 +234,11 @@ public static class FpsBench
 
     // A fresh scene (on a copy of the given save, if any), stepped 20 game seconds without drawing
     // so every walker has walked, rested and turned once: what is measured is the steady state.
-    static void Load(World world, string scene, Dictionary<string, string>? save)
+    // Two game minutes: the passenger pool has grown to the town's crowd, so what is measured is a
+    // steady town rather than a town filling up.
+    const int PopupWarmFrames = 120 * 60;
+
+    static void Load(World world, string scene, Dictionary<string, string>? save, bool collect = true, int warmFrames = 1200)
     {
         if (save != null)
         {
@@ -218,11 +250,15 @@ public static class FpsBench
         var roots = new List<SceneObject>(world.RootObjects);
         foreach (SceneObject root in roots) world.Destroy(root);
         world.LoadSceneNow(scene);
-        for (int i = 0; i < 1200; i++)
+        for (int i = 0; i < warmFrames; i++)
         {
             world.Step(1f / 60f);
             // A town come back to greets the player with its offline income; the player collects it.
-            if (i == 60 && world.FindObjectOfType<UIWelcome>() is { } welcome && welcome.IsShowing()) welcome.OnExitButtonClicked();
+            if (i == 60 && world.FindObjectOfType<UIWelcome>() is { } welcome)
+            {
+                if (!collect && !welcome.IsShowing()) welcome.ShowPopup(12345.67);
+                if (collect && welcome.IsShowing()) welcome.OnExitButtonClicked();
+            }
         }
     }
 

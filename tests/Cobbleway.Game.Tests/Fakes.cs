@@ -108,6 +108,8 @@ public sealed class FakeAds : IAdService
     public void OnApplicationPause(bool isPaused) => pauses.Add(isPaused);
     public void GrantWelcomeReward() => RewardedMultipleWelcomeIncome?.Invoke(this, EventArgs.Empty);
     public int Subscribers => RewardedMultipleWelcomeIncome?.GetInvocationList().Length ?? 0;
+    public event EventHandler? RewardedAdClosed;
+    public void CloseVideo() => RewardedAdClosed?.Invoke(this, EventArgs.Empty);
 
     public event EventHandler? RewardedPrestige;
     public bool videoReady = true;

@@ -13,6 +13,7 @@ public sealed class RaylibRenderer : IDisposable
 {
     readonly SpriteAtlas atlas = new();
     readonly TownPicture town = new();
+    readonly Dimmer dimmer = new();
     readonly FontSet fonts;
     readonly World world;
     Texture2D white;
@@ -50,19 +51,59 @@ public sealed class RaylibRenderer : IDisposable
         // Sprites registered after start get baked when they first show up.
         if (world.sprites.Count > atlas.Count) atlas.BakeNew(world.sprites);
 
-        town.Draw(list, atlas);
+        ReadOnlySpan<UiCommand> ui = list.Ui;
+        int cover = FindCover(list, ui);
+        if (cover < 0)
+        {
+            town.Draw(list, atlas, null);
+            DrawUi(ui);
+        }
+        else
+        {
+            // An open popup's full-screen dim: what lies under it is drawn already dimmed, and the
+            // cover itself is left out, instead of blending a screen of it over the town each frame.
+            dimmer.Set(ToColor(ui[cover].tint));
+            town.Draw(list, atlas, dimmer);
+            dimmer.Begin();
+            DrawUi(ui[..cover]);
+            dimmer.End();
+            DrawUi(ui[(cover + 1)..]);
+        }
         drawnSprites = town.drawnSprites;
         culledSprites = town.culledSprites;
-        DrawUi(list);
+        coveredFrames += cover >= 0 ? 1 : 0;
     }
+
+    /// <summary>Frames drawn under a popup's cover through the dimming shader.</summary>
+    public long coveredFrames;
+
+    // The last plain, unclipped, see-through colour over the whole screen (a popup's backdrop); -1 for none.
+    int FindCover(RenderList list, ReadOnlySpan<UiCommand> ui)
+    {
+        if (!dimmer.Ready || DrawAllPlain) return -1;
+        int sw = list.screenWidth > 0 ? list.screenWidth : Raylib.GetScreenWidth();
+        int sh = list.screenHeight > 0 ? list.screenHeight : Raylib.GetScreenHeight();
+        for (int i = ui.Length - 1; i >= 0; i--)
+        {
+            ref readonly UiCommand c = ref ui[i];
+            if (c.kind != UiCommandKind.Rect || c.clip || c.cornerRadius > 0f) continue;
+            if (c.fillMethod != FillMethod.None && c.fillAmount < 1f) continue;
+            if (!(c.tint.a > 0f && c.tint.a < 1f)) continue;
+            if (c.rect.x <= 0f && c.rect.y <= 0f && c.rect.xMax >= sw && c.rect.yMax >= sh) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Set COBBLEWAY_PLAIN_COVER=1 to blend a popup's backdrop as it is (the reference the dimmed drawing is compared with).</summary>
+    public const string PlainCoverVariable = "COBBLEWAY_PLAIN_COVER";
+    static readonly bool DrawAllPlain = Environment.GetEnvironmentVariable(PlainCoverVariable) == "1";
 
     /// <summary>How the last frame's world was drawn: from the cached town, or every sprite (camera moving, nothing static).</summary>
     public bool DrewFromCache => town.usedCache;
     internal TownPicture Town => town;
 
-    void DrawUi(RenderList list)
+    void DrawUi(ReadOnlySpan<UiCommand> cmds)
     {
-        ReadOnlySpan<UiCommand> cmds = list.Ui;
         bool clipping = false;
         Rect clip = default;
         for (int i = 0; i < cmds.Length; i++)
@@ -217,6 +258,7 @@ public sealed class RaylibRenderer : IDisposable
     public void Dispose()
     {
         town.Dispose();
+        dimmer.Dispose();
         atlas.Dispose();
         fonts.Dispose();
         Raylib.UnloadTexture(white);

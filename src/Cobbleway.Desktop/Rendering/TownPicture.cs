@@ -90,11 +90,14 @@ sealed class TownPicture : IDisposable
     public string directReason = "";
 
     RaylibRenderer? owner;
+    Dimmer? screenDim;
 
     public void Attach(RaylibRenderer renderer) => owner = renderer;
 
-    public void Draw(RenderList list, SpriteAtlas atlas)
+    /// <summary>Draws the world; with a <paramref name="dim"/>, what goes on the screen goes through it (the pictures never do).</summary>
+    public void Draw(RenderList list, SpriteAtlas atlas, Dimmer? dim)
     {
+        screenDim = dim;
         int sw = list.screenWidth > 0 ? list.screenWidth : Raylib.GetScreenWidth();
         int sh = list.screenHeight > 0 ? list.screenHeight : Raylib.GetScreenHeight();
         Color background = RaylibRenderer.ToColor(list.background);
@@ -158,9 +161,11 @@ sealed class TownPicture : IDisposable
             return;
         }
         MendFrame(sw, sh);
+        screenDim?.Begin();
         Opaque(true);
         Emit(framePicture.Texture.Id, 0f, 0f, sw, sh, 0f, 1f, 1f, 0f, Color.White);
         Opaque(false);
+        screenDim?.End();
     }
 
     // ---- the frame's quads -----------------------------------------------------------------------
@@ -305,8 +310,10 @@ sealed class TownPicture : IDisposable
     void DrawDirect(Color background)
     {
         directFrames++;
-        Raylib.ClearBackground(background);
+        Raylib.ClearBackground(screenDim != null ? screenDim.Apply(background) : background);
+        screenDim?.Begin();
         for (int i = 0; i < quadCount; i++) DrawQuad(in quads[i]);
+        screenDim?.End();
         drawnSprites = quadCount;
     }
 
@@ -518,6 +525,7 @@ sealed class TownPicture : IDisposable
     // A panning frame on the screen: the static town, the bare ground under moving sprites, them over it.
     void DrawPanFrame(int sw, int sh)
     {
+        screenDim?.Begin();
         Opaque(true);
         CopyRect(townPicture.Texture.Id, 0, 0, sw, sh);
         uint groundId = groundPicture.Texture.Id;
@@ -528,6 +536,7 @@ sealed class TownPicture : IDisposable
         }
         Opaque(false);
         DrawRedrawRuns(sh);
+        screenDim?.End();
     }
 
     // A screen rectangle from a static picture, which lies where the view was when it was drawn.

@@ -130,6 +130,8 @@ public sealed class UIText : UIGraphic
     void Fit(float w, float h)
     {
         string source = text ?? "";
+        // The same words set again as a new string (a text set every frame) keep the fit.
+        if (!ReferenceEquals(source, fitSource) && fitSource != null && string.Equals(source, fitSource, StringComparison.Ordinal)) fitSource = source;
         if (ReferenceEquals(source, fitSource) && fitSize == fontSize && fitWidth == w && fitHeight == h && fitMode == overflow) return;
         fitSource = source;
         fitSize = fontSize;

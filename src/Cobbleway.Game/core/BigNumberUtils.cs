@@ -12,10 +12,25 @@ public static class BigNumberUtils
     /// <summary>"999.99", "1.99K", "1.5M", then two letters from 1e15 on ("1aa", "1ab", …).</summary>
     public static string FormatNumber(double value)
     {
+        Span<char> text = stackalloc char[MaxChars];
+        return new string(text[..FormatNumber(value, text)]);
+    }
+
+    /// <summary>Room enough for any number <see cref="FormatNumber(double, Span{char})"/> writes.</summary>
+    public const int MaxChars = 40;
+
+    /// <summary>Writes what <see cref="FormatNumber(double)"/> returns into <paramref name="text"/> (at least <see cref="MaxChars"/> long) without allocating; returns its length.</summary>
+    public static int FormatNumber(double value, Span<char> text)
+    {
         // At or below 0, -0.0 included (it would print "-0").
-        if (double.IsNaN(value) || value <= 0) return "0";
+        if (double.IsNaN(value) || value <= 0) { text[0] = '0'; return 1; }
         if (double.IsPositiveInfinity(value)) value = double.MaxValue;
-        if (value < 1000) return Cut(value).ToString("0.##", CultureInfo.InvariantCulture);
+        int n;
+        if (value < 1000)
+        {
+            Cut(value).TryFormat(text, out n, "0.##", CultureInfo.InvariantCulture);
+            return n;
+        }
 
         int k = (int)(Math.Log(value) / Math.Log(1000));
         // Just below a whole power the logarithm can round up to it (999999.9999999999 gives
@@ -23,10 +38,16 @@ public static class BigNumberUtils
         while (k > 1 && Math.Pow(1000, k) > value) k--;
         while (Math.Pow(1000, k + 1) <= value) k++;
 
-        string number = Cut(value / Math.Pow(1000, k)).ToString("0.##", CultureInfo.InvariantCulture);
-        if (k < units.Length) return number + units[k];
-        int n = k - units.Length;
-        return string.Concat(number, ((char)(charA + n / alphabetSize)).ToString(), ((char)(charA + n % alphabetSize)).ToString());
+        Cut(value / Math.Pow(1000, k)).TryFormat(text, out n, "0.##", CultureInfo.InvariantCulture);
+        if (k < units.Length)
+        {
+            units[k].AsSpan().CopyTo(text[n..]);
+            return n + units[k].Length;
+        }
+        int u = k - units.Length;
+        text[n++] = (char)(charA + u / alphabetSize);
+        text[n++] = (char)(charA + u % alphabetSize);
+        return n;
     }
 
     static double Cut(double v) => Math.Floor(v * 100) / 100;

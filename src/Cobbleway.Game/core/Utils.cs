@@ -85,14 +85,27 @@ public static partial class Utils
     {
         long s = RoundSeconds(seconds);
         if (s <= 0) return "00:00";
-        return (s / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+        return s < CachedSeconds ? mmssTexts[s] ??= MMSS(s) : MMSS(s);
     }
+
+    static string MMSS(long s) => (s / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+
+    // Countdowns are shown every frame but change once a second: each whole second's text is made
+    // once and kept, so a countdown allocates nothing and its label sees the same string again.
+    const int CachedSeconds = 2 * 3600;
+    static readonly string?[] mmssTexts = new string?[CachedSeconds];
+    static readonly string?[] xmysTexts = new string?[CachedSeconds];
 
     /// <summary>"2m", "45s" or "1m5s" of the remaining whole seconds.</summary>
     public static string GetRemainingTimeInXmYs(float seconds)
     {
         long s = RoundSeconds(seconds);
         if (s <= 0) return "0s";
+        return s < CachedSeconds ? xmysTexts[s] ??= XmYs(s) : XmYs(s);
+    }
+
+    static string XmYs(long s)
+    {
         if (s % 60 == 0) return (s / 60).ToString(CultureInfo.InvariantCulture) + "m";
         if (s <= 59) return s.ToString(CultureInfo.InvariantCulture) + "s";
         return (s / 60).ToString(CultureInfo.InvariantCulture) + "m" + (s % 60).ToString(CultureInfo.InvariantCulture) + "s";

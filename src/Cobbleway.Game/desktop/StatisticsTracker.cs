@@ -27,17 +27,7 @@ public struct GameStatistics
 public sealed class StatisticsTracker : Component
 {
     StatisticsPersistentData? record;
-    PassengerGetInTransportEvent? boardedEvent;
-    FarePaidEvent? fareEvent;
-    readonly Action<int, PassengerObject> onBoarded;
-    readonly Action<double> onFare;
     double faresThisSession;
-
-    public StatisticsTracker()
-    {
-        onBoarded = OnBoarded;
-        onFare = OnFare;
-    }
 
     /// <summary>The scene's tracker, or null when it has none.</summary>
     public static StatisticsTracker? Of(World world) => MainScene.Current(world)?.statistics;
@@ -57,16 +47,8 @@ public sealed class StatisticsTracker : Component
 
     protected override void OnEnable()
     {
-        boardedEvent = EventManager.GetEventObject<PassengerGetInTransportEvent>();
-        boardedEvent.AddListener(onBoarded);
-        fareEvent = EventManager.GetEventObject<FarePaidEvent>();
-        fareEvent.AddListener(onFare);
-    }
-
-    protected override void OnDisable()
-    {
-        boardedEvent?.RemoveListener(onBoarded);
-        fareEvent?.RemoveListener(onFare);
+        Listen(EventManager.GetEventObject<PassengerGetInTransportEvent>(), OnBoarded);
+        Listen(EventManager.GetEventObject<FarePaidEvent>(), OnFare);
     }
 
     protected override void Start() => _ = Record;

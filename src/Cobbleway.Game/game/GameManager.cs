@@ -50,6 +50,8 @@ public class GameManager : Component
     float timer;
     float tappingTimer;
     double idleIncome;
+    // The welcome popup's video is showing: closed early, the popup comes back.
+    bool welcomeVideoPending;
     IAdService? subscribedAds;
 
     // One cache a thread: worlds on other threads have their own.
@@ -89,6 +91,7 @@ public class GameManager : Component
     {
         subscribedAds = AdManager;
         subscribedAds.RewardedMultipleWelcomeIncome += OnRewardedMultipleWelcomeIncome;
+        subscribedAds.RewardedAdClosed += OnRewardedAdClosed;
         userMoneyChangedEvent = EventManager.GetEventObject<UserMoneyChangedEvent>();
         Listen(EventManager.GetEventObject<FinishTutorial>(), FinishTutorialHandle);
         Listen(EventManager.GetEventObject<MultipleWelcomeIncomeEvent>(), OnMultipleIncomeSelected);
@@ -100,7 +103,11 @@ public class GameManager : Component
 
     protected override void OnDisable()
     {
-        if (subscribedAds != null) subscribedAds.RewardedMultipleWelcomeIncome -= OnRewardedMultipleWelcomeIncome;
+        if (subscribedAds != null)
+        {
+            subscribedAds.RewardedMultipleWelcomeIncome -= OnRewardedMultipleWelcomeIncome;
+            subscribedAds.RewardedAdClosed -= OnRewardedAdClosed;
+        }
         subscribedAds = null;
     }
 
@@ -397,13 +404,27 @@ public class GameManager : Component
     /// <summary>The welcome popup's video button: ask for the video.</summary>
     public void OnMultipleIncomeSelected()
     {
-        AdManager.ShowMultipleIncome();
+        welcomeVideoPending = AdManager.ShowMultipleIncome();
         Analytics.LogWatchAd(WELCOME_INCOME_MULTIPLE);
+        // No video after all: the offer comes back rather than the income going with the popup.
+        if (!welcomeVideoPending) WelcomePopup.ShowPopup(idleIncome);
+    }
+
+    /// <summary>
+    /// A welcome video closed before its end pays nothing, but the offline income is not lost:
+    /// the welcome popup comes back to collect it (or to try the video again).
+    /// </summary>
+    void OnRewardedAdClosed(object? sender, EventArgs e)
+    {
+        if (!welcomeVideoPending) return;
+        welcomeVideoPending = false;
+        if (idleIncome > 0) WelcomePopup.ShowPopup(idleIncome);
     }
 
     /// <summary>The welcome income video was watched: pay the offline income times idleMultiplier.</summary>
     public void OnRewardedMultipleWelcomeIncome(object? sender, EventArgs e)
     {
+        welcomeVideoPending = false;
         double amount = Math.Round(idleIncome * gameSettings.idleMultiplier, Configs.ROUND_DIGITS, MidpointRounding.ToEven);
         HandleUserMoneyChanged(MoneyChangeType.Earning, amount);
         SfxController.TriggerCoinReceiveSfx();

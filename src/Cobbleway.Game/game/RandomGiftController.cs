@@ -33,8 +33,6 @@ public class RandomGiftController : ClickHandlerBase
     // ---- runtime -------------------------------------------------------------------------------
 
     RewardPersistentData? rewardData;
-    ReactOnRandomGiftEvent? reactEvent;
-    ClickRandomGiftInHudEvent? clickRandomGiftEvent;
     CostCoefficientChangedEvent? costCoefficientChangedEvent;
     RandomGiftState state;
     float checkingTimer;
@@ -46,16 +44,12 @@ public class RandomGiftController : ClickHandlerBase
     // The popup waiting for the player's answer in ShowPopup or Receiving, if one was shown.
     UIRewardPopupBase? answerPopup;
 
-    readonly Action<bool> onUserReact;
-    readonly Action onGiftIconClicked;
     readonly EventHandler showPopupToConfirm;
     readonly EventHandler onRewardedBonusCoin;
     readonly EventHandler onVideoClosedOrFailed;
 
     public RandomGiftController()
     {
-        onUserReact = OnUserReact;
-        onGiftIconClicked = OnGiftIconClicked;
         showPopupToConfirm = ShowPopupToConfirm;
         onRewardedBonusCoin = OnRewardedBonusCoin;
         onVideoClosedOrFailed = OnVideoClosedOrFailed;
@@ -125,8 +119,6 @@ public class RandomGiftController : ClickHandlerBase
 
     protected override void OnEnable()
     {
-        reactEvent = EventManager.GetEventObject<ReactOnRandomGiftEvent>();
-        clickRandomGiftEvent = EventManager.GetEventObject<ClickRandomGiftInHudEvent>();
         costCoefficientChangedEvent = EventManager.GetEventObject<CostCoefficientChangedEvent>();
         InitRewardData();
         AAdManager ads = Ads;
@@ -139,8 +131,8 @@ public class RandomGiftController : ClickHandlerBase
         ads.RewardedAdShowFailed += onVideoClosedOrFailed;
         ads.RewardedAdReady += onVideoClosedOrFailed;
         subscribedAds = ads;
-        reactEvent.AddListener(onUserReact);
-        clickRandomGiftEvent.AddListener(onGiftIconClicked);
+        Listen(EventManager.GetEventObject<ReactOnRandomGiftEvent>(), OnUserReact);
+        Listen(EventManager.GetEventObject<ClickRandomGiftInHudEvent>(), OnGiftIconClicked);
     }
 
     protected override void OnDisable()
@@ -157,8 +149,6 @@ public class RandomGiftController : ClickHandlerBase
             subscribedAds.RewardedAdReady -= onVideoClosedOrFailed;
             subscribedAds = null;
         }
-        reactEvent?.RemoveListener(onUserReact);
-        clickRandomGiftEvent?.RemoveListener(onGiftIconClicked);
     }
 
     protected override void Start()

@@ -4,7 +4,7 @@ using Halvex.Cobbleway;
 namespace Halvex.Ads;
 
 /// <summary>The ad manager over the game's own rewarded-video layer (<see cref="RewardedVideoSdk"/>).</summary>
-public class MediationAdManager : AAdManager
+public class MediationAdManager : AAdManager, IAdService
 {
     /// <summary>The video layer; tests drive its callbacks directly.</summary>
     public readonly RewardedVideoSdk sdk = new();
@@ -89,7 +89,17 @@ public class MediationAdManager : AAdManager
         OnRewardedAdOpened(EventArgs.Empty);
     }
 
-    void RewardedVideoAdClosedEvent() { }
+    EventHandler? rewardedAdClosed;
+
+    // Only the game manager needs to hear of a video going away (a welcome video closed early
+    // brings its popup back); the placement notifications above stay as they are.
+    event EventHandler? IAdService.RewardedAdClosed
+    {
+        add => rewardedAdClosed += value;
+        remove => rewardedAdClosed -= value;
+    }
+
+    void RewardedVideoAdClosedEvent() => rewardedAdClosed?.Invoke(this, EventArgs.Empty);
 
     void RewardedVideoAdStartedEvent() { }
 

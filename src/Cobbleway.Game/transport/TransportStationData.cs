@@ -221,10 +221,18 @@ public class TransportStationData : ITransportStationData, IManagerPlaceData
     // ---- prestige and unlocking ----------------------------------------------------------------
 
     /// <summary>Level the newest bought vehicle needs before the next one can be bought.</summary>
-    public int GetUnlockThresholdLevel() => Common.UnlockCarMinLevel + Common.UnlockCarLevelStep * PersistentData.prestigeLevel;
+    public int GetUnlockThresholdLevel() => WithinTopLevel(Common.UnlockCarMinLevel + Common.UnlockCarLevelStep * PersistentData.prestigeLevel);
 
     /// <summary>Level every vehicle needs before the station can prestige.</summary>
-    public int GetPrestigeThresholdLevel() => Common.PrestigeCarMinLevel + Common.PrestigeCarLevelStep * PersistentData.prestigeLevel;
+    public int GetPrestigeThresholdLevel() => WithinTopLevel(Common.PrestigeCarMinLevel + Common.PrestigeCarLevelStep * PersistentData.prestigeLevel);
+
+    // A threshold that has grown past the vehicles' top level would lock the station for good
+    // after enough prestiges: the top level itself is then enough.
+    int WithinTopLevel(int level)
+    {
+        int top = Common.MaxLevel;
+        return top > 0 && level > top ? top : level;
+    }
 
     /// <summary>Whether a vehicle not yet bought can be bought: the vehicle just before it has reached the unlock threshold. Vehicle 1 never is; it comes free.</summary>
     public bool IsTransportUnlockable(int transportId)

@@ -33,14 +33,10 @@ public abstract class UIAreaUpgradePopup : UIPopupBase
     protected override void OnEnable()
     {
         upgradeItemClickedEvent = EventManager.GetEventObject<UpgradeItemClickedEvent>();
-        upgradeItemClickedEvent.AddListener(OnUpgradeItemClicked);
+        Listen(upgradeItemClickedEvent, OnUpgradeItemClicked);
     }
 
-    protected override void OnDisable()
-    {
-        ClearRows();
-        upgradeItemClickedEvent?.RemoveListener(OnUpgradeItemClicked);
-    }
+    protected override void OnDisable() => ClearRows();
 
     /// <summary>The rows shown, in list order.</summary>
     public void GetRows(List<UIUpgradableItem> rows)

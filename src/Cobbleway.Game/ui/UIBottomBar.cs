@@ -13,6 +13,8 @@ public class UIBottomBar : Component
     {
         get
         {
+            // No running world: no scene to search.
+            if (!World.HasCurrent) return null;
             if (instance != null && !instance.IsDestroyed && instance.world == World.Current) return instance;
             instance = World.Current.FindObjectOfType<UIBottomBar>();
             return instance;

@@ -16,10 +16,8 @@ public class UIFunctionWithCostBase : UIPopupBase
     protected override void OnEnable()
     {
         userMoneyChangedEvent = EventManager.GetEventObject<UserMoneyChangedEvent>();
-        userMoneyChangedEvent.AddListener(OnUserMoneyChanged);
+        Listen(userMoneyChangedEvent, OnUserMoneyChanged);
     }
-
-    protected override void OnDisable() => userMoneyChangedEvent?.RemoveListener(OnUserMoneyChanged);
 
     public void Show()
     {

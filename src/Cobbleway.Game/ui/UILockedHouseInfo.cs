@@ -22,10 +22,8 @@ public class UILockedHouseInfo : UIPopupBase, ILockedHouseInfoPopup
     protected override void OnEnable()
     {
         userMoneyChangedEvent = EventManager.GetEventObject<UserMoneyChangedEvent>();
-        userMoneyChangedEvent.AddListener(UpdateInfoWithUserMoney);
+        Listen(userMoneyChangedEvent, UpdateInfoWithUserMoney);
     }
-
-    protected override void OnDisable() => userMoneyChangedEvent?.RemoveListener(UpdateInfoWithUserMoney);
 
     public void ShowPopup(int id, string houseName, double unlockCost)
     {

@@ -175,6 +175,18 @@ public class UIManagerAssign : UIFunctionWithCostBase, IManagerAssignPopup
         UpdateEffectBg();
     }
 
+    // The time strings are kept per whole second: the line is formatted again only when one changes.
+    string? timeInfoFormat, timeInfoTime, timeInfoShown;
+
+    void SetTimeInfo(string format, string time)
+    {
+        if (timeInfo == null) return;
+        if (ReferenceEquals(format, timeInfoFormat) && ReferenceEquals(time, timeInfoTime) && ReferenceEquals(timeInfo.text, timeInfoShown)) return;
+        timeInfoFormat = format;
+        timeInfoTime = time;
+        timeInfo.text = timeInfoShown = string.Format(CultureInfo.InvariantCulture, format, time);
+    }
+
     public void UpdateTimeInfo()
     {
         EffectMaster? effect = Effect();
@@ -182,15 +194,15 @@ public class UIManagerAssign : UIFunctionWithCostBase, IManagerAssignPopup
         switch (effectState)
         {
             case EffectState.Inactive:
-                if (timeInfo != null) timeInfo.text = string.Format(CultureInfo.InvariantCulture, Strings.EffectTimeInfoText, Utils.GetRemainingTimeInXmYs(effect?.EffectTime ?? 0));
+                SetTimeInfo(Strings.EffectTimeInfoText, Utils.GetRemainingTimeInXmYs(effect?.EffectTime ?? 0));
                 uiProgress?.UpdateProgress(1f);
                 break;
             case EffectState.Active:
-                if (timeInfo != null) timeInfo.text = string.Format(CultureInfo.InvariantCulture, Strings.EffectTimeInfoText, Utils.GetRemainingTimeInXmYs(totalTime - counter));
+                SetTimeInfo(Strings.EffectTimeInfoText, Utils.GetRemainingTimeInXmYs(totalTime - counter));
                 if (effect != null && effect.EffectTime > 0) uiProgress?.UpdateProgress(remaining / effect.EffectTime);
                 break;
             case EffectState.Recovering:
-                if (timeInfo != null) timeInfo.text = string.Format(CultureInfo.InvariantCulture, Strings.EffectRecoverTimeText, Utils.GetRemainingTimeInXmYs(totalTime - counter));
+                SetTimeInfo(Strings.EffectRecoverTimeText, Utils.GetRemainingTimeInXmYs(totalTime - counter));
                 if (effect != null && effect.WaitTime > 0) uiProgress?.UpdateProgress(1f - remaining / effect.WaitTime);
                 break;
         }

@@ -5,7 +5,8 @@ namespace Halvex.Cobbleway;
 /// <summary>A horizontal bar whose width follows a fraction its owner gives (the manager's effect timer).</summary>
 public class UIProgress : Component
 {
-    UIRect? progressTransform;
+    /// <summary>The bar's own rectangle, taken on first use.</summary>
+    public UIRect? progressTransform;
     bool initialised;
     /// <summary>The full width: 100 until the bar initialises, then its width at that moment.</summary>
     public float originalwidth = 100f;

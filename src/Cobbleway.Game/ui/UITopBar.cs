@@ -1,5 +1,6 @@
 using System.Globalization;
 using Cobbleway.Engine;
+using Halvex.Ads;
 
 namespace Halvex.Cobbleway;
 
@@ -40,19 +41,23 @@ public class UITopBar : Component, ITopBar
     /// <summary>The watch-an-ad button; its child "GreyCover" greys it out while no video is ready.</summary>
     public SceneObject? adsIncomeWatchAds;
     public SceneObject? adsIncomeComponent;
-    /// <summary>Whether a rewarded video can be shown now; none is ready while this is not wired.</summary>
+    /// <summary>Whether a rewarded video can be shown now; the shared ad manager is asked while this is not wired.</summary>
     public Func<bool>? isRewardedVideoAvailable;
 
     // ---- runtime -------------------------------------------------------------------------------
 
-    Dictionary<EffectType, SceneObject>? componentDictionary;
-    ClickRandomGiftInHudEvent? clickRandomGiftEvent;
+    /// <summary>The icon group of each booster kind; built on first use.</summary>
+    public Dictionary<EffectType, SceneObject>? componentDictionary;
+    /// <summary>The shared gift-icon event, fetched when the bar is enabled.</summary>
+    public ClickRandomGiftInHudEvent? clickRandomGiftEvent;
 
     /// <summary>The cached bar, else the one in the loaded scene; null when the scene has none.</summary>
     public static UITopBar? Instance
     {
         get
         {
+            // No running world: no scene to search.
+            if (!World.HasCurrent) return null;
             if (instance != null && !instance.IsDestroyed && instance.world == World.Current) return instance;
             instance = World.Current.FindObjectOfType<UITopBar>();
             return instance;
@@ -73,14 +78,20 @@ public class UITopBar : Component, ITopBar
 
     // ---- money ---------------------------------------------------------------------------------
 
-    public void SetMoneyText(double money)
-    {
-        if (moneyText != null) moneyText.text = NumberDisplay.Format(money);
-    }
+    // Money changes with every fare, its text far less often: each amount is formatted on the
+    // stack and becomes a new string only when the text it gives differs from the one shown.
+    public void SetMoneyText(double money) => SetAmount(moneyText, money, "");
 
-    public void SetCPSText(double cps)
+    public void SetCPSText(double cps) => SetAmount(cpsText, cps, PER_SECOND);
+
+    static void SetAmount(UIText? label, double value, string suffix)
     {
-        if (cpsText != null) cpsText.text = NumberDisplay.Format(cps) + PER_SECOND;
+        if (label == null) return;
+        Span<char> text = stackalloc char[BigNumberUtils.MaxChars + 8];
+        int n = NumberDisplay.Format(value, NumberDisplay.Mode, text);
+        suffix.AsSpan().CopyTo(text[n..]);
+        n += suffix.Length;
+        if (!label.text.AsSpan().SequenceEqual(text[..n])) label.text = new string(text[..n]);
     }
 
     // ---- random gift ---------------------------------------------------------------------------
@@ -155,7 +166,7 @@ public class UITopBar : Component, ITopBar
                 break;
             case AdsIncomeMultipleState.Offering:
                 adsIncomeWatchAds?.SetActive(true);
-                VisulizeAdsIncomeWatchImage(isRewardedVideoAvailable?.Invoke() ?? false);
+                VisulizeAdsIncomeWatchImage(isRewardedVideoAvailable?.Invoke() ?? AdManagerFactory.GetAdManager().IsRewardedVideoAvailable());
                 break;
         }
     }

@@ -75,9 +75,9 @@ public class UITransportItem : UIFunctionWithCostBase
         costCoefficientChangedEvent = EventManager.GetEventObject<CostCoefficientChangedEvent>();
         unlockableChangedEvent = EventManager.GetEventObject<CarUnlockableChangedEvent>();
         transportData?.dataUpdateEvent.AddListener(OnTransportDataUpdated);
-        toggleBuyModeEvent.AddListener(OnToggleBuyMode);
-        costCoefficientChangedEvent.AddListener(OnCostCoefficientChanged);
-        unlockableChangedEvent.AddListener(OnUnlockableChanged);
+        Listen(toggleBuyModeEvent, OnToggleBuyMode);
+        Listen(costCoefficientChangedEvent, OnCostCoefficientChanged);
+        Listen(unlockableChangedEvent, OnUnlockableChanged);
     }
 
     protected override void OnDisable()
@@ -85,9 +85,6 @@ public class UITransportItem : UIFunctionWithCostBase
         base.OnDisable();
         // The row is the only listener of its vehicle's updates.
         transportData?.dataUpdateEvent.RemoveAllListeners();
-        toggleBuyModeEvent?.RemoveListener(OnToggleBuyMode);
-        costCoefficientChangedEvent?.RemoveListener(OnCostCoefficientChanged);
-        unlockableChangedEvent?.RemoveListener(OnUnlockableChanged);
     }
 
     public override double GetFunctionCost()

@@ -50,15 +50,8 @@ public class UIUpgradableItem : UIFunctionWithCostBase
         itemClickedEvent = EventManager.GetEventObject<UpgradeItemClickedEvent>();
         toggleBuyModeEvent = EventManager.GetEventObject<ToggleBuyModeEvent>();
         costCoefficientChangedEvent = EventManager.GetEventObject<CostCoefficientChangedEvent>();
-        toggleBuyModeEvent.AddListener(OnToggleBuyMode);
-        costCoefficientChangedEvent.AddListener(OnCostCoefficientChanged);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        toggleBuyModeEvent?.RemoveListener(OnToggleBuyMode);
-        costCoefficientChangedEvent?.RemoveListener(OnCostCoefficientChanged);
+        Listen(toggleBuyModeEvent, OnToggleBuyMode);
+        Listen(costCoefficientChangedEvent, OnCostCoefficientChanged);
     }
 
     public override double GetFunctionCost() => upgradeCost;

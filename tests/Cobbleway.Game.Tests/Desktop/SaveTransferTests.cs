@@ -108,6 +108,9 @@ public class SaveTransferTests
         using var t = new DesktopTown();
         t.Parts.gameManager.HandleUserMoneyChanged(MoneyChangeType.Debug, 1e6);
         t.run.RunSeconds(2);
+        PassengerObjectManager oldPool = PassengerObjectManager.Instance;
+        oldPool.GetPassengerInstance();
+        oldPool.GetPassengerInstance();
         SettingsPanel settings = t.Parts.desktop.settings;
         settings.Open();
         t.run.Step();
@@ -134,6 +137,14 @@ public class SaveTransferTests
         Assert.Contains("1000", File.ReadAllText(aside));
         Assert.True(t.Parts.desktop.settings.IsShowing());
         Assert.Contains("new game", t.Parts.desktop.settings.Status);
+        // The new town's road starts empty: the last town's passengers went with their pool.
+        Assert.True(oldPool.IsDestroyed);
+        PassengerObjectManager newPool = PassengerObjectManager.Instance;
+        Assert.NotSame(oldPool, newPool);
+        int walking = 0;
+        foreach (PassengerObject p in newPool.pool!.pool) if (!p.inPool) walking++;
+        // At most the new game's own first passenger.
+        Assert.True(walking <= 1, $"{walking} passengers walk in the new town");
     }
 }
 

@@ -328,6 +328,57 @@ public sealed class WelcomePopupTests
         Assert.Equal(money + Math.Round(offline * 3, 2, MidpointRounding.ToEven), third.Gm.GetUserMoney(), 6);
         third.Dispose();
     }
+
+    [Fact]
+    public void A_welcome_video_closed_before_its_end_pays_nothing_but_brings_the_offer_back_to_collect()
+    {
+        var town = new TownRun();
+        town.Step();
+        MainScene.Parts p = town.Parts;
+        EventManager.GetEventObject<FinishTutorial>().Invoke();
+        p.lobby.lobbyData.SetManagerId(Configs.DEFAULT_ENTRANCE_MANAGER_ID);
+        p.lobby.lobbyData.SaveData();
+        p.gates[0].gateData.SetManagerId(Configs.DEFAULT_BOARDING_MANAGER_ID);
+        p.gates[0].gateData.SaveData();
+        p.stations[0].houseData.SetManagerId(3);
+        p.stations[0].houseData.SaveData();
+        town.RunSeconds(1);
+        town.host.Quit();
+
+        town.clock.AdvanceSeconds(3600);
+        var ads = new MediationAdManager { settings = new ServiceSettings { videoLength = 1f, videoLoadTime = 0.5f }, isProductionMode = true };
+        AdManagerFactory.adManager = ads;
+        var again = new TownRun(store: town.store, clock: town.clock);
+        ads.Init();
+        UIWelcome welcome = again.Parts.welcomePopup;
+        again.RunSeconds(0.6);
+        double offline = welcome.incomeCoin;
+        double money = again.Gm.GetUserMoney();
+        Assert.True(offline > 0);
+
+        again.Press(welcome.viewAdsButton!);
+        Assert.False(welcome.IsShowing());
+        again.RunSeconds(0.3);
+        again.Press(ads.sdk.Screen!.closeButton!);
+        again.Step();
+        Assert.Equal(money, again.Gm.GetUserMoney(), 6);
+        Assert.True(welcome.IsShowing());
+        Assert.Equal(offline, welcome.incomeCoin, 6);
+
+        UIButton collect = welcome.popupObject!.Find("Frame/Panel")!.Find("CollectButton")!.GetComponent<UIButton>()!;
+        again.Press(collect);
+        Assert.False(welcome.IsShowing());
+        Assert.Equal(money + offline, again.Gm.GetUserMoney(), 6);
+
+        // Another video afterwards (the income boost) does not bring the welcome popup back.
+        again.RunSeconds(0.6);
+        ads.ShowAdsIncomeMultiple();
+        again.RunSeconds(0.2);
+        again.Press(ads.sdk.Screen!.closeButton!);
+        again.Step();
+        Assert.False(welcome.IsShowing());
+        again.Dispose();
+    }
 }
 
 public sealed class RatingPopupTests

@@ -158,4 +158,31 @@ public class MainSceneTests
         Assert.Equal(0, run.Gm.GetUserMoney());
         Assert.Equal(1, events);
     }
+    [Fact]
+    public void In_development_the_reset_button_wipes_the_saved_game_and_loads_the_scene_again_from_scratch()
+    {
+        DesignData dev = DesignData.Load(DataFolders.Repository());
+        dev.GameSettings.runningMode = RunningMode.Development;
+        using var run = new TownRun(dev);
+        run.Step();
+        MainScene.Parts before = run.Parts;
+        before.hud.OnAdd1MClicked();
+        before.hud.OnAdd1AAClicked();
+        Assert.Equal(BigNumberUtils.FormatNumber(UserPersistentData.INITIAL_MONEY + 1e6 + 1e15), before.topBar.moneyText!.text);
+        before.hud.OnAdd1ABClicked();
+        Assert.Equal(UserPersistentData.INITIAL_MONEY + 1e6 + 1e15 + 1e18, run.Gm.GetUserMoney());
+        before.lobby.lobbyData.PersistentData.fameLevel = 7;
+        before.lobby.lobbyData.SaveData();
+        run.Gm.SaveData();
+
+        run.Press(before.hud.toolBar!.Find("Reset")!.GetComponent<UIButton>()!);
+        run.Step();
+
+        Assert.NotSame(before, run.Parts);
+        Assert.True(before.gameManager.IsDestroyed);
+        Assert.Equal(UserPersistentData.INITIAL_MONEY, run.Gm.GetUserMoney());
+        Assert.Equal("100", run.Parts.topBar.moneyText!.text);
+        Assert.Equal(1, run.Parts.lobby.lobbyData.GetFameLevel());
+        Assert.True(run.Parts.hud.toolBar!.activeSelf);
+    }
 }

@@ -1,4 +1,5 @@
 using Cobbleway.Engine;
+using Halvex.Ads;
 using Halvex.Cobbleway;
 
 namespace Cobbleway.Game.Tests.Town;
@@ -119,6 +120,22 @@ public class TopBarTests : IDisposable
         Assert.False(cover.activeSelf);
         Bar.UpdateAdsIncomeWatchAdsImage(AdsIncomeMultipleState.Effecting);
         Assert.False(Bar.adsIncomeWatchAds.activeSelf);
+    }
+
+    [Fact]
+    public void An_unwired_watch_button_asks_the_shared_ad_manager_whether_a_video_is_ready()
+    {
+        var ads = new MediationAdManager { settings = new ServiceSettings { videoLength = 1f, videoLoadTime = 0.5f }, isProductionMode = true };
+        AdManagerFactory.adManager = ads;
+        ads.Init();
+        Bar.isRewardedVideoAvailable = null;
+        SceneObject cover = Bar.adsIncomeWatchAds!.Find("GreyCover")!;
+        Bar.UpdateAdsIncomeWatchAdsImage(AdsIncomeMultipleState.Offering);
+        Assert.True(cover.activeSelf);
+        run.RunSeconds(0.6);
+        Assert.True(ads.IsRewardedVideoAvailable());
+        Bar.UpdateAdsIncomeWatchAdsImage(AdsIncomeMultipleState.Offering);
+        Assert.False(cover.activeSelf);
     }
 
     [Fact]

@@ -114,6 +114,9 @@ public static class MainScene
         parts.stats = new SceneObject(world, nameof(TownStats)).AddComponent<TownStats>();
         parts.statistics = new SceneObject(world, nameof(StatisticsTracker)).AddComponent<StatisticsTracker>();
 
+        // The pool outlives a scene load; a town started again (an import, a reset) starts with
+        // an empty road, not with the last town's crowd still walking.
+        if (world.FindObjectOfType<PassengerObjectManager>() is { } oldPool) world.Destroy(oldPool.gameObject);
         var poolObject = new SceneObject(world, nameof(PassengerObjectManager));
         PassengerObjectManager pool = poolObject.AddComponent<PassengerObjectManager>();
         pool.passengerTemplate = world.FindTemplate(TownTemplates.PassengerTemplate);

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Cobbleway.Desktop.Rendering;
+
+/// <summary>
+/// Draws as if a full-screen colour of alpha a lay over what is drawn: every colour c becomes
+/// c·(1−a) + colour·a in the shader. Blending is a weighted mean and this map keeps weighted means,
+/// so a frame drawn through it (opaque copies and blended sprites alike) comes out as the frame with
+/// the cover blended over it, without the screen of blending the cover costs a software GL.
+/// </summary>
+public sealed class Dimmer : IDisposable
+{
+    const string Fragment330 = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 cover;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb * (1.0 - cover.a) + cover.rgb * cover.a, c.a);
+        }
+        """;
+
+    const string Fragment100 = """
+        #version 100
+        precision mediump float;
+        varying vec2 fragTexCoord;
+        varying vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 cover;
+        void main()
+        {
+            vec4 c = texture2D(texture0, fragTexCoord) * colDiffuse * fragColor;
+            gl_FragColor = vec4(c.rgb * (1.0 - cover.a) + cover.rgb * cover.a, c.a);
+        }
+        """;
+
+    Shader shader;
+    readonly int coverLoc = -1;
+    Vector4 cover;
+    bool on;
+
+    public Dimmer()
+    {
+        GlVersion gl = Rlgl.GetVersion();
+        string? fs = gl is GlVersion.OpenGl33 or GlVersion.OpenGl43 ? Fragment330 : gl == GlVersion.OpenGlEs20 ? Fragment100 : null;
+        if (fs == null) return;
+        shader = Raylib.LoadShaderFromMemory(null, fs);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) { shader = default; return; }
+        coverLoc = Raylib.GetShaderLocation(shader, "cover");
+        if (coverLoc < 0) { Raylib.UnloadShader(shader); shader = default; }
+    }
+
+    /// <summary>False where the shader could not be made: the cover is then drawn as it is.</summary>
+    public bool Ready => shader.Id != 0 && coverLoc >= 0;
+
+    /// <summary>The cover's colour, alpha included; what <see cref="Begin"/> draws under.</summary>
+    public void Set(Color c) => cover = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+
+    /// <summary>What follows is drawn as under the cover, until <see cref="End"/>.</summary>
+    public void Begin()
+    {
+        if (on || !Ready) return;
+        Raylib.BeginShaderMode(shader);
+        Raylib.SetShaderValue(shader, coverLoc, cover, ShaderUniformDataType.Vec4);
+        on = true;
+    }
+
+    public void End()
+    {
+        if (!on) return;
+        Raylib.EndShaderMode();
+        on = false;
+    }
+
+    public bool Active => on;
+
+    /// <summary>A colour as it shows under the cover (a clear, which no shader sees).</summary>
+    public Color Apply(Color c)
+    {
+        float k = 1f - cover.W;
+        return new Color(
+            (byte)Math.Clamp((int)(c.R * k + cover.X * cover.W * 255f + 0.5f), 0, 255),
+            (byte)Math.Clamp((int)(c.G * k + cover.Y * cover.W * 255f + 0.5f), 0, 255),
+            (byte)Math.Clamp((int)(c.B * k + cover.Z * cover.W * 255f + 0.5f), 0, 255),
+            c.A);
+    }
+
+    public void Dispose()
+    {
+        if (shader.Id != 0) Raylib.UnloadShader(shader);
+        shader = default;
+    }
+}
