@@ -91,7 +91,8 @@ public sealed class SceneObject
 
     public Vec3 lossyScale => parent == null ? localScl : Vec3.Scale(parent.lossyScale, localScl);
 
-    static float Div(float a, float b) => b == 0f ? 0f : a / b;
+    // A unit scale, by far the usual one, spares the division (a / 1 is a, bit for bit).
+    static float Div(float a, float b) => b == 1f ? a : b == 0f ? 0f : a / b;
 
     /// <summary>Shows or hides the object; components of it and its children are enabled or disabled to match.</summary>
     public void SetActive(bool value)
