@@ -28,8 +28,8 @@ public static class MainSceneFrame
         host = Start(save, autoplay: false)!;
         host.LoadScene(MainScene.SceneName);
         MainScene.Parts parts = MainScene.Current(host.world)!;
-        // Two game minutes for the passenger pool to grow to the town's crowd.
-        host.RunSeconds(120);
+        // Ten game minutes for the passenger pool to grow to the town's crowd.
+        host.RunSeconds(600);
         if (parts.welcomePopup.IsShowing()) parts.welcomePopup.OnExitButtonClicked();
         Measure(host, "popup closed");
         parts.welcomePopup.ShowPopup(12345.67);
@@ -53,17 +53,20 @@ public static class MainSceneFrame
         return new HeadlessHost(world) { render = true };
     }
 
+    static int PoolSize(World world) => world.FindObjectOfType<PassengerObjectManager>()?.pool?.pool.Count ?? 0;
+
     static void Measure(HeadlessHost host, string what)
     {
         // Long enough for every countdown and money text to have changed many times over.
         host.RunSeconds(30);
         const int frames = 6000;
+        int pool0 = PoolSize(host.world);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = System.Diagnostics.Stopwatch.StartNew();
         host.RunFrames(frames);
         double us = watch.Elapsed.TotalMilliseconds * 1000.0 / frames;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine(FormattableString.Invariant(
-            $"main scene, {what}: {frames} frames, {host.renderList.Ui.Length} UI commands, {host.renderList.WorldCount} sprites: {us:0.0} us and {(double)bytes / frames:0.##} bytes per frame"));
+            $"main scene, {what}: {frames} frames, {host.renderList.Ui.Length} UI commands, {host.renderList.WorldCount} sprites, passenger pool {pool0} -> {PoolSize(host.world)}: {us:0.0} us and {(double)bytes / frames:0.##} bytes per frame"));
     }
 }

@@ -153,7 +153,7 @@ public static class FpsBench
         Console.Out.WriteLine(string.Format(inv, "main/empty CPU at 60 fps: {0:0.00}", worst));
     }
 
-    /// <summary>Set to 1, the bench measures only the 1-hour town at 60 FPS with its welcome-back popup closed and left open.</summary>
+    /// <summary>Set to 1, the bench measures only the 1-hour town at 60 FPS, warmed up for ten game minutes, with its welcome-back popup closed and left open.</summary>
     public const string PopupOnlyVariable = "COBBLEWAY_BENCH_POPUP";
 
     static void RunPopup(double seconds, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, RenderList list, Dictionary<string, string> town)
@@ -234,9 +234,9 @@ public static class FpsBench
 
     // A fresh scene (on a copy of the given save, if any), stepped 20 game seconds without drawing
     // so every walker has walked, rested and turned once: what is measured is the steady state.
-    // Two game minutes: the passenger pool has grown to the town's crowd, so what is measured is a
+    // Ten game minutes: the passenger pool has grown to the town's crowd, so what is measured is a
     // steady town rather than a town filling up.
-    const int PopupWarmFrames = 120 * 60;
+    const int PopupWarmFrames = 600 * 60;
 
     static void Load(World world, string scene, Dictionary<string, string>? save, bool collect = true, int warmFrames = 1200)
     {

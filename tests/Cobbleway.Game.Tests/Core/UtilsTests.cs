@@ -141,6 +141,18 @@ public class UtilsTests
         Assert.Equal(expected, Utils.GetRemainingTimeInMMSS(seconds));
     }
 
+    [Fact]
+    public void A_countdown_gives_the_same_string_for_the_same_whole_second()
+    {
+        Assert.Same(Utils.GetRemainingTimeInMMSS(65.2f), Utils.GetRemainingTimeInMMSS(64.8f));
+        Assert.Same(Utils.GetRemainingTimeInXmYs(65.2f), Utils.GetRemainingTimeInXmYs(64.8f));
+        Assert.Equal("01:05", Utils.GetRemainingTimeInMMSS(65.2f));
+        Assert.Equal("1m5s", Utils.GetRemainingTimeInXmYs(65.2f));
+        // Beyond the kept range the text is still right.
+        Assert.Equal("200:00", Utils.GetRemainingTimeInMMSS(12000f));
+        Assert.Equal("200m", Utils.GetRemainingTimeInXmYs(12000f));
+    }
+
     [Theory]
     [InlineData(0.5f, "0s")]
     [InlineData(-3f, "0s")]

@@ -26,6 +26,25 @@ public class TopBarTests : IDisposable
         Assert.Equal(shown, Bar.moneyText!.text);
     }
 
+    [Fact]
+    public void An_amount_that_reads_the_same_keeps_its_text_and_one_that_reads_otherwise_changes_it()
+    {
+        Bar.SetMoneyText(1_234_567);
+        string shown = Bar.moneyText!.text;
+        Bar.SetMoneyText(1_234_999);
+        Assert.Same(shown, Bar.moneyText.text);
+        Bar.SetMoneyText(1_240_000);
+        Assert.Equal("1.24M", Bar.moneyText.text);
+        Bar.SetCPSText(12.5);
+        shown = Bar.cpsText!.text;
+        Bar.SetCPSText(12.501);
+        Assert.Same(shown, Bar.cpsText.text);
+        // Text put there by someone else is replaced by the amount.
+        Bar.moneyText.text = "";
+        Bar.SetMoneyText(1_240_000);
+        Assert.Equal("1.24M", Bar.moneyText.text);
+    }
+
     [Theory]
     [InlineData(2500, "2.5K/s")]
     [InlineData(0.82, "0.82/s")]
