@@ -379,8 +379,41 @@ public sealed class World
 
         for (int i = 0; i < earlySystems.Count; i++) earlySystems[i].Tick(this);
 
+        // The walks catch a failing hook outside their loops (a try inside would keep the loop's
+        // variables in memory): the failure is logged and the walk goes on after that component.
         int n = updateList.Count;
-        for (int i = 0; i < n; i++)
+        int at = 0;
+        Component? failed = null;
+        while (at < n)
+        {
+            try { UpdateFrom(ref at, n, ref failed); }
+            catch (Exception ex) { HookFailed(failed!, ex); at++; }
+        }
+
+        timers.RunDue();
+        routines.ResumeAll();
+        for (int i = 0; i < lateSystems.Count; i++) lateSystems[i].Tick(this);
+
+        n = lateList.Count;
+        at = 0;
+        while (at < n)
+        {
+            try { LateUpdateFrom(ref at, n, ref failed); }
+            catch (Exception ex) { HookFailed(failed!, ex); at++; }
+        }
+        lateUpdateTime = time.time;
+
+        if (autosaveInterval > 0 && (sinceAutosave += deltaTime) >= autosaveInterval) SaveAll();
+        FlushPrefs(force: false);
+
+        if (pendingScene != null) LoadSceneNow(pendingScene);
+    }
+
+    // Start (the first time) and Update of the walk's components from index `at` on; a failing
+    // Update ends it by throwing, `at` and `current` naming the component that failed.
+    void UpdateFrom(ref int at, int n, ref Component? current)
+    {
+        for (int i = at; i < n; i++)
         {
             Component? c = updateList[i];
             if (c == null || !c.live) continue;
@@ -392,29 +425,24 @@ public sealed class World
                 // Started and nothing to do each frame: off the walk from now on.
                 if (!c.hooks.update) { updateList.Remove(c); continue; }
             }
-            // The busiest hook is called directly rather than through Guard's switch.
-            try { c.Update(); }
-            catch (Exception ex) { HookFailed(c, ex); }
+            at = i;
+            current = c;
+            c.Update();
         }
+        at = n;
+    }
 
-        timers.RunDue();
-        routines.ResumeAll();
-        for (int i = 0; i < lateSystems.Count; i++) lateSystems[i].Tick(this);
-
-        n = lateList.Count;
-        for (int i = 0; i < n; i++)
+    void LateUpdateFrom(ref int at, int n, ref Component? current)
+    {
+        for (int i = at; i < n; i++)
         {
             Component? c = lateList[i];
             if (c == null || !c.live || !c.started) continue;
-            try { c.LateUpdate(); }
-            catch (Exception ex) { HookFailed(c, ex); }
+            at = i;
+            current = c;
+            c.LateUpdate();
         }
-        lateUpdateTime = time.time;
-
-        if (autosaveInterval > 0 && (sinceAutosave += deltaTime) >= autosaveInterval) SaveAll();
-        FlushPrefs(force: false);
-
-        if (pendingScene != null) LoadSceneNow(pendingScene);
+        at = n;
     }
 
     // Closes the holes left by components that stopped, keeping the others in order.

@@ -292,4 +292,49 @@ public class LifecycleTests
         Assert.Null(w.FindByName("probe"));
         Assert.Contains("one.OnDestroy", Probe.calls);
     }
+
+    sealed class Faulty : Component
+    {
+        public bool destroySelf;
+        protected internal override void Update()
+        {
+            Probe.calls.Add("faulty.Update");
+            if (destroySelf) Destroy(gameObject);
+            throw new InvalidOperationException("update broke");
+        }
+        protected internal override void LateUpdate()
+        {
+            Probe.calls.Add("faulty.LateUpdate");
+            throw new InvalidOperationException("late update broke");
+        }
+    }
+
+    [Fact]
+    public void A_hook_that_throws_is_logged_with_its_component_and_the_walk_goes_on_with_the_next()
+    {
+        var host = NewHost();
+        var memory = new MemorySink();
+        Log.SetSinks(memory);
+        try
+        {
+            new SceneObject("a").AddComponent(new Probe { label = "a" });
+            new SceneObject("broken").AddComponent(new Faulty());
+            new SceneObject("c").AddComponent(new Probe { label = "c" });
+            var last = new SceneObject("gone").AddComponent(new Faulty { destroySelf = true });
+            new SceneObject("d").AddComponent(new Probe { label = "d" });
+            host.Step();
+            Probe.calls.RemoveAll(c => !c.EndsWith("Update", StringComparison.Ordinal));
+            Assert.Equal(new[]
+            {
+                "a.Update", "faulty.Update", "c.Update", "faulty.Update", "d.Update",
+                "a.LateUpdate", "faulty.LateUpdate", "c.LateUpdate", "d.LateUpdate",
+            }, Probe.calls);
+            Assert.True(memory.Contains("Faulty on 'broken': InvalidOperationException: update broke"));
+            Assert.True(memory.Contains("Faulty on 'broken': InvalidOperationException: late update broke"));
+            Assert.True(memory.Contains("Faulty on '?': InvalidOperationException: update broke"));
+            Assert.True(last.IsDestroyed);
+        }
+        finally { Log.SetSinks(new StderrSink()); }
+    }
 }
+

@@ -82,7 +82,11 @@ public sealed class Animator : Component
         else stateOrder.Add(s);
         states[stateName] = s;
         // A state added to a figure already bound binds with it.
-        if (current?.bound != null && !IsDestroyed) s.bound = BoundClip.TryBindAhead(clip, gameObject, pose);
+        if (current?.bound != null && !IsDestroyed)
+        {
+            s.bound = BoundClip.TryBindAhead(clip, gameObject, pose);
+            poseEmpty = pose.IsEmpty;
+        }
         if (current == null && isActiveAndEnabled) Play(stateName);
         return this;
     }
@@ -230,9 +234,13 @@ public sealed class Animator : Component
         {
             s.bound = BoundClip.Bind(s.clip, gameObject, pose);
             BindAhead();
+            poseEmpty = pose.IsEmpty;
         }
         return s.bound;
     }
+
+    // Whether no binding drove an object yet: the pose table only grows as states bind.
+    bool poseEmpty = true;
 
     // The other states bind with this one, so a pooled figure's later first plays allocate nothing.
     void BindAhead()
@@ -370,7 +378,7 @@ public sealed class Animator : Component
         BoundClip? b = Bound(s);
         if (b == null) return;
         // A figure whose clips drive nothing (a stand-in, a part with no frames) has no pose to write.
-        if (b.drivesNothing && fading == null && pose.IsEmpty) return;
+        if (b.drivesNothing && fading == null && poseEmpty) return;
         b.SampleSprites(time);
         pose.Begin();
         if (fading != null && transitionDuration > 0f)

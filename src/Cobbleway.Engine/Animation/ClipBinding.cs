@@ -184,8 +184,8 @@ internal sealed class BoundClip
 
     /// <summary>
     /// Binds ahead of the clip's first play, so a pooled figure binds while the pool grows rather
-    /// than mid-run; null (and nothing added to the pose) when any track misses its target, which
-    /// then binds at its play as before and says what it misses.
+    /// than mid-run; null (and nothing added to the pose) when any track misses its target or
+    /// fades, which then binds at its play as before and says what it misses.
     /// </summary>
     public static BoundClip? TryBindAhead(AnimationClip clip, SceneObject root, PoseTable pose)
     {
@@ -201,8 +201,9 @@ internal sealed class BoundClip
             target.GetComponentsInChildren(found, includeInactive: true);
             if (sprites[i].rendererIndex >= found.Count) return null;
         }
+        // A fade takes the renderers under its target as they are when it binds: it binds at its play.
         for (int i = 0; i < props.Count; i++)
-            if (Quiet(root, props[i].path) == null) return null;
+            if (props[i].property == AnimatedProperty.Alpha || Quiet(root, props[i].path) == null) return null;
         return Bind(clip, root, pose);
     }
 

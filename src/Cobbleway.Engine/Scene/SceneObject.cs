@@ -76,22 +76,38 @@ public sealed class SceneObject
         get
         {
             if (parent == null) return localPos;
-            Vec3 p = parent.position;
-            Vec3 s = parent.lossyScale;
+            ParentFrame(out Vec3 p, out Vec3 s);
             return new Vec3(p.x + localPos.x * s.x, p.y + localPos.y * s.y, p.z + localPos.z * s.z);
         }
         set
         {
             if (parent == null) { localPos = value; return; }
-            Vec3 p = parent.position;
-            Vec3 s = parent.lossyScale;
+            ParentFrame(out Vec3 p, out Vec3 s);
             localPos = new Vec3(Div(value.x - p.x, s.x), Div(value.y - p.y, s.y), Div(value.z - p.z, s.z));
+        }
+    }
+
+    // The parent's world position and scale; a top-level parent, the usual case (a pool, a
+    // station), is read directly rather than through two recursive walks.
+    void ParentFrame(out Vec3 position, out Vec3 scale)
+    {
+        SceneObject p = parent!;
+        if (p.parent == null)
+        {
+            position = p.localPos;
+            scale = p.localScl;
+        }
+        else
+        {
+            position = p.position;
+            scale = p.lossyScale;
         }
     }
 
     public Vec3 lossyScale => parent == null ? localScl : Vec3.Scale(parent.lossyScale, localScl);
 
-    static float Div(float a, float b) => b == 0f ? 0f : a / b;
+    // A unit scale, by far the usual one, spares the division (a / 1 is a, bit for bit).
+    static float Div(float a, float b) => b == 1f ? a : b == 0f ? 0f : a / b;
 
     /// <summary>Shows or hides the object; components of it and its children are enabled or disabled to match.</summary>
     public void SetActive(bool value)

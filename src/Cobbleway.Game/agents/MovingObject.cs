@@ -42,7 +42,19 @@ public class MovingObject : ClickHandlerBase
     }
 
     /// <summary>True when closer than <see cref="Configs.DistanceThreshold"/> to <see cref="nextDestination"/>.</summary>
-    protected bool HasArrived() => Vec3.Distance(gameObject.position, nextDestination) < Configs.DistanceThreshold;
+    protected bool HasArrived() => (gameObject.position - nextDestination).sqrMagnitude < ArrivalSqrDistance;
+
+    // The smallest squared distance whose rounded square root reaches the threshold: below it, and
+    // only below it, the distance is under the threshold, so the test needs no square root.
+    static readonly float ArrivalSqrDistance = SqrBound(Configs.DistanceThreshold);
+
+    internal static float SqrBound(float threshold)
+    {
+        float q = threshold * threshold;
+        while (q > 0f && MathF.Sqrt(MathF.BitDecrement(q)) >= threshold) q = MathF.BitDecrement(q);
+        while (MathF.Sqrt(q) < threshold) q = MathF.BitIncrement(q);
+        return q;
+    }
 
     protected void Move() => Move(world.time.deltaTime);
 

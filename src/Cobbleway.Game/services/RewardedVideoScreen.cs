@@ -102,7 +102,7 @@ public sealed class RewardedVideoScreen : Component
         if (seconds != shownSeconds && countdown != null)
         {
             shownSeconds = seconds;
-            countdown.text = string.Format(CultureInfo.InvariantCulture, "Watch to the end for your reward: {0}", seconds);
+            countdown.text = string.Format(CultureInfo.InvariantCulture, "Watch to the end for your reward ({0} s)", seconds);
         }
         if (cart != null) cart.anchoredPosition = new Vec2(-160f + (FilmWidth + 160f) * progress, CartY - TrackRise * progress);
         if (cartImage != null)

@@ -144,4 +144,17 @@ public class MovingObjectTests
         Assert.Equal((int)ActivePartIndex.Right, w.currentPartIndex);
         Assert.Equal(new Vec3(-1f, 1f, 1f), Scale(w, ActivePartIndex.Right));
     }
+
+    [Fact]
+    public void The_arrival_test_without_a_square_root_agrees_with_the_distance_on_every_float_near_the_threshold()
+    {
+        float bound = MovingObject.SqrBound(Configs.DistanceThreshold);
+        float q = Configs.DistanceThreshold * Configs.DistanceThreshold;
+        for (int i = 0; i < 2000; i++) q = MathF.BitDecrement(q);
+        for (int i = 0; i < 4000; i++, q = MathF.BitIncrement(q))
+            Assert.Equal(MathF.Sqrt(q) < Configs.DistanceThreshold, q < bound);
+        Assert.False(float.NaN < bound);
+        Assert.True(0f < bound);
+    }
 }
+
