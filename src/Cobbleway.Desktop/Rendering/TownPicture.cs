@@ -563,16 +563,7 @@ sealed class TownPicture : IDisposable
             ref readonly Run run = ref restoreRuns[k];
             CopyRect(townId, run.x0, run.y0, run.x1, run.y1);
         }
-        uint groundId = GroundId;
-        for (int k = 0; k < redrawCount; k++)
-        {
-            ref readonly Run run = ref redrawRuns[k];
-            CopyRect(groundId, run.x0, run.y0, run.x1, run.y1);
-        }
-        Opaque(false);
-        if (frameDimmed) screenDim?.Begin();
-        DrawRedrawRuns(sh);
-        screenDim?.End();
+        DrawMovingOverGround(sh);
         Raylib.EndTextureMode();
         frameValid = true;
     }
@@ -582,6 +573,13 @@ sealed class TownPicture : IDisposable
     {
         Opaque(true);
         CopyRect(TownId, 0, 0, sw, sh);
+        DrawMovingOverGround(sh);
+    }
+
+    // The bare ground under every cell that moving sprites touch, then those sprites over it (dimmed
+    // under an open popup); the static town around them is already in place.
+    void DrawMovingOverGround(int sh)
+    {
         uint groundId = GroundId;
         for (int k = 0; k < redrawCount; k++)
         {
