@@ -264,8 +264,8 @@ public sealed class AdsIncomeMultiplierTests
 
 public sealed class WelcomePopupTests
 {
-    [Fact]
-    public void Coming_back_after_five_hours_offers_the_capped_offline_income_collecting_pays_it_once_and_a_watched_video_three_times()
+    /// <summary>A town past its tutorial whose entrance, first gate and first station have managers, one second on: the welcome is due after an absence.</summary>
+    static TownRun ManagedTown()
     {
         var town = new TownRun();
         town.Step();
@@ -278,6 +278,14 @@ public sealed class WelcomePopupTests
         p.stations[0].houseData.SetManagerId(3);
         p.stations[0].houseData.SaveData();
         town.RunSeconds(1);
+        return town;
+    }
+
+    [Fact]
+    public void Coming_back_after_five_hours_offers_the_capped_offline_income_collecting_pays_it_once_and_a_watched_video_three_times()
+    {
+        TownRun town = ManagedTown();
+        MainScene.Parts p = town.Parts;
         double cps = town.Gm.GetCps();
         Assert.True(cps > 0);
         town.host.Quit();
@@ -332,17 +340,8 @@ public sealed class WelcomePopupTests
     [Fact]
     public void A_welcome_video_closed_before_its_end_pays_nothing_but_brings_the_offer_back_to_collect()
     {
-        var town = new TownRun();
-        town.Step();
+        TownRun town = ManagedTown();
         MainScene.Parts p = town.Parts;
-        EventManager.GetEventObject<FinishTutorial>().Invoke();
-        p.lobby.lobbyData.SetManagerId(Configs.DEFAULT_ENTRANCE_MANAGER_ID);
-        p.lobby.lobbyData.SaveData();
-        p.gates[0].gateData.SetManagerId(Configs.DEFAULT_BOARDING_MANAGER_ID);
-        p.gates[0].gateData.SaveData();
-        p.stations[0].houseData.SetManagerId(3);
-        p.stations[0].houseData.SaveData();
-        town.RunSeconds(1);
         town.host.Quit();
 
         town.clock.AdvanceSeconds(3600);
