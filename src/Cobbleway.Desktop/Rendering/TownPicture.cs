@@ -83,7 +83,7 @@ sealed class TownPicture : IDisposable
 
     /// <summary>Set (to anything) to draw every sprite every frame, as a reference for what the pictures must show.</summary>
     public const string DrawAllVariable = "COBBLEWAY_DRAW_ALL";
-    static readonly bool DrawAll = Environment.GetEnvironmentVariable(DrawAllVariable) is { Length: > 0 };
+    internal static readonly bool DrawAll = Environment.GetEnvironmentVariable(DrawAllVariable) is { Length: > 0 };
 
     public int drawnSprites;
     public int culledSprites;
@@ -387,7 +387,7 @@ sealed class TownPicture : IDisposable
         Emit(q.texture, q.x0, q.y0, q.x1, q.y1, q.u0, q.v0, q.u1, q.v1, q.tint);
     }
 
-    static void Emit(uint texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color tint)
+    internal static void Emit(uint texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color tint)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
