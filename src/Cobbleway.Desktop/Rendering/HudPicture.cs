@@ -77,12 +77,12 @@ sealed class HudPicture : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Lays the picture over what is drawn, in row runs of the cells the UI covers.</summary>
-    public void Composite()
+    /// <summary>Lays the picture over what is drawn, in row runs of the cells the UI covers; <paramref name="setBlend"/> false when the caller set the premultiplied blend.</summary>
+    public void Composite(bool setBlend = true)
     {
         int cols = cells.Columns, rows = cells.Rows;
         if (cells.CoveredCount == 0) return;
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (setBlend) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (int r = 0; r < rows; r++)
         {
             for (int c = 0; c < cols;)
@@ -93,7 +93,7 @@ sealed class HudPicture : IDisposable
                 CompositeRect(start * UiCells.Cell, r * UiCells.Cell, Math.Min(width, c * UiCells.Cell), Math.Min(height, (r + 1) * UiCells.Cell));
             }
         }
-        Raylib.EndBlendMode();
+        if (setBlend) Raylib.EndBlendMode();
     }
 
     /// <summary>Lays one screen rectangle of the picture over what is drawn (blend mode set by the caller).</summary>

@@ -64,8 +64,12 @@ public sealed class RaylibRenderer : IDisposable
         // frame is not the window's size (a screenshot of a resized buffer).
         usedHudPicture = !TownPicture.DrawAll && !directUi && sw == Raylib.GetRenderWidth() && sh == Raylib.GetRenderHeight();
         if (usedHudPicture) hud.Update(this, ui, cover, cover >= 0 ? dimmer : null, sw, sh);
-        town.Draw(list, atlas, cover >= 0 ? dimmer : null);
-        if (usedHudPicture) hud.Composite();
+        town.Draw(list, atlas, cover >= 0 ? dimmer : null, usedHudPicture && !hudOnScreen ? hud : null);
+        if (usedHudPicture)
+        {
+            // Laid into the frame picture already, or over the screen here.
+            if (!town.hudInFrame) hud.Composite();
+        }
         else if (cover < 0) DrawUi(ui);
         else
         {
@@ -107,6 +111,9 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Set COBBLEWAY_DIRECT_UI=1 to draw the UI directly every frame instead of from its picture.</summary>
     public const string DirectUiVariable = "COBBLEWAY_DIRECT_UI";
     static readonly bool directUi = Environment.GetEnvironmentVariable(DirectUiVariable) == "1";
+    /// <summary>Set COBBLEWAY_UI_ON_SCREEN=1 to lay the UI's picture over the screen every frame rather than into the kept frame.</summary>
+    public const string UiOnScreenVariable = "COBBLEWAY_UI_ON_SCREEN";
+    static readonly bool hudOnScreen = Environment.GetEnvironmentVariable(UiOnScreenVariable) == "1";
     /// <summary>Whether the last frame's UI came from its picture.</summary>
     public bool usedHudPicture;
     internal HudPicture Hud => hud;
