@@ -24,6 +24,10 @@ internal sealed class PoseTable
     /// <summary>No object is driven: there is nothing to begin, apply or release.</summary>
     public bool IsEmpty => entries.Count == 0;
 
+    /// <summary>Some object is off its rest pose: a frame that drives nothing must still put it back.</summary>
+    public bool AnyHeld => anyHeld;
+    bool anyHeld;
+
     public int Add(SceneObject target, AnimatedProperty property)
     {
         for (int i = 0; i < entries.Count; i++)
@@ -60,6 +64,7 @@ internal sealed class PoseTable
 
     public void Apply()
     {
+        bool any = false;
         for (int i = 0; i < entries.Count; i++)
         {
             Entry e = entries[i];
@@ -68,6 +73,7 @@ internal sealed class PoseTable
             {
                 if (!e.held) Capture(e);
                 e.held = true;
+                any = true;
                 Write(e, PropertyTrack.Identity(e.property) + e.delta);
             }
             else if (e.held)
@@ -76,6 +82,7 @@ internal sealed class PoseTable
                 e.held = false;
             }
         }
+        anyHeld = any;
     }
 
     /// <summary>Puts every driven object back at rest.</summary>
@@ -87,6 +94,7 @@ internal sealed class PoseTable
             if (e.held && !e.target.IsDestroyed) Restore(e);
             e.held = false;
         }
+        anyHeld = false;
     }
 
     static void Capture(Entry e)
@@ -149,7 +157,11 @@ internal sealed class BoundClip
         this.renderers = renderers;
         this.poses = poses;
         drivesNothing = renderers.Length == 0 && poses.Length == 0;
+        drivesNoPose = poses.Length == 0;
     }
+
+    /// <summary>No property track: sampling it only swaps sprites.</summary>
+    public readonly bool drivesNoPose;
 
     /// <summary>Neither a renderer nor a pose entry: sampling it changes nothing.</summary>
     public readonly bool drivesNothing;
