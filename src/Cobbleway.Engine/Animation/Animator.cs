@@ -50,6 +50,9 @@ public sealed class Animator : Component
     readonly PoseTable pose = new();
 
     State? current;
+    // The current state's clip and binding, kept here so a frame reads them without the state.
+    AnimationClip? playingClip;
+    BoundClip? playingBound;
     float time;
     int loopsDone;
     bool ended;
@@ -76,7 +79,12 @@ public sealed class Animator : Component
         {
             s.endListeners = old.endListeners;
             stateOrder[stateOrder.IndexOf(old)] = s;
-            if (current == old) current = s;
+            if (current == old)
+            {
+                current = s;
+                playingClip = clip;
+                playingBound = null;
+            }
             if (fading == old) fading = null;
         }
         else stateOrder.Add(s);
@@ -210,6 +218,8 @@ public sealed class Animator : Component
     {
         Wake();
         current = s;
+        playingClip = s.clip;
+        playingBound = null;
         loopsDone = 0;
         ended = false;
         float len = s.clip.length;
@@ -257,6 +267,7 @@ public sealed class Animator : Component
     {
         pose.Release();
         for (int i = 0; i < stateOrder.Count; i++) stateOrder[i].bound = null;
+        playingBound = null;
     }
 
     // ---- frame ---------------------------------------------------------------------------------
@@ -374,9 +385,14 @@ public sealed class Animator : Component
             else BoundClip.Advance(fading.clip, ref fadingTime, ref fadingEnded, dt);
         }
 
-        State s = current!;
-        int ends = BoundClip.Advance(s.clip, ref time, ref ended, dt);
-        if (ends == 0) return;
+        int ends = BoundClip.Advance(playingClip!, ref time, ref ended, dt);
+        if (ends != 0) ClipEnds(current!, ends);
+    }
+
+    // Out of line: most frames end no clip, and the frame walk stays small.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    void ClipEnds(State s, int ends)
+    {
         if (s.clip.loop) loopsDone += ends;
         int serial = playSerial;
         if (ends > MaxEndsPerFrame) ends = MaxEndsPerFrame;
@@ -398,8 +414,13 @@ public sealed class Animator : Component
     {
         State? s = current;
         if (s == null) return;
-        BoundClip? b = Bound(s);
-        if (b == null) return;
+        BoundClip? b = playingBound;
+        if (b == null || b.IsStale || IsDestroyed)
+        {
+            b = Bound(s);
+            playingBound = b;
+            if (b == null) return;
+        }
         // A figure whose clips drive nothing (a stand-in, a part with no frames) has no pose to write.
         if (b.drivesNothing && fading == null && poseEmpty) return;
         b.SampleSprites(time);

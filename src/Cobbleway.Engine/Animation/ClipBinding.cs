@@ -148,6 +148,8 @@ internal sealed class BoundClip
     public readonly AnimationClip clip;
     readonly int version;
     readonly SpriteRenderer?[] renderers;
+    // Each sprite track's frames, taken at binding: a clip whose tracks change binds again.
+    readonly Sprite?[][] frames;
     readonly int[] poses;
 
     BoundClip(AnimationClip clip, SpriteRenderer?[] renderers, int[] poses)
@@ -156,6 +158,9 @@ internal sealed class BoundClip
         version = clip.version;
         this.renderers = renderers;
         this.poses = poses;
+        var tracks = clip.SpriteTracks;
+        frames = renderers.Length == 0 ? Array.Empty<Sprite?[]>() : new Sprite?[renderers.Length][];
+        for (int i = 0; i < frames.Length; i++) frames[i] = tracks[i].frames;
         drivesNothing = renderers.Length == 0 && poses.Length == 0;
         drivesNoPose = poses.Length == 0;
     }
@@ -232,12 +237,12 @@ internal sealed class BoundClip
     public void SampleSprites(float time)
     {
         float len = clip.length;
-        var tracks = clip.SpriteTracks;
-        for (int i = 0; i < renderers.Length; i++)
+        SpriteRenderer?[] rs = renderers;
+        for (int i = 0; i < rs.Length; i++)
         {
-            SpriteRenderer? r = renderers[i];
+            SpriteRenderer? r = rs[i];
             if (r == null || r.IsDestroyed) continue;
-            Sprite? s = tracks[i].FrameAt(time, len);
+            Sprite? s = SpriteTrack.FrameAt(frames[i], time, len);
             if (!ReferenceEquals(r.sprite, s)) r.sprite = s;
         }
     }
