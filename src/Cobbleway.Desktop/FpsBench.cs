@@ -99,6 +99,7 @@ public static class FpsBench
     /// <summary>Notes the resident memory of the bare window, before anything of the game is baked.</summary>
     public static void NoteEmptyWindow()
     {
+        if (Environment.GetEnvironmentVariable(BareChildVariable) is { Length: > 0 } bare) StayBare(bare);
         for (int i = 0; i < 30; i++)
         {
             Raylib.BeginDrawing();
@@ -116,6 +117,11 @@ public static class FpsBench
         Console.Out.WriteLine(string.Format(inv, "bench-fps: {0:0.#} s per measurement; making the progressed town ({1:0} game s of the simple player)...", seconds, TownSeconds));
         Dictionary<string, string>? town = MakeProgressedSave();
         if (town == null) Console.Out.WriteLine("bench-fps: no progressed town (see the log); the town lines are left out");
+        if (Environment.GetEnvironmentVariable(MemoryOnlyVariable) == "1")
+        {
+            MeasureMemory(town);
+            return;
+        }
         if (town != null && Environment.GetEnvironmentVariable(PopupOnlyVariable) == "1")
         {
             RunPopup(seconds, world, renderer, input, audio, list, town);
@@ -183,6 +189,7 @@ public static class FpsBench
         GC.Collect();
         Console.Out.WriteLine(string.Format(inv, "bench-fps: resident memory: bare window {0:0} MB, after the atlas bake {1:0} MB, after the main scene {2:0} MB; managed heap {3:0.0} MB",
             windowRss / 1048576.0, bakedRss / 1048576.0, ResidentBytes() / 1048576.0, GC.GetTotalMemory(false) / 1048576.0));
+        MeasureMemory(town);
         Console.Out.WriteLine(string.Format(inv, "bench-fps: the worse case is the {0}", worstWhat));
         Console.Out.WriteLine(string.Format(inv, "main/empty CPU at 60 fps: {0:0.00}", worst));
     }
@@ -436,15 +443,108 @@ public static class FpsBench
     }
 
     /// <summary>Resident memory of this process (Linux), 0 where it cannot be read.</summary>
-    public static long ResidentBytes()
+    public static long ResidentBytes() => NativeHeap.ResidentBytes();
+
+    // ---- resident memory as a player has it --------------------------------------------------------
+
+    /// <summary>Set to 1, the bench measures only resident memory: a bare window and the 1-hour town, each in a fresh process.</summary>
+    public const string MemoryOnlyVariable = "COBBLEWAY_BENCH_MEMORY";
+    // Given to a child of the bench: its window stays bare for that many seconds, then the process ends.
+    const string BareChildVariable = "COBBLEWAY_BENCH_BARE";
+    const int MemoryWidth = 1920, MemoryHeight = 1080;
+    /// <summary>Seconds after a fresh process starts that its resident memory is read: start-up and the first frames are over.</summary>
+    const double MemorySettle = 10;
+
+    static void StayBare(string secondsText)
+    {
+        if (!double.TryParse(secondsText, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0)) seconds = MemorySettle + 4;
+        var pacer = new FramePacer(DesktopHost.ActiveFps);
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose() && !Program.StopRequested)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+            pacer.SleepToNextFrame();
+        }
+        Raylib.CloseWindow();
+        Environment.Exit(Program.ExitOk);
+    }
+
+    /// <summary>
+    /// The bench's own process has run the demo and every loop at both sizes, which is not what a
+    /// player's process holds: the bare window and the main scene on the 1-hour town are each
+    /// measured in a fresh process at the same size, the town as the game itself runs it.
+    /// </summary>
+    static void MeasureMemory(Dictionary<string, string>? town)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        string size = string.Format(inv, "{0}x{1}", MemoryWidth, MemoryHeight);
+        long bare = ChildResident(["--window", size, "--bench-fps", "1"], (BareChildVariable, (MemorySettle + 4).ToString(inv)));
+        long main = 0;
+        string dir = Path.Combine(Path.GetTempPath(), "cobbleway-bench-memory-" + Environment.ProcessId.ToString(inv));
+        try
+        {
+            if (town != null)
+            {
+                Directory.CreateDirectory(dir);
+                var store = FilePreferenceStore.InDataDir(dir);
+                foreach (var kv in town) store.SetString(kv.Key, kv.Value);
+                store.Flush();
+                main = ChildResident(["--window", size, "--data-dir", dir, "--seconds", (MemorySettle + 4).ToString(inv)], null);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"bench-fps - cannot write the town for the memory run: {ex.Message}");
+        }
+        finally
+        {
+            try { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+        if (bare <= 0 || main <= 0)
+        {
+            Console.Out.WriteLine("bench-fps: resident memory of a fresh process: not measured (see the log)");
+            return;
+        }
+        Console.Out.WriteLine(string.Format(inv, "bench-fps: resident memory at {0}, each in a fresh process {1:0} s after start: bare window {2:0} MB, main scene (1-hour town) {3:0} MB; {4:0} MB apart",
+            size, MemorySettle, bare / 1048576.0, main / 1048576.0, (main - bare) / 1048576.0));
+    }
+
+    /// <summary>Starts the game with the given flags and reads its resident memory once it has settled; 0 when that fails.</summary>
+    static long ChildResident(string[] args, (string name, string value)? env)
     {
         try
         {
-            foreach (string line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
+            string exe = Environment.ProcessPath ?? "dotnet";
+            var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(typeof(FpsBench).Assembly.Location);
+            foreach (string a in args) start.ArgumentList.Add(a);
+            start.Environment.Remove(MemoryOnlyVariable);
+            start.Environment.Remove(PopupOnlyVariable);
+            if (env is { } e) start.Environment[e.name] = e.value;
+            using Process? child = Process.Start(start);
+            if (child == null) return 0;
+            child.OutputDataReceived += (_, _) => { };
+            child.ErrorDataReceived += (_, _) => { };
+            child.BeginOutputReadLine();
+            child.BeginErrorReadLine();
+            var watch = Stopwatch.StartNew();
+            while (!child.HasExited && watch.Elapsed.TotalSeconds < MemorySettle) Thread.Sleep(100);
+            long rss = child.HasExited ? 0 : NativeHeap.ResidentBytes(child.Id);
+            if (!child.WaitForExit(30000))
+            {
+                Log.Error("bench-fps - the memory run did not end; stopping it");
+                child.Kill();
+            }
+            if (rss == 0) Log.Error($"bench-fps - the memory run ({string.Join(' ', args)}) ended before it was measured, exit code {child.ExitCode}");
+            return rss;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException) { }
-        return 0;
+        catch (Exception ex) when (ex is IOException or System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Error($"bench-fps - cannot start the memory run: {ex.Message}");
+            return 0;
+        }
     }
 }

@@ -204,8 +204,8 @@ sealed class TownPicture : IDisposable
         if (dimLoaded && (dimGround.Texture.Width != pw || dimGround.Texture.Height != ph)) UnloadDimmed();
         if (!dimLoaded)
         {
-            dimGround = Raylib.LoadRenderTexture(pw, ph);
-            dimTown = Raylib.LoadRenderTexture(pw, ph);
+            dimGround = RenderTargets.Load(pw, ph);
+            dimTown = RenderTargets.Load(pw, ph);
             dimLoaded = true;
             dimBake = -1;
         }
@@ -232,8 +232,8 @@ sealed class TownPicture : IDisposable
     void UnloadDimmed()
     {
         if (!dimLoaded) return;
-        Raylib.UnloadRenderTexture(dimGround);
-        Raylib.UnloadRenderTexture(dimTown);
+        RenderTargets.Unload(dimGround);
+        RenderTargets.Unload(dimTown);
         dimLoaded = false;
         dimBake = -1;
     }
@@ -435,9 +435,9 @@ sealed class TownPicture : IDisposable
         if (pictureW != sw || pictureH != sh)
         {
             UnloadPictures();
-            groundPicture = Raylib.LoadRenderTexture(pw, ph);
-            townPicture = Raylib.LoadRenderTexture(pw, ph);
-            framePicture = Raylib.LoadRenderTexture(sw, sh);
+            groundPicture = RenderTargets.Load(pw, ph);
+            townPicture = RenderTargets.Load(pw, ph);
+            framePicture = RenderTargets.Load(sw, sh);
             pictureW = sw;
             pictureH = sh;
         }
@@ -696,9 +696,9 @@ sealed class TownPicture : IDisposable
     void UnloadPictures()
     {
         if (pictureW == 0) return;
-        Raylib.UnloadRenderTexture(groundPicture);
-        Raylib.UnloadRenderTexture(townPicture);
-        Raylib.UnloadRenderTexture(framePicture);
+        RenderTargets.Unload(groundPicture);
+        RenderTargets.Unload(townPicture);
+        RenderTargets.Unload(framePicture);
         UnloadDimmed();
         pictureW = pictureH = 0;
         pictureValid = frameValid = false;
