@@ -71,6 +71,7 @@ public sealed unsafe class FontSet : IDisposable, ITextMeasure
                 Font f = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
                 if (f.Texture.Id == 0 || f.GlyphCount == 0) { ok = false; break; }
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                DropGlyphImages(f);
                 faces[i] = MakeFace(f);
             }
             if (ok)
@@ -96,6 +97,17 @@ public sealed unsafe class FontSet : IDisposable, ITextMeasure
         foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7 })
             if (!list.Contains(c)) list.Add(c);
         return list.ToArray();
+    }
+
+    // Raylib keeps every glyph's bitmap beside the atlas texture made from them; text is drawn
+    // from the texture alone, so the bitmaps only take memory. Unloading the font later frees nothing twice.
+    static void DropGlyphImages(Font f)
+    {
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image = default;
+        }
     }
 
     static Face MakeFace(Font f)
