@@ -172,12 +172,18 @@ sealed class TownPicture : IDisposable
             return;
         }
         MendFrame(sw, sh);
+        if (ScreenBlit.Supported)
+        {
+            ScreenBlit.ToScreen(framePicture.Id, sh, 0, 0, 0, 0, sw, sh, sh);
+            return;
+        }
         Opaque(true);
         Emit(framePicture.Texture.Id, 0f, 0f, sw, sh, 0f, 1f, 1f, 0f, Color.White);
         Opaque(false);
     }
 
     uint TownId => frameDimmed ? dimTown.Texture.Id : townPicture.Texture.Id;
+    uint TownFramebuffer => frameDimmed ? dimTown.Id : townPicture.Id;
     uint GroundId => frameDimmed ? dimGround.Texture.Id : groundPicture.Texture.Id;
 
     // The static pictures as under the cover: drawn once through the dimmer, again only when the
@@ -572,8 +578,10 @@ sealed class TownPicture : IDisposable
     // A panning frame on the screen: the static town, the bare ground under moving sprites, them over it.
     void DrawPanFrame(int sw, int sh)
     {
+        if (ScreenBlit.Supported)
+            ScreenBlit.ToScreen(TownFramebuffer, pictureH + 2 * Margin, Margin + pictureX - viewX, Margin + pictureY - viewY, 0, 0, sw, sh, sh);
         Opaque(true);
-        CopyRect(TownId, 0, 0, sw, sh);
+        if (!ScreenBlit.Supported) CopyRect(TownId, 0, 0, sw, sh);
         DrawMovingOverGround(sh);
     }
 

@@ -43,7 +43,9 @@ public sealed class SpriteTrack
     }
 
     /// <summary>The frame shown at <paramref name="time"/> seconds into a clip of <paramref name="length"/> seconds.</summary>
-    public Sprite? FrameAt(float time, float length)
+    public Sprite? FrameAt(float time, float length) => FrameAt(frames, time, length);
+
+    internal static Sprite? FrameAt(Sprite?[] frames, float time, float length)
     {
         int n = frames.Length;
         if (n == 0) return null;

@@ -50,6 +50,9 @@ public sealed class Animator : Component
     readonly PoseTable pose = new();
 
     State? current;
+    // The current state's clip and binding, kept here so a frame reads them without the state.
+    AnimationClip? playingClip;
+    BoundClip? playingBound;
     float time;
     int loopsDone;
     bool ended;
@@ -76,7 +79,12 @@ public sealed class Animator : Component
         {
             s.endListeners = old.endListeners;
             stateOrder[stateOrder.IndexOf(old)] = s;
-            if (current == old) current = s;
+            if (current == old)
+            {
+                current = s;
+                playingClip = clip;
+                playingBound = null;
+            }
             if (fading == old) fading = null;
         }
         else stateOrder.Add(s);
@@ -210,6 +218,8 @@ public sealed class Animator : Component
     {
         Wake();
         current = s;
+        playingClip = s.clip;
+        playingBound = null;
         loopsDone = 0;
         ended = false;
         float len = s.clip.length;
@@ -257,23 +267,42 @@ public sealed class Animator : Component
     {
         pose.Release();
         for (int i = 0; i < stateOrder.Count; i++) stateOrder[i].bound = null;
+        playingBound = null;
     }
 
     // ---- frame ---------------------------------------------------------------------------------
 
-    protected internal override void Awake() => awake = true;
+    protected internal override void Awake()
+    {
+        awake = true;
+        gameTime = world.time;
+    }
+
+    // The world's clock, read every frame: kept here so the frame walk does not go through the object.
+    GameTime gameTime = null!;
 
     protected internal override void OnEnable()
     {
+        // The object tells us each time its scale is set, so the frame walk reads whether the part
+        // is hidden from here rather than from the object.
+        SceneObject o = gameObject;
+        hidden = IsHiddenScale(o.localScale);
+        if (!hooked)
+        {
+            onScale ??= OnScaleSet;
+            o.scaleChanged += onScale;
+            hooked = true;
+        }
         if (current == null && stateOrder.Count > 0) Play(stateOrder[0].name);
     }
 
     protected internal override void OnDisable()
     {
-        if (sleeping)
+        sleeping = false;
+        if (hooked)
         {
-            sleeping = false;
-            gameObject.scaleChanged -= wakeOnScale;
+            gameObject.scaleChanged -= onScale;
+            hooked = false;
         }
         fading = null;
         pose.Release();
@@ -281,24 +310,33 @@ public sealed class Animator : Component
 
     protected internal override void LateUpdate()
     {
-        if (current == null) return;
-        float dt = startedFrame == world.time.frameCount ? 0f : world.time.deltaTime * MathF.Max(0f, speed);
+        State? s = current;
+        if (s == null) return;
+        GameTime t = gameTime;
+        float dt = startedFrame == t.frameCount ? 0f : t.deltaTime * MathF.Max(0f, speed);
         if (!float.IsFinite(dt)) dt = 0f;
         Advance(dt);
         // A figure part hidden by a zero scale draws nothing, so there is nothing to sample; when no
         // one waits for its clip to end it sleeps off the frame walk until its scale is set again.
-        if (IsHidden())
+        if (hidden)
         {
-            if (fading == null && current.endListeners.Length == 0 && clipEndedHandlers == null) Sleep();
+            s = current;
+            if (fading == null && s != null && s.endListeners.Length == 0 && clipEndedHandlers == null) Sleep();
             return;
         }
         Sample();
     }
 
-    bool IsHidden()
+    static bool IsHiddenScale(Vec3 scale) => scale.x == 0f || scale.y == 0f;
+
+    bool hidden;
+    bool hooked;
+    Action<SceneObject>? onScale;
+
+    void OnScaleSet(SceneObject o)
     {
-        Vec3 scale = gameObject.localScale;
-        return scale.x == 0f || scale.y == 0f;
+        hidden = IsHiddenScale(o.localScale);
+        if (sleeping && !hidden) Wake();
     }
 
     // ---- sleeping while hidden -------------------------------------------------------------------
@@ -307,22 +345,18 @@ public sealed class Animator : Component
 
     bool sleeping;
     double sleptAt;
-    Action<SceneObject>? wakeOnScale;
 
     void Sleep()
     {
         sleeping = true;
-        sleptAt = world.time.time;
+        sleptAt = gameTime.time;
         world.SetLateUpdateSuspended(this, true);
-        wakeOnScale ??= _ => { if (!IsHidden()) Wake(); };
-        gameObject.scaleChanged += wakeOnScale;
     }
 
     void Wake()
     {
         if (!sleeping) return;
         sleeping = false;
-        gameObject.scaleChanged -= wakeOnScale;
         if (!isActiveAndEnabled) return;
         // Catch up on the LateUpdates slept through; one still due this frame takes its own step.
         float slept = (float)(world.lateUpdateTime - sleptAt) * MathF.Max(0f, speed);
@@ -351,9 +385,14 @@ public sealed class Animator : Component
             else BoundClip.Advance(fading.clip, ref fadingTime, ref fadingEnded, dt);
         }
 
-        State s = current!;
-        int ends = BoundClip.Advance(s.clip, ref time, ref ended, dt);
-        if (ends == 0) return;
+        int ends = BoundClip.Advance(playingClip!, ref time, ref ended, dt);
+        if (ends != 0) ClipEnds(current!, ends);
+    }
+
+    // Out of line: most frames end no clip, and the frame walk stays small.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    void ClipEnds(State s, int ends)
+    {
         if (s.clip.loop) loopsDone += ends;
         int serial = playSerial;
         if (ends > MaxEndsPerFrame) ends = MaxEndsPerFrame;
@@ -375,11 +414,18 @@ public sealed class Animator : Component
     {
         State? s = current;
         if (s == null) return;
-        BoundClip? b = Bound(s);
-        if (b == null) return;
+        BoundClip? b = playingBound;
+        if (b == null || b.IsStale || IsDestroyed)
+        {
+            b = Bound(s);
+            playingBound = b;
+            if (b == null) return;
+        }
         // A figure whose clips drive nothing (a stand-in, a part with no frames) has no pose to write.
         if (b.drivesNothing && fading == null && poseEmpty) return;
         b.SampleSprites(time);
+        // A clip that moves, scales or fades nothing, with nothing of an earlier one to put back, is done.
+        if (fading == null && b.drivesNoPose && !pose.AnyHeld) return;
         pose.Begin();
         if (fading != null && transitionDuration > 0f)
         {

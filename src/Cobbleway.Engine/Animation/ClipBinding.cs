@@ -24,6 +24,10 @@ internal sealed class PoseTable
     /// <summary>No object is driven: there is nothing to begin, apply or release.</summary>
     public bool IsEmpty => entries.Count == 0;
 
+    /// <summary>Some object is off its rest pose: a frame that drives nothing must still put it back.</summary>
+    public bool AnyHeld => anyHeld;
+    bool anyHeld;
+
     public int Add(SceneObject target, AnimatedProperty property)
     {
         for (int i = 0; i < entries.Count; i++)
@@ -60,6 +64,7 @@ internal sealed class PoseTable
 
     public void Apply()
     {
+        bool any = false;
         for (int i = 0; i < entries.Count; i++)
         {
             Entry e = entries[i];
@@ -68,6 +73,7 @@ internal sealed class PoseTable
             {
                 if (!e.held) Capture(e);
                 e.held = true;
+                any = true;
                 Write(e, PropertyTrack.Identity(e.property) + e.delta);
             }
             else if (e.held)
@@ -76,6 +82,7 @@ internal sealed class PoseTable
                 e.held = false;
             }
         }
+        anyHeld = any;
     }
 
     /// <summary>Puts every driven object back at rest.</summary>
@@ -87,6 +94,7 @@ internal sealed class PoseTable
             if (e.held && !e.target.IsDestroyed) Restore(e);
             e.held = false;
         }
+        anyHeld = false;
     }
 
     static void Capture(Entry e)
@@ -140,6 +148,8 @@ internal sealed class BoundClip
     public readonly AnimationClip clip;
     readonly int version;
     readonly SpriteRenderer?[] renderers;
+    // Each sprite track's frames, taken at binding: a clip whose tracks change binds again.
+    readonly Sprite?[][] frames;
     readonly int[] poses;
 
     BoundClip(AnimationClip clip, SpriteRenderer?[] renderers, int[] poses)
@@ -148,8 +158,15 @@ internal sealed class BoundClip
         version = clip.version;
         this.renderers = renderers;
         this.poses = poses;
+        var tracks = clip.SpriteTracks;
+        frames = renderers.Length == 0 ? Array.Empty<Sprite?[]>() : new Sprite?[renderers.Length][];
+        for (int i = 0; i < frames.Length; i++) frames[i] = tracks[i].frames;
         drivesNothing = renderers.Length == 0 && poses.Length == 0;
+        drivesNoPose = poses.Length == 0;
     }
+
+    /// <summary>No property track: sampling it only swaps sprites.</summary>
+    public readonly bool drivesNoPose;
 
     /// <summary>Neither a renderer nor a pose entry: sampling it changes nothing.</summary>
     public readonly bool drivesNothing;
@@ -220,12 +237,12 @@ internal sealed class BoundClip
     public void SampleSprites(float time)
     {
         float len = clip.length;
-        var tracks = clip.SpriteTracks;
-        for (int i = 0; i < renderers.Length; i++)
+        SpriteRenderer?[] rs = renderers;
+        for (int i = 0; i < rs.Length; i++)
         {
-            SpriteRenderer? r = renderers[i];
+            SpriteRenderer? r = rs[i];
             if (r == null || r.IsDestroyed) continue;
-            Sprite? s = tracks[i].FrameAt(time, len);
+            Sprite? s = SpriteTrack.FrameAt(frames[i], time, len);
             if (!ReferenceEquals(r.sprite, s)) r.sprite = s;
         }
     }

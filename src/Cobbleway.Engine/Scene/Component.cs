@@ -26,13 +26,19 @@ public abstract class Component
     List<Listening>? listening;
 
     public SceneObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
-    public World world => gameObject.world;
+    // The object's world, kept on the component: hot paths reach it without loading the object.
+    World? worldRef;
+    public World world => worldRef ?? NotAttached();
+
+    // Out of line, so the getter stays small enough to inline.
+    World NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
     public string name => gameObject.name;
     public string tag => gameObject.tag;
 
     internal void Attach(SceneObject obj)
     {
         owner = obj;
+        worldRef = obj.world;
         hooks = HookSet.Of(GetType());
     }
 
