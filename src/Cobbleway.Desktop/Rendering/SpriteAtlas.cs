@@ -151,10 +151,67 @@ public sealed class SpriteAtlas : IDisposable
     public void BakeNew(SpriteRegistry registry)
     {
         int first = count;
-        int n = registry.Count - first;
-        if (n <= 0) return;
+        if (registry.Count - first <= 0) return;
         baked = registry;
         var watch = Stopwatch.StartNew();
+        Layout layout = Lay(registry, first);
+        int n = layout.entries.Length, total = registry.Count;
+        if (entries.Length < total)
+        {
+            int size = Math.Max(total, entries.Length * 2);
+            Array.Resize(ref entries, size);
+            Array.Resize(ref cut, size);
+            Array.Resize(ref whole, size);
+            Array.Resize(ref hasWhole, size);
+            Array.Resize(ref pending, size);
+        }
+        int pageBase = pages.Count, owned = 0;
+        for (int i = 0; i < n; i++)
+        {
+            entries[first + i] = layout.entries[i];
+            entries[first + i].page += pageBase;
+            cut[first + i] = layout.cut[i];
+            pending[first + i] = layout.own[i];
+            hasWhole[first + i] = false;
+            owned += layout.own[i] ? 1 : 0;
+        }
+        long bytes = 0;
+        var sizesText = new StringBuilder();
+        for (int p = 0; p < layout.pageSizes.Count; p++)
+        {
+            var (w, h) = layout.pageSizes[p];
+            pages.Add(Upload(layout.pixels[p], w, h));
+            layout.pixels[p] = null!;
+            bytes += (long)w * h * 4;
+            sizesText.Append(p == 0 ? "" : ", ").Append(w).Append('x').Append(h);
+        }
+        count = total;
+        Log.Info($"Atlas - baked {n - owned} sprites ({layout.alike} alike others; {owned} big ones left for when they show) into {layout.pageSizes.Count} page(s) ({sizesText}; {bytes / 1048576.0:0.0} MB) in {watch.ElapsedMilliseconds} ms{(layout.failed > 0 ? $", {layout.failed} failed" : "")}");
+        // The pages now live on the GPU. Their CPU copies and the canvases are most of the heap,
+        // and a game that allocates this little would hold them for good: hand them back now.
+        layout = null!;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
+    }
+
+    /// <summary>The CPU half of a bake: where each sprite goes, and the pages' pixels.</summary>
+    public sealed class Layout
+    {
+        /// <summary>One per sprite from the first baked; pages count from this bake's first.</summary>
+        public AtlasEntry[] entries = Array.Empty<AtlasEntry>();
+        /// <summary>Per sprite: its page holds only the trimmed box; it is left to be drawn on its own when first shown.</summary>
+        public bool[] cut = Array.Empty<bool>(), own = Array.Empty<bool>();
+        public List<(int w, int h)> pageSizes = new();
+        /// <summary>RGBA, a page after another.</summary>
+        public byte[][] pixels = Array.Empty<byte[]>();
+        public int failed, alike;
+    }
+
+    /// <summary>Draws the registry's sprites from <paramref name="first"/> on and lays them out on pages; no GL involved.</summary>
+    public static Layout Lay(SpriteRegistry registry, int first)
+    {
+        int n = Math.Max(0, registry.Count - first);
         // Each sprite is drawn into a padded buffer of its own first, in parallel (art drawing
         // routines are pure functions of the canvas they are given): only then are its trim and
         // its likeness to others known.
@@ -225,17 +282,6 @@ public sealed class SpriteAtlas : IDisposable
         var pixels = new byte[pageSizes.Count][];
         for (int p = 0; p < pageSizes.Count; p++) pixels[p] = new byte[pageSizes[p].w * pageSizes[p].h * 4];
 
-        int total = registry.Count;
-        if (entries.Length < total)
-        {
-            int size = Math.Max(total, entries.Length * 2);
-            Array.Resize(ref entries, size);
-            Array.Resize(ref cut, size);
-            Array.Resize(ref whole, size);
-            Array.Resize(ref hasWhole, size);
-            Array.Resize(ref pending, size);
-        }
-        int pageBase = pages.Count;
         var at = new (int page, int x, int y)[n];
         // Each box goes with its padding (the bled edge texels included) into its own place.
         Parallel.For(0, placements.Count, k =>
@@ -251,18 +297,18 @@ public sealed class SpriteAtlas : IDisposable
                 Buffer.BlockCopy(buffer, ((box.y + BufPad - Pad + y) * bw + box.x + BufPad - Pad) * 4, page, ((pl.y - Pad + y) * stride + pl.x - Pad) * 4, rowBytes);
             at[i] = (pl.page, pl.x, pl.y);
         });
+        var layout = new Layout { entries = new AtlasEntry[n], cut = new bool[n], own = own, pageSizes = pageSizes, pixels = pixels, failed = failed, alike = n - unique.Count };
         for (int i = 0; i < n; i++)
         {
-            Sprite sprite = registry.Get(first + i);
-            SpriteDef def = sprite.def;
-            pending[sprite.id] = own[i];
+            SpriteDef def = registry.Get(first + i).def;
+            if (own[i]) layout.alike--;
             int j = sameAs[i] >= 0 ? sameAs[i] : i;
             var box = boxes[j];
             var (tl, tt, tr, tb) = trims[i];
             float ppu = def.pixelsPerUnit > 0f ? def.pixelsPerUnit : 100f;
-            entries[sprite.id] = new AtlasEntry
+            layout.entries[i] = new AtlasEntry
             {
-                page = pageBase + at[j].page,
+                page = at[j].page,
                 source = new Rectangle(at[j].x - box.x, at[j].y - box.y, def.pixelWidth, def.pixelHeight),
                 worldWidth = def.pixelWidth / ppu,
                 worldHeight = def.pixelHeight / ppu,
@@ -275,30 +321,9 @@ public sealed class SpriteAtlas : IDisposable
                 trimRight = tr,
                 trimBottom = tb,
             };
-            cut[sprite.id] = !own[i] && (box.w != def.pixelWidth || box.h != def.pixelHeight);
-            hasWhole[sprite.id] = false;
+            layout.cut[i] = !own[i] && (box.w != def.pixelWidth || box.h != def.pixelHeight);
         }
-        long bytes = 0;
-        var sizesText = new StringBuilder();
-        for (int p = 0; p < pageSizes.Count; p++)
-        {
-            pages.Add(Upload(pixels[p], pageSizes[p].w, pageSizes[p].h));
-            pixels[p] = null!;
-            bytes += (long)pageSizes[p].w * pageSizes[p].h * 4;
-            sizesText.Append(p == 0 ? "" : ", ").Append(pageSizes[p].w).Append('x').Append(pageSizes[p].h);
-        }
-        count = total;
-        int owned = 0;
-        foreach (bool o in own) owned += o ? 1 : 0;
-        Log.Info($"Atlas - baked {n - owned} sprites ({n - owned - unique.Count} alike others; {owned} big ones left for when they show) into {pageSizes.Count} page(s) ({sizesText}; {bytes / 1048576.0:0.0} MB) in {watch.ElapsedMilliseconds} ms{(failed > 0 ? $", {failed} failed" : "")}");
-        // The pages now live on the GPU. Their CPU copies and the canvases are most of the heap,
-        // and a game that allocates this little would hold them for good: hand them back now.
-        pixels = null!;
-        buffers = null!;
-        placements = null!;
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        NativeHeap.Trim();
+        return layout;
     }
 
     // A sprite drawn whole (a UI image, a part fill): drawn again on a padded page of its own, as
