@@ -30,6 +30,7 @@ public static unsafe class DesktopHost
         try
         {
             RaylibLog.Install();
+            NativeHeap.KeepLargeBlocksApart();
             // Always run: minimised, raylib would otherwise block in its event wait, so game time,
             // the pause, the save flush and a stop signal would all wait for the window to come back.
             ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
@@ -213,6 +214,7 @@ public static unsafe class DesktopHost
     {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG.</summary>

@@ -18,7 +18,8 @@ namespace Cobbleway.Desktop;
 public static class FpsBench
 {
     static readonly (int w, int h)[] Sizes = [(1280, 720), (1920, 1080)];
-    const int Rounds = 3;
+    // Enough rounds for a median that a neighbour's burst on the shared machine does not move.
+    const int Rounds = 7;
     /// <summary>Game seconds the simple player plays to make the progressed town.</summary>
     public const double TownSeconds = 3600;
 
@@ -34,9 +35,13 @@ public static class FpsBench
         public double stepMs, collectMs, drawMs;
         public string reason;
         public double Fps => frames / wall;
+        // Each round's share of a core, for the median.
+        public List<double>? roundCpu;
 
         public void Add(in Result r)
         {
+            roundCpu ??= new List<double>();
+            roundCpu.Add(r.CpuPercent);
             double n0 = Math.Max(1, frames), n1 = Math.Max(1, r.frames), n = n0 + n1;
             bytesPerFrame = frames == 0 ? r.bytesPerFrame : (bytesPerFrame * n0 + r.bytesPerFrame * n1) / n;
             stepMs = frames == 0 ? r.stepMs : (stepMs * n0 + r.stepMs * n1) / n;
@@ -55,10 +60,28 @@ public static class FpsBench
             if (r.direct > 0) reason = r.reason;
         }
         public double CpuMsPerFrame => cpu * 1000.0 / Math.Max(1, frames);
-        public double CpuPercent => cpu / wall * 100.0;
+        public double CpuPercent => cpu / Math.Max(1e-9, wall) * 100.0;
+        /// <summary>The median round's share of a core (all rounds together when there are none).</summary>
+        public double MedianCpuPercent => roundCpu is { Count: > 0 } ? Median(roundCpu) : CpuPercent;
+        /// <summary>The median over rounds of this loop's CPU against another's in the same round.</summary>
+        public double MedianRatio(in Result to)
+        {
+            if (roundCpu == null || to.roundCpu == null || roundCpu.Count != to.roundCpu.Count) return MedianCpuPercent / Math.Max(1e-9, to.MedianCpuPercent);
+            var ratios = new List<double>(roundCpu.Count);
+            for (int i = 0; i < roundCpu.Count; i++) ratios.Add(roundCpu[i] / Math.Max(1e-9, to.roundCpu[i]));
+            return Median(ratios);
+        }
     }
 
-    enum Loop { Empty, Opaque, Scene }
+    static double Median(List<double> values)
+    {
+        var v = new List<double>(values);
+        v.Sort();
+        int n = v.Count;
+        return n == 0 ? 0 : n % 2 == 1 ? v[n / 2] : (v[n / 2 - 1] + v[n / 2]) * 0.5;
+    }
+
+    enum Loop { Empty, Opaque, Blit, Scene }
 
     static long windowRss;
     // Every loop is paced as the game paces itself: by sleeping to the next frame's deadline.
@@ -69,6 +92,7 @@ public static class FpsBench
     /// <summary>Notes the resident memory of the bare window, before anything of the game is baked.</summary>
     public static void NoteEmptyWindow()
     {
+        if (Environment.GetEnvironmentVariable(BareChildVariable) is { Length: > 0 } bare) StayBare(bare);
         for (int i = 0; i < 30; i++)
         {
             Raylib.BeginDrawing();
@@ -86,6 +110,11 @@ public static class FpsBench
         Console.Out.WriteLine(string.Format(inv, "bench-fps: {0:0.#} s per measurement; making the progressed town ({1:0} game s of the simple player)...", seconds, TownSeconds));
         Dictionary<string, string>? town = MakeProgressedSave();
         if (town == null) Console.Out.WriteLine("bench-fps: no progressed town (see the log); the town lines are left out");
+        if (Environment.GetEnvironmentVariable(MemoryOnlyVariable) == "1")
+        {
+            MeasureMemory(town);
+            return;
+        }
         if (town != null && Environment.GetEnvironmentVariable(PopupOnlyVariable) == "1")
         {
             RunPopup(seconds, world, renderer, input, audio, list, town);
@@ -116,12 +145,14 @@ public static class FpsBench
                 Pacer.fps = capped ? DesktopHost.ActiveFps : 0;
                 // The loops take turns in short rounds, so a machine that gets busier or quieter
                 // during the run weighs on all of them alike.
-                Result empty = default, floor = default, fresh = default, progressed = default;
+                Result quad = default, empty = default, floor = default, fresh = default, progressed = default;
                 for (int round = 0; round < Rounds; round++)
                 {
                     double part = seconds / Rounds;
                     empty.Add(Measure(part, Loop.Empty, world, renderer, input, audio, list, opaque));
-                    floor.Add(Measure(part, Loop.Opaque, world, renderer, input, audio, list, opaque));
+                    // The floor copies a picture to the screen as the game's frame does.
+                    floor.Add(Measure(part, ScreenBlit.Supported ? Loop.Blit : Loop.Opaque, world, renderer, input, audio, list, opaque));
+                    quad.Add(Measure(part, Loop.Opaque, world, renderer, input, audio, list, opaque));
                     Load(world, MainScene.SceneName, new Dictionary<string, string>());
                     fresh.Add(Measure(part, Loop.Scene, world, renderer, input, audio, list, opaque));
                     if (town == null) continue;
@@ -129,7 +160,8 @@ public static class FpsBench
                     progressed.Add(Measure(part, Loop.Scene, world, renderer, input, audio, list, opaque));
                 }
                 Print(mode, "empty raylib loop", empty);
-                Print(mode, "opaque texture", floor);
+                Print(mode, ScreenBlit.Supported ? "opaque blit" : "opaque texture", floor);
+                Print(mode, "opaque quad", quad);
                 Print(mode, "main, new game", fresh);
                 if (town != null) Print(mode, "main, 1-hour town", progressed);
                 if (!capped) continue;
@@ -138,9 +170,9 @@ public static class FpsBench
 
                 void Ratio(in Result r, string what)
                 {
-                    double toEmpty = r.cpu / Math.Max(1e-9, empty.cpu), toFloor = r.cpu / Math.Max(1e-9, floor.cpu);
-                    Console.Out.WriteLine(string.Format(inv, "bench-fps: {0}x{1} {2}: CPU at 60 fps main/empty {3:0.00}, main/opaque texture {4:0.00}",
-                        w, h, what, toEmpty, toFloor));
+                    double toEmpty = r.MedianRatio(empty), toFloor = r.MedianRatio(floor), toQuad = r.MedianRatio(quad);
+                    Console.Out.WriteLine(string.Format(inv, "bench-fps: {0}x{1} {2}: CPU at 60 fps (median of {5} rounds) main/empty {3:0.00}, main/opaque floor {4:0.00}, main/opaque quad {6:0.00}",
+                        w, h, what, toEmpty, toFloor, Rounds, toQuad));
                     if (toEmpty > worst) { worst = toEmpty; worstWhat = string.Format(inv, "{0}x{1} {2}", w, h, what); }
                 }
             }
@@ -149,6 +181,7 @@ public static class FpsBench
         GC.Collect();
         Console.Out.WriteLine(string.Format(inv, "bench-fps: resident memory: bare window {0:0} MB, after the atlas bake {1:0} MB, after the main scene {2:0} MB; managed heap {3:0.0} MB",
             windowRss / 1048576.0, bakedRss / 1048576.0, ResidentBytes() / 1048576.0, GC.GetTotalMemory(false) / 1048576.0));
+        MeasureMemory(town);
         Console.Out.WriteLine(string.Format(inv, "bench-fps: the worse case is the {0}", worstWhat));
         Console.Out.WriteLine(string.Format(inv, "main/empty CPU at 60 fps: {0:0.00}", worst));
     }
@@ -180,6 +213,8 @@ public static class FpsBench
         Print("at 60 fps", "1-hour town", closed);
         Print("at 60 fps", "popup open", open);
         Print("at 60 fps", "popup, blended", blended);
+        Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "bench-fps: CPU at 60 fps (median of {0} rounds) against the empty loop: popup closed {1:0.00}, open {2:0.00}, open and blended {3:0.00}",
+            Rounds, closed.MedianRatio(empty), open.MedianRatio(empty), blended.MedianRatio(empty)));
     }
 
     static bool Resize(int w, int h)
@@ -270,8 +305,8 @@ public static class FpsBench
 
     static void Print(string mode, string what, in Result r) =>
         Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "bench-fps: {0,-9} {1,-18} {2,8:0.0} fps  {3,6:0.000} ms CPU/frame  {4,6:0.0}% of a core  {5,7:0.#} B/frame  ({6} sprites drawn{7})",
-            mode, what, r.Fps, r.CpuMsPerFrame, r.CpuPercent, r.bytesPerFrame, r.sprites,
+            "bench-fps: {0,-9} {1,-18} {2,8:0.0} fps  {3,6:0.000} ms CPU/frame  {4,6:0.0}% of a core (median round)  {5,7:0.#} B/frame  ({6} sprites drawn{7})",
+            mode, what, r.Fps, r.CpuMsPerFrame, r.MedianCpuPercent, r.bytesPerFrame, r.sprites,
             r.cached + r.direct == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "; {0:0}% of frames from the pictures, moving sprites on {3:0}% of the screen, {4:0}% mended, pictures drawn {1} times{2}; main thread ms/frame: step {5:0.000}, collect {6:0.000}, submit {7:0.000}",
                 100.0 * r.cached / (r.cached + r.direct), r.bakes, r.direct > 0 ? ", last direct: " + r.reason : "", 100.0 * r.busyShare, 100.0 * r.mendedShare, r.stepMs, r.collectMs, r.drawMs)));
 
@@ -336,6 +371,9 @@ public static class FpsBench
                 case Loop.Opaque:
                     opaque.Draw();
                     break;
+                case Loop.Blit:
+                    opaque.Blit();
+                    break;
                 default:
                     Raylib.ClearBackground(clear);
                     break;
@@ -347,17 +385,27 @@ public static class FpsBench
         return n;
     }
 
-    /// <summary>The cheapest frame that still fills the screen: one opaque texture, blending off, no clear.</summary>
+    /// <summary>The cheapest frame that still fills the screen: one opaque picture, blending off, no clear; blitted from a render texture as the game's frame is, or drawn as a quad.</summary>
     sealed class OpaqueFloor : IDisposable
     {
         readonly Texture2D texture;
+        readonly RenderTexture2D rt;
+        readonly int w, h;
 
         public OpaqueFloor(int w, int h)
         {
+            this.w = w;
+            this.h = h;
             Image img = Raylib.GenImageChecked(w, h, 32, 32, new Color(111, 138, 69, 255), new Color(96, 122, 60, 255));
             texture = Raylib.LoadTextureFromImage(img);
             Raylib.UnloadImage(img);
+            rt = Raylib.LoadRenderTexture(w, h);
+            Raylib.BeginTextureMode(rt);
+            Raylib.DrawTexture(texture, 0, 0, Color.White);
+            Raylib.EndTextureMode();
         }
+
+        public void Blit() => ScreenBlit.ToScreen(rt.Id, h, 0, 0, 0, 0, w, h, h);
 
         public void Draw()
         {
@@ -368,19 +416,116 @@ public static class FpsBench
             Rlgl.EnableColorBlend();
         }
 
-        public void Dispose() => Raylib.UnloadTexture(texture);
+        public void Dispose()
+        {
+            Raylib.UnloadTexture(texture);
+            Raylib.UnloadRenderTexture(rt);
+        }
     }
 
     /// <summary>Resident memory of this process (Linux), 0 where it cannot be read.</summary>
-    public static long ResidentBytes()
+    public static long ResidentBytes() => NativeHeap.ResidentBytes();
+
+    // ---- resident memory as a player has it --------------------------------------------------------
+
+    /// <summary>Set to 1, the bench measures only resident memory: a bare window and the 1-hour town, each in a fresh process.</summary>
+    public const string MemoryOnlyVariable = "COBBLEWAY_BENCH_MEMORY";
+    // Given to a child of the bench: its window stays bare for that many seconds, then the process ends.
+    const string BareChildVariable = "COBBLEWAY_BENCH_BARE";
+    const int MemoryWidth = 1920, MemoryHeight = 1080;
+    /// <summary>Seconds after a fresh process starts that its resident memory is read: start-up and the first frames are over.</summary>
+    const double MemorySettle = 10;
+
+    static void StayBare(string secondsText)
+    {
+        if (!double.TryParse(secondsText, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0)) seconds = MemorySettle + 4;
+        var pacer = new FramePacer(DesktopHost.ActiveFps);
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose() && !Program.StopRequested)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+            pacer.SleepToNextFrame();
+        }
+        Raylib.CloseWindow();
+        Environment.Exit(Program.ExitOk);
+    }
+
+    /// <summary>
+    /// The bench's own process has run the demo and every loop at both sizes, which is not what a
+    /// player's process holds: the bare window and the main scene on the 1-hour town are each
+    /// measured in a fresh process at the same size, the town as the game itself runs it.
+    /// </summary>
+    static void MeasureMemory(Dictionary<string, string>? town)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        string size = string.Format(inv, "{0}x{1}", MemoryWidth, MemoryHeight);
+        long bare = ChildResident(["--window", size, "--bench-fps", "1"], (BareChildVariable, (MemorySettle + 4).ToString(inv)));
+        long main = 0;
+        string dir = Path.Combine(Path.GetTempPath(), "cobbleway-bench-memory-" + Environment.ProcessId.ToString(inv));
+        try
+        {
+            if (town != null)
+            {
+                Directory.CreateDirectory(dir);
+                var store = FilePreferenceStore.InDataDir(dir);
+                foreach (var kv in town) store.SetString(kv.Key, kv.Value);
+                store.Flush();
+                main = ChildResident(["--window", size, "--data-dir", dir, "--seconds", (MemorySettle + 4).ToString(inv)], null);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"bench-fps - cannot write the town for the memory run: {ex.Message}");
+        }
+        finally
+        {
+            try { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+        if (bare <= 0 || main <= 0)
+        {
+            Console.Out.WriteLine("bench-fps: resident memory of a fresh process: not measured (see the log)");
+            return;
+        }
+        Console.Out.WriteLine(string.Format(inv, "bench-fps: resident memory at {0}, each in a fresh process {1:0} s after start: bare window {2:0} MB, main scene (1-hour town) {3:0} MB; {4:0} MB apart",
+            size, MemorySettle, bare / 1048576.0, main / 1048576.0, (main - bare) / 1048576.0));
+    }
+
+    /// <summary>Starts the game with the given flags and reads its resident memory once it has settled; 0 when that fails.</summary>
+    static long ChildResident(string[] args, (string name, string value)? env)
     {
         try
         {
-            foreach (string line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
+            string exe = Environment.ProcessPath ?? "dotnet";
+            var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(typeof(FpsBench).Assembly.Location);
+            foreach (string a in args) start.ArgumentList.Add(a);
+            start.Environment.Remove(MemoryOnlyVariable);
+            start.Environment.Remove(PopupOnlyVariable);
+            if (env is { } e) start.Environment[e.name] = e.value;
+            using Process? child = Process.Start(start);
+            if (child == null) return 0;
+            child.OutputDataReceived += (_, _) => { };
+            child.ErrorDataReceived += (_, _) => { };
+            child.BeginOutputReadLine();
+            child.BeginErrorReadLine();
+            var watch = Stopwatch.StartNew();
+            while (!child.HasExited && watch.Elapsed.TotalSeconds < MemorySettle) Thread.Sleep(100);
+            long rss = child.HasExited ? 0 : NativeHeap.ResidentBytes(child.Id);
+            if (!child.WaitForExit(30000))
+            {
+                Log.Error("bench-fps - the memory run did not end; stopping it");
+                child.Kill();
+            }
+            if (rss == 0) Log.Error($"bench-fps - the memory run ({string.Join(' ', args)}) ended before it was measured, exit code {child.ExitCode}");
+            return rss;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException) { }
-        return 0;
+        catch (Exception ex) when (ex is IOException or System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Error($"bench-fps - cannot start the memory run: {ex.Message}");
+            return 0;
+        }
     }
 }

@@ -168,7 +168,14 @@ public sealed class SpriteAtlas : IDisposable
             pixels[p] = null!;
         }
         count = registry.Count;
-        Log.Info($"Atlas - baked {n} sprites into {pageSizes.Count} page(s) in {watch.ElapsedMilliseconds} ms{(failed > 0 ? $", {failed} failed" : "")}");
+        long bytes = 0;
+        var sizesText = new System.Text.StringBuilder();
+        foreach (var (w, h) in pageSizes)
+        {
+            bytes += (long)w * h * 4;
+            sizesText.Append(sizesText.Length == 0 ? "" : ", ").Append(w).Append('x').Append(h);
+        }
+        Log.Info($"Atlas - baked {n} sprites into {pageSizes.Count} page(s) ({sizesText}; {bytes / 1048576.0:0.0} MB) in {watch.ElapsedMilliseconds} ms{(failed > 0 ? $", {failed} failed" : "")}");
         // The pages now live on the GPU. Their CPU copies and the canvases are most of the heap,
         // and a game that allocates this little would hold them for good: hand them back now.
         pixels = null!;

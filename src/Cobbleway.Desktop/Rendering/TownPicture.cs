@@ -171,12 +171,18 @@ sealed class TownPicture : IDisposable
             return;
         }
         MendFrame(sw, sh);
+        if (ScreenBlit.Supported)
+        {
+            ScreenBlit.ToScreen(framePicture.Id, sh, 0, 0, 0, 0, sw, sh, sh);
+            return;
+        }
         Opaque(true);
         Emit(framePicture.Texture.Id, 0f, 0f, sw, sh, 0f, 1f, 1f, 0f, Color.White);
         Opaque(false);
     }
 
     uint TownId => frameDimmed ? dimTown.Texture.Id : townPicture.Texture.Id;
+    uint TownFramebuffer => frameDimmed ? dimTown.Id : townPicture.Id;
     uint GroundId => frameDimmed ? dimGround.Texture.Id : groundPicture.Texture.Id;
 
     // The static pictures as under the cover: drawn once through the dimmer, again only when the
@@ -187,8 +193,8 @@ sealed class TownPicture : IDisposable
         if (dimLoaded && (dimGround.Texture.Width != pw || dimGround.Texture.Height != ph)) UnloadDimmed();
         if (!dimLoaded)
         {
-            dimGround = Raylib.LoadRenderTexture(pw, ph);
-            dimTown = Raylib.LoadRenderTexture(pw, ph);
+            dimGround = RenderTargets.Load(pw, ph);
+            dimTown = RenderTargets.Load(pw, ph);
             dimLoaded = true;
             dimBake = -1;
         }
@@ -215,8 +221,8 @@ sealed class TownPicture : IDisposable
     void UnloadDimmed()
     {
         if (!dimLoaded) return;
-        Raylib.UnloadRenderTexture(dimGround);
-        Raylib.UnloadRenderTexture(dimTown);
+        RenderTargets.Unload(dimGround);
+        RenderTargets.Unload(dimTown);
         dimLoaded = false;
         dimBake = -1;
     }
@@ -418,9 +424,9 @@ sealed class TownPicture : IDisposable
         if (pictureW != sw || pictureH != sh)
         {
             UnloadPictures();
-            groundPicture = Raylib.LoadRenderTexture(pw, ph);
-            townPicture = Raylib.LoadRenderTexture(pw, ph);
-            framePicture = Raylib.LoadRenderTexture(sw, sh);
+            groundPicture = RenderTargets.Load(pw, ph);
+            townPicture = RenderTargets.Load(pw, ph);
+            framePicture = RenderTargets.Load(sw, sh);
             pictureW = sw;
             pictureH = sh;
         }
@@ -571,8 +577,10 @@ sealed class TownPicture : IDisposable
     // A panning frame on the screen: the static town, the bare ground under moving sprites, them over it.
     void DrawPanFrame(int sw, int sh)
     {
+        if (ScreenBlit.Supported)
+            ScreenBlit.ToScreen(TownFramebuffer, pictureH + 2 * Margin, Margin + pictureX - viewX, Margin + pictureY - viewY, 0, 0, sw, sh, sh);
         Opaque(true);
-        CopyRect(TownId, 0, 0, sw, sh);
+        if (!ScreenBlit.Supported) CopyRect(TownId, 0, 0, sw, sh);
         DrawMovingOverGround(sh);
     }
 
@@ -640,9 +648,9 @@ sealed class TownPicture : IDisposable
     void UnloadPictures()
     {
         if (pictureW == 0) return;
-        Raylib.UnloadRenderTexture(groundPicture);
-        Raylib.UnloadRenderTexture(townPicture);
-        Raylib.UnloadRenderTexture(framePicture);
+        RenderTargets.Unload(groundPicture);
+        RenderTargets.Unload(townPicture);
+        RenderTargets.Unload(framePicture);
         UnloadDimmed();
         pictureW = pictureH = 0;
         pictureValid = frameValid = false;
