@@ -161,8 +161,7 @@ public class PassengerController : MovingObject
             case PassengerState.MovingToTicketQueue:
             case PassengerState.MovingInTicketQueue:
             case PassengerState.Boarding:
-                Move(world.time.deltaTime);
-                if (HasArrived())
+                if (MoveAndArrive(world.time.deltaTime))
                 {
                     Stop();
                     arrivedEvent.Invoke();
