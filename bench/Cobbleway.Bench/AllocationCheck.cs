@@ -69,7 +69,14 @@ public static class AllocationCheck
     {
         var bench = new PassengerRoadBench { InTown = inTown };
         bench.Setup();
-        bench.Frame(); // settle the JIT on the frame path
+        // Settle the JIT on the frame path, through the method the runs use, with pauses: the
+        // runtime moves hot code to its optimised tier in the background, a while after the
+        // set-up's last new method, and a town measured before that runs at half speed.
+        for (int i = 0; i < PassengerRoadBench.FramesPerInvoke / FramesPerRun; i++)
+        {
+            bench.Frames(FramesPerRun);
+            Thread.Sleep(150);
+        }
         double best = double.MaxValue;
         long bytes = 0;
         for (int run = 0; run < Runs; run++)
