@@ -32,6 +32,8 @@ public static class FpsBench
         public double bytesPerFrame;
         public long cached, direct, bakes;
         public double busyShare, mendedShare;
+        public long uiFrames, uiRedraws;
+        public double uiDirty, uiCovered;
         public double stepMs, collectMs, drawMs;
         public string reason;
         public double Fps => frames / wall;
@@ -50,6 +52,11 @@ public static class FpsBench
             long c0 = Math.Max(1, cached), c1 = Math.Max(1, r.cached);
             busyShare = cached == 0 ? r.busyShare : (busyShare * c0 + r.busyShare * c1) / (c0 + c1);
             mendedShare = cached == 0 ? r.mendedShare : (mendedShare * c0 + r.mendedShare * c1) / (c0 + c1);
+            long u0 = Math.Max(1, uiFrames), u1 = Math.Max(1, r.uiFrames);
+            uiDirty = uiFrames == 0 ? r.uiDirty : (uiDirty * u0 + r.uiDirty * u1) / (u0 + u1);
+            uiCovered = uiFrames == 0 ? r.uiCovered : (uiCovered * u0 + r.uiCovered * u1) / (u0 + u1);
+            uiFrames += r.uiFrames;
+            uiRedraws += r.uiRedraws;
             frames += r.frames;
             wall += r.wall;
             cpu += r.cpu;
@@ -130,7 +137,7 @@ public static class FpsBench
             Console.Out.WriteLine(string.Format(inv, "bench-fps: window {0}x{1}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             using var opaque = new OpaqueFloor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // The demo first, at the first size only: it is the renderer's own reference.
-            for (int k = 0; firstSize && k < 2; k++)
+            for (int k = 0; firstSize && !cappedOnly && k < 2; k++)
             {
                 string mode = k == 1 ? "at 60 fps" : "uncapped";
                 Pacer.fps = k == 1 ? DesktopHost.ActiveFps : 0;
@@ -141,6 +148,7 @@ public static class FpsBench
             }
             foreach (bool capped in new[] { false, true })
             {
+                if (!capped && cappedOnly) continue;
                 string mode = capped ? "at 60 fps" : "uncapped";
                 Pacer.fps = capped ? DesktopHost.ActiveFps : 0;
                 // The loops take turns in short rounds, so a machine that gets busier or quieter
@@ -185,6 +193,10 @@ public static class FpsBench
         Console.Out.WriteLine(string.Format(inv, "bench-fps: the worse case is the {0}", worstWhat));
         Console.Out.WriteLine(string.Format(inv, "main/empty CPU at 60 fps: {0:0.00}", worst));
     }
+
+    /// <summary>Set to 1, the bench measures only the loops at 60 FPS (no demo, nothing uncapped): a quicker look at the ratio.</summary>
+    public const string CappedOnlyVariable = "COBBLEWAY_BENCH_CAPPED";
+    static readonly bool cappedOnly = Environment.GetEnvironmentVariable(CappedOnlyVariable) == "1";
 
     /// <summary>Set to 1, the bench measures only the 1-hour town at 60 FPS, warmed up for ten game minutes, with its welcome-back popup closed, left open, and left open with its backdrop blended as before.</summary>
     public const string PopupOnlyVariable = "COBBLEWAY_BENCH_POPUP";
@@ -307,8 +319,9 @@ public static class FpsBench
         Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "bench-fps: {0,-9} {1,-18} {2,8:0.0} fps  {3,6:0.000} ms CPU/frame  {4,6:0.0}% of a core (median round)  {5,7:0.#} B/frame  ({6} sprites drawn{7})",
             mode, what, r.Fps, r.CpuMsPerFrame, r.MedianCpuPercent, r.bytesPerFrame, r.sprites,
-            r.cached + r.direct == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "; {0:0}% of frames from the pictures, moving sprites on {3:0}% of the screen, {4:0}% mended, pictures drawn {1} times{2}; main thread ms/frame: step {5:0.000}, collect {6:0.000}, submit {7:0.000}",
-                100.0 * r.cached / (r.cached + r.direct), r.bakes, r.direct > 0 ? ", last direct: " + r.reason : "", 100.0 * r.busyShare, 100.0 * r.mendedShare, r.stepMs, r.collectMs, r.drawMs)));
+            r.cached + r.direct == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "; {0:0}% of frames from the pictures, moving sprites on {3:0}% of the screen, {4:0}% mended, pictures drawn {1} times{2}; UI on {8:0}% of the screen, drawn again in {9:0}% of frames, {10:0.0}% of the screen a frame; main thread ms/frame: step {5:0.000}, collect {6:0.000}, submit {7:0.000}",
+                100.0 * r.cached / (r.cached + r.direct), r.bakes, r.direct > 0 ? ", last direct: " + r.reason : "", 100.0 * r.busyShare, 100.0 * r.mendedShare, r.stepMs, r.collectMs, r.drawMs,
+                100.0 * r.uiCovered, 100.0 * r.uiRedraws / Math.Max(1, r.uiFrames), 100.0 * r.uiDirty)));
 
     static Result Measure(double seconds, Loop loop, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, RenderList list, OpaqueFloor opaque)
     {
@@ -323,6 +336,9 @@ public static class FpsBench
         stepTicks = collectTicks = drawTicks = 0;
         long cached0 = town.cachedFrames, direct0 = town.directFrames, bakes0 = town.bakes;
         double busy0 = town.busyShareSum, mended0 = town.mendedShareSum;
+        HudPicture hud = renderer.Hud;
+        long uiFrames0 = hud.frames, uiRedraws0 = hud.redraws;
+        double uiDirty0 = hud.dirtyShareSum, uiCovered0 = hud.coveredShareSum;
         long n = Frames(seconds, loop, world, renderer, input, audio, list, opaque, out int sprites);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         double wall = watch.Elapsed.TotalSeconds;
@@ -336,6 +352,9 @@ public static class FpsBench
             stepMs = Stopwatch.GetElapsedTime(0, stepTicks).TotalMilliseconds / Math.Max(1, n),
             collectMs = Stopwatch.GetElapsedTime(0, collectTicks).TotalMilliseconds / Math.Max(1, n),
             drawMs = Stopwatch.GetElapsedTime(0, drawTicks).TotalMilliseconds / Math.Max(1, n),
+            uiFrames = hud.frames - uiFrames0, uiRedraws = hud.redraws - uiRedraws0,
+            uiDirty = (hud.dirtyShareSum - uiDirty0) / Math.Max(1, hud.frames - uiFrames0),
+            uiCovered = (hud.coveredShareSum - uiCovered0) / Math.Max(1, hud.frames - uiFrames0),
             cached = town.cachedFrames - cached0, direct = town.directFrames - direct0, bakes = town.bakes - bakes0, reason = town.directReason,
         };
     }

@@ -14,6 +14,7 @@ public sealed class RaylibRenderer : IDisposable
     readonly SpriteAtlas atlas = new();
     readonly TownPicture town = new();
     readonly Dimmer dimmer = new();
+    readonly HudPicture hud;
     readonly FontSet fonts;
     readonly World world;
     Texture2D white;
@@ -29,6 +30,7 @@ public sealed class RaylibRenderer : IDisposable
         atlas.BakeNew(world.sprites);
         fonts = FontSet.Load();
         world.textMeasure = fonts;
+        hud = new HudPicture(fonts);
         Image img = Raylib.GenImageColor(4, 4, Color.White);
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -53,17 +55,24 @@ public sealed class RaylibRenderer : IDisposable
 
         ReadOnlySpan<UiCommand> ui = list.Ui;
         int cover = FindCover(list, ui);
-        if (cover < 0)
+        // An open popup's full-screen dim: what lies under it is drawn already dimmed, and the
+        // cover itself is left out, instead of blending a screen of it over the town each frame.
+        if (cover >= 0) dimmer.Set(ToColor(ui[cover].tint));
+        int sw = list.screenWidth > 0 ? list.screenWidth : Raylib.GetScreenWidth();
+        int sh = list.screenHeight > 0 ? list.screenHeight : Raylib.GetScreenHeight();
+        // The UI from its picture, unless every sprite is drawn directly (the reference) or the
+        // frame is not the window's size (a screenshot of a resized buffer).
+        usedHudPicture = !TownPicture.DrawAll && !directUi && sw == Raylib.GetRenderWidth() && sh == Raylib.GetRenderHeight();
+        if (usedHudPicture) hud.Update(this, ui, cover, cover >= 0 ? dimmer : null, sw, sh);
+        town.Draw(list, atlas, cover >= 0 ? dimmer : null, usedHudPicture && !hudOnScreen ? hud : null);
+        if (usedHudPicture)
         {
-            town.Draw(list, atlas, null);
-            DrawUi(ui);
+            // Laid into the frame picture already, or over the screen here.
+            if (!town.hudInFrame) hud.Composite();
         }
+        else if (cover < 0) DrawUi(ui);
         else
         {
-            // An open popup's full-screen dim: what lies under it is drawn already dimmed, and the
-            // cover itself is left out, instead of blending a screen of it over the town each frame.
-            dimmer.Set(ToColor(ui[cover].tint));
-            town.Draw(list, atlas, dimmer);
             dimmer.Begin();
             DrawUi(ui[..cover]);
             dimmer.End();
@@ -99,11 +108,33 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Blend a popup's backdrop as it is; <see cref="PlainCoverVariable"/> sets it at start.</summary>
     public static bool plainCover = Environment.GetEnvironmentVariable(PlainCoverVariable) == "1";
 
+    /// <summary>Set COBBLEWAY_DIRECT_UI=1 to draw the UI directly every frame instead of from its picture.</summary>
+    public const string DirectUiVariable = "COBBLEWAY_DIRECT_UI";
+    static readonly bool directUi = Environment.GetEnvironmentVariable(DirectUiVariable) == "1";
+    /// <summary>Set COBBLEWAY_UI_ON_SCREEN=1 to lay the UI's picture over the screen every frame rather than into the kept frame.</summary>
+    public const string UiOnScreenVariable = "COBBLEWAY_UI_ON_SCREEN";
+    static readonly bool hudOnScreen = Environment.GetEnvironmentVariable(UiOnScreenVariable) == "1";
+    /// <summary>Whether the last frame's UI came from its picture.</summary>
+    public bool usedHudPicture;
+    internal HudPicture Hud => hud;
+
     /// <summary>How the last frame's world was drawn: from the cached town, or every sprite (camera moving, nothing static).</summary>
     public bool DrewFromCache => town.usedCache;
     internal TownPicture Town => town;
 
-    void DrawUi(ReadOnlySpan<UiCommand> cmds)
+    // A scissor box the UI's own clipping stays inside (the part of the UI picture drawn again).
+    bool outerClip;
+    int outerX0, outerY0, outerX1, outerY1;
+
+    internal void SetOuterClip(int x0, int y0, int x1, int y1)
+    {
+        outerClip = true;
+        (outerX0, outerY0, outerX1, outerY1) = (x0, y0, x1, y1);
+    }
+
+    internal void ClearOuterClip() => outerClip = false;
+
+    internal void DrawUi(ReadOnlySpan<UiCommand> cmds)
     {
         bool clipping = false;
         Rect clip = default;
@@ -112,13 +143,20 @@ public sealed class RaylibRenderer : IDisposable
             ref readonly UiCommand c = ref cmds[i];
             if (c.clip != clipping || (c.clip && !SameRect(c.clipRect, clip)))
             {
-                if (clipping) Raylib.EndScissorMode();
+                if (clipping) EndClip();
                 clipping = c.clip;
                 clip = c.clipRect;
                 if (clipping)
                 {
                     int x0 = (int)MathF.Floor(clip.x), y0 = (int)MathF.Floor(clip.y);
                     int x1 = (int)MathF.Ceiling(clip.xMax), y1 = (int)MathF.Ceiling(clip.yMax);
+                    if (outerClip)
+                    {
+                        x0 = Math.Max(x0, outerX0);
+                        y0 = Math.Max(y0, outerY0);
+                        x1 = Math.Min(x1, outerX1);
+                        y1 = Math.Min(y1, outerY1);
+                    }
                     Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
                 }
             }
@@ -136,7 +174,13 @@ public sealed class RaylibRenderer : IDisposable
                     break;
             }
         }
-        if (clipping) Raylib.EndScissorMode();
+        if (clipping) EndClip();
+    }
+
+    void EndClip()
+    {
+        if (outerClip) Raylib.BeginScissorMode(outerX0, outerY0, outerX1 - outerX0, outerY1 - outerY0);
+        else Raylib.EndScissorMode();
     }
 
     static bool SameRect(in Rect a, in Rect b) => a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height;
@@ -259,6 +303,7 @@ public sealed class RaylibRenderer : IDisposable
     public void Dispose()
     {
         town.Dispose();
+        hud.Dispose();
         dimmer.Dispose();
         atlas.Dispose();
         fonts.Dispose();

@@ -83,7 +83,7 @@ sealed class TownPicture : IDisposable
 
     /// <summary>Set (to anything) to draw every sprite every frame, as a reference for what the pictures must show.</summary>
     public const string DrawAllVariable = "COBBLEWAY_DRAW_ALL";
-    static readonly bool DrawAll = Environment.GetEnvironmentVariable(DrawAllVariable) is { Length: > 0 };
+    internal static readonly bool DrawAll = Environment.GetEnvironmentVariable(DrawAllVariable) is { Length: > 0 };
 
     public int drawnSprites;
     public int culledSprites;
@@ -97,13 +97,21 @@ sealed class TownPicture : IDisposable
 
     RaylibRenderer? owner;
     Dimmer? screenDim;
+    // The UI's picture, laid into the frame picture where its cells changed; null: the caller lays
+    // it over the screen (or draws the UI itself).
+    HudPicture? hud;
+    bool frameHasHud;
+    /// <summary>Whether the last frame's UI went to the screen inside the frame picture.</summary>
+    public bool hudInFrame;
 
     public void Attach(RaylibRenderer renderer) => owner = renderer;
 
     /// <summary>Draws the world; with a <paramref name="dim"/>, what goes on the screen goes through it (the pictures never do).</summary>
-    public void Draw(RenderList list, SpriteAtlas atlas, Dimmer? dim)
+    public void Draw(RenderList list, SpriteAtlas atlas, Dimmer? dim, HudPicture? ui = null)
     {
         screenDim = dim;
+        hud = ui;
+        hudInFrame = false;
         int sw = list.screenWidth > 0 ? list.screenWidth : Raylib.GetScreenWidth();
         int sh = list.screenHeight > 0 ? list.screenHeight : Raylib.GetScreenHeight();
         Color background = RaylibRenderer.ToColor(list.background);
@@ -153,6 +161,8 @@ sealed class TownPicture : IDisposable
         else UnloadDimmed();
         if (dimmed != frameDimmed) frameValid = false;
         frameDimmed = dimmed;
+        if ((hud != null) != frameHasHud) frameValid = false;
+        frameHasHud = hud != null;
 
         if (!MarkCells(sw, sh))
         {
@@ -172,6 +182,7 @@ sealed class TownPicture : IDisposable
             return;
         }
         MendFrame(sw, sh);
+        hudInFrame = hud != null;
         if (ScreenBlit.Supported)
         {
             ScreenBlit.ToScreen(framePicture.Id, sh, 0, 0, 0, 0, sw, sh, sh);
@@ -388,7 +399,7 @@ sealed class TownPicture : IDisposable
         Emit(q.texture, q.x0, q.y0, q.x1, q.y1, q.u0, q.v0, q.u1, q.v1, q.tint);
     }
 
-    static void Emit(uint texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color tint)
+    internal static void Emit(uint texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color tint)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
@@ -507,6 +518,14 @@ sealed class TownPicture : IDisposable
         }
         if (busy > cells * MaxDirtyShare) return false;
         if (!frameValid) Array.Fill(frameHash, NoSprites);
+        else if (hud != null && hud.Cells.Columns == cols && hud.Cells.Rows == rows)
+        {
+            // Where the UI changed, the frame's cell is made again under it.
+            UiCells ui = hud.Cells;
+            for (int r = 0; r < rows; r++)
+                for (int c = 0; c < cols; c++)
+                    if (ui.IsDirty(c, r)) frameHash[r * cols + c] = ~cellHash[r * cols + c];
+        }
 
         restoreCount = redrawCount = 0;
         int mended = 0;
@@ -564,15 +583,44 @@ sealed class TownPicture : IDisposable
         Raylib.BeginTextureMode(framePicture);
         Opaque(true);
         uint townId = TownId;
-        if (!frameValid) CopyRect(townId, 0, 0, sw, sh);
+        bool whole = !frameValid;
+        if (whole) CopyRect(townId, 0, 0, sw, sh);
         for (int k = 0; k < restoreCount; k++)
         {
             ref readonly Run run = ref restoreRuns[k];
             CopyRect(townId, run.x0, run.y0, run.x1, run.y1);
         }
         DrawMovingOverGround(sh);
+        if (hud != null)
+        {
+            // The UI over what was mended, where it covers the screen.
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            if (whole) hud.Composite(false);
+            else
+            {
+                for (int k = 0; k < restoreCount; k++) CompositeRun(in restoreRuns[k]);
+                for (int k = 0; k < redrawCount; k++) CompositeRun(in redrawRuns[k]);
+            }
+            Raylib.EndBlendMode();
+        }
         Raylib.EndTextureMode();
         frameValid = true;
+    }
+
+    // The UI picture over the covered cells of one run.
+    void CompositeRun(in Run run)
+    {
+        UiCells ui = hud!.Cells;
+        int r = run.y0 / Cell;
+        if (r >= ui.Rows) return;
+        int c1 = Math.Min(ui.Columns, (run.x1 + Cell - 1) / Cell);
+        for (int c = run.x0 / Cell; c < c1;)
+        {
+            if (!ui.IsCovered(c, r)) { c++; continue; }
+            int start = c;
+            while (c < c1 && ui.IsCovered(c, r)) c++;
+            hud.CompositeRect(start * Cell, run.y0, Math.Min(run.x1, c * Cell), run.y1);
+        }
     }
 
     // A panning frame on the screen: the static town, the bare ground under moving sprites, them over it.
