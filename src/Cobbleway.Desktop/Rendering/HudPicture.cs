@@ -33,7 +33,7 @@ sealed class HudPicture : IDisposable
         if (width != sw || height != sh)
         {
             Unload();
-            picture = Raylib.LoadRenderTexture(sw, sh);
+            picture = RenderTargets.Load(sw, sh);
             width = sw;
             height = sh;
             cells.Invalidate();
@@ -107,7 +107,7 @@ sealed class HudPicture : IDisposable
     void Unload()
     {
         if (width == 0) return;
-        Raylib.UnloadRenderTexture(picture);
+        RenderTargets.Unload(picture);
         width = height = 0;
     }
 
