@@ -59,7 +59,6 @@ public class HouseManager : Component
         // An older request of the gate is already waiting and will bring the vehicle.
         if (HasPendingRequestForGate(request.BoardingGateId)) return;
         request.RequestStatus = TransportRequestStatus.WaitingAvailableTransport;
-        request.waitingAtHouse = true;
         transportRequests.Add(request);
         Log.Info($"HouseManager: Total transport request num: {transportRequests.Count}");
     }
@@ -105,7 +104,7 @@ public class HouseManager : Component
         {
             TransportRequest request = transportRequests[i];
             if (request.RequestStatus != TransportRequestStatus.WaitingAvailableTransport || GateGone(request) || request.Gate!.HasTransport())
-                Drop(i);
+                transportRequests.RemoveAt(i);
         }
         if (transportRequests.Count == 0) return false;
 
@@ -128,7 +127,7 @@ public class HouseManager : Component
         served.RequestStatus = TransportRequestStatus.TranspostMovingToGate;
         served.Gate!.Transport = transportController;
         transportController.GoPickupPassenger(served.BoardingGateId);
-        Drop(chosen);
+        transportRequests.RemoveAt(chosen);
         Log.Info($"HouseManager: Remove pending request {served.RequestId}.");
         return true;
     }
@@ -143,14 +142,7 @@ public class HouseManager : Component
     void OnPrestigeHouse(int[] gateIds)
     {
         for (int i = transportRequests.Count - 1; i >= 0; i--)
-            if (Array.IndexOf(gateIds, transportRequests[i].BoardingGateId) >= 0) Drop(i);
-    }
-
-    // Lets a request go: the dispatcher may send it again once it holds it no more either.
-    void Drop(int index)
-    {
-        transportRequests[index].waitingAtHouse = false;
-        transportRequests.RemoveAt(index);
+            if (Array.IndexOf(gateIds, transportRequests[i].BoardingGateId) >= 0) transportRequests.RemoveAt(i);
     }
 
     /// <summary>An inactive station becomes the next one on offer: shown with its unlock sign.</summary>

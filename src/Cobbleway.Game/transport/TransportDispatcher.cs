@@ -186,37 +186,13 @@ public class TransportDispatcher : Component
     void MakeTransportRequest(BoardingGate gate)
     {
         currentRequestId++;
-        TransportRequest request = RenewFreeRequest(currentRequestId, gate.Id) ?? Remember(new TransportRequest(currentRequestId, gate.Id));
+        var request = new TransportRequest(currentRequestId, gate.Id);
         transportRequests.Add(request);
         Log.Info($"TransportDispatcher: Total transport request num: {transportRequests.Count}");
         request.Gate = gate;
         request.RequestStatus = TransportRequestStatus.SentMessageToHouseManager;
         // The house manager answers inside this raise; the status may already have moved on.
         requestTransportEvent.Invoke(request);
-    }
-
-    // The requests this dispatcher made, sent again once no one holds them: a town makes one a
-    // trip, and they would otherwise be garbage. Past the cap (a holder that never lets go) new
-    // ones are simply not kept.
-    readonly List<TransportRequest> madeRequests = new(8);
-    const int MadeRequestsKept = 64;
-
-    TransportRequest? RenewFreeRequest(int id, int gateId)
-    {
-        for (int i = 0; i < madeRequests.Count; i++)
-        {
-            TransportRequest r = madeRequests[i];
-            if (r.waitingAtHouse || transportRequests.Contains(r)) continue;
-            r.Renew(id, gateId);
-            return r;
-        }
-        return null;
-    }
-
-    TransportRequest Remember(TransportRequest request)
-    {
-        if (madeRequests.Count < MadeRequestsKept) madeRequests.Add(request);
-        return request;
     }
 
     void RemoveTransportRequest(int gateId)

@@ -409,79 +409,22 @@ public class DispatchTests
     }
 
     [Fact]
-    public void A_request_let_go_by_both_holders_comes_back_as_the_gates_next_one_while_one_still_held_never_does()
-    {
-        var plan = new TownPlan
-        {
-            entrance = false,
-            gates = new[] { Gate(1, queueSize: 5) },
-            stations = new[] { Station(1, "W", new[] { 1 }) },
-        };
-        using var town = new FixtureTown(plan);
-        town.Step(3);
-        var finishBoarding = EventManager.GetEventObject<FinishBoardingEvent>();
-        var prestige = EventManager.GetEventObject<PrestigeHouseEvent>();
-        BoardingGate gate = town.Gate(1);
-
-        town.WalkToGateQueue(1);
-        town.Step();
-        TransportRequest first = Assert.Single(town.houseManager.transportRequests);
-        Assert.Same(first, Assert.Single(town.dispatcher.transportRequests));
-
-        // Let go by the dispatcher but still waiting at the house manager: the next ask is a new object.
-        finishBoarding.Invoke(gate);
-        town.WalkToGateQueue(1);
-        town.Step();
-        TransportRequest second = Assert.Single(town.dispatcher.transportRequests);
-        Assert.NotSame(first, second);
-        Assert.Equal(2, second.RequestId);
-
-        // Served: the vehicle takes the waiting one, so the house manager lets it go.
-        OnlyVehicle(town, 1).HandleClick();
-        Assert.Equal(TransportRequestStatus.TranspostMovingToGate, first.RequestStatus);
-        Assert.Empty(town.houseManager.transportRequests);
-
-        // The boarding step lets go of the newer one; the gate asks again and gets the served one
-        // back, renewed as a request made just now.
-        finishBoarding.Invoke(gate);
-        gate.Transport = null;
-        town.WalkToGateQueue(1);
-        town.Step();
-        TransportRequest third = Assert.Single(town.dispatcher.transportRequests);
-        Assert.Same(first, third);
-        Assert.Equal(3, third.RequestId);
-        Assert.Equal(1, third.BoardingGateId);
-        Assert.Same(gate, third.Gate);
-        Assert.Equal(TransportRequestStatus.WaitingAvailableTransport, third.RequestStatus);
-        Assert.Same(third, Assert.Single(town.houseManager.transportRequests));
-
-        // Cancelled by a prestige of the gate's station: both holders drop it, and the next ask renews one of the two.
-        prestige.Invoke(new[] { 1 });
-        Assert.Empty(town.dispatcher.transportRequests);
-        Assert.Empty(town.houseManager.transportRequests);
-        town.WalkToGateQueue(1);
-        town.Step();
-        TransportRequest fourth = Assert.Single(town.dispatcher.transportRequests);
-        Assert.Equal(4, fourth.RequestId);
-        Assert.True(ReferenceEquals(fourth, first) || ReferenceEquals(fourth, second));
-        Assert.Equal(TransportRequestStatus.WaitingAvailableTransport, fourth.RequestStatus);
-        Assert.Equal(0, town.log.Count(LogLevel.Error));
-    }
-
-    [Fact]
-    public void A_running_town_sends_its_requests_in_a_few_objects()
+    public void Every_request_a_running_town_sends_is_its_own_record_that_keeps_its_number_and_gate()
     {
         using var town = new FixtureTown(TownPlan.Small());
-        var seen = new HashSet<TransportRequest>(ReferenceEqualityComparer.Instance);
-        for (int frame = 0; frame < 60 * 600; frame++)
+        var sent = new List<(TransportRequest request, int id, int gateId)>();
+        EventManager.GetEventObject<RequestTransportEvent>().AddListener(r => sent.Add((r, r.RequestId, r.BoardingGateId)));
+        for (int frame = 0; frame < 60 * 600; frame++) town.Step();
+
+        // A listener may keep what it was sent: no later request reuses the object.
+        Assert.True(sent.Count >= 20, $"only {sent.Count} requests in ten minutes");
+        Assert.Equal(sent.Count, sent.Select(s => s.request).Distinct(ReferenceEqualityComparer.Instance).Count());
+        for (int i = 0; i < sent.Count; i++)
         {
-            town.Step();
-            foreach (TransportRequest r in town.dispatcher.transportRequests) seen.Add(r);
-            foreach (TransportRequest r in town.houseManager.transportRequests) seen.Add(r);
+            Assert.Equal(sent[i].id, sent[i].request.RequestId);
+            Assert.Equal(sent[i].gateId, sent[i].request.BoardingGateId);
+            if (i > 0) Assert.Equal(sent[i - 1].id + 1, sent[i].id);
         }
-        Assert.True(town.dispatcher.currentRequestId >= 20, $"only {town.dispatcher.currentRequestId} requests in ten minutes");
-        // At most a waiting one and a newer one per gate.
-        Assert.InRange(seen.Count, 1, 4);
         Assert.Equal(0, town.log.Count(LogLevel.Error));
     }
 }
