@@ -38,9 +38,9 @@ public static class AllocationCheck
 
     /// <summary>
     /// The crowded road and the same town with about a thousand passengers, each warmed up and
-    /// then measured over several runs of <see cref="PassengerRoadBench.FramesPerInvoke"/> frames
-    /// (the best run counts: the others met a busy machine). The last line is the crowded road's
-    /// speed against real time.
+    /// then measured over many short runs (the best run's time counts: the others met a busy
+    /// machine; the bytes are every run's). The last line is the crowded road's speed against
+    /// real time.
     /// </summary>
     static void RunRoad()
     {
@@ -61,24 +61,35 @@ public static class AllocationCheck
         bench.Cleanup();
     }
 
+    // Short runs: on a shared machine a run that meets another job is thrown away, not averaged in.
+    const int Runs = 30;
+    const int FramesPerRun = PassengerRoadBench.FramesPerInvoke * 5 / Runs;
+
     static double Road(int inTown, string what)
     {
         var bench = new PassengerRoadBench { InTown = inTown };
         bench.Setup();
-        bench.Frame(); // settle the JIT on the frame path
-        double best = double.MaxValue, bytesPerFrame = 0;
-        for (int run = 0; run < 5; run++)
+        // Settle the JIT on the frame path, through the method the runs use, with pauses: the
+        // runtime moves hot code to its optimised tier in the background, a while after the
+        // set-up's last new method, and a town measured before that runs at half speed.
+        for (int i = 0; i < PassengerRoadBench.FramesPerInvoke / FramesPerRun; i++)
+        {
+            bench.Frames(FramesPerRun);
+            Thread.Sleep(150);
+        }
+        double best = double.MaxValue;
+        long bytes = 0;
+        for (int run = 0; run < Runs; run++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            bench.Frame();
-            double us = watch.Elapsed.TotalMilliseconds * 1000.0 / PassengerRoadBench.FramesPerInvoke;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            bench.Frames(FramesPerRun);
+            double us = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000.0 / FramesPerRun;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             best = Math.Min(best, us);
-            bytesPerFrame = Math.Max(bytesPerFrame, (double)bytes / PassengerRoadBench.FramesPerInvoke);
         }
         Console.WriteLine(FormattableString.Invariant(
-            $"{what}, {bench.OnRoad()} passengers: {best:0.0} us and {bytesPerFrame:0.##} bytes per frame (best of 5 runs of {PassengerRoadBench.FramesPerInvoke} frames), {1e6 / 60.0 / best:0} times real time"));
+            $"{what}, {bench.OnRoad()} passengers: {best:0.00} us and {(double)bytes / (Runs * FramesPerRun):0.##} bytes per frame ({bytes} B in {Runs * FramesPerRun} frames; time: best of {Runs} runs of {FramesPerRun} frames), {1e6 / 60.0 / best:0} times real time"));
         bench.Cleanup();
         return best;
     }

@@ -115,6 +115,13 @@ public class PassengerRoadBench
         for (int i = 0; i < FramesPerInvoke; i++) host.Step();
     }
 
+    /// <summary>Steps <paramref name="frames"/> frames of 1/60 s.</summary>
+    public void Frames(int frames)
+    {
+        HeadlessHost host = town.host;
+        for (int i = 0; i < frames; i++) host.Step();
+    }
+
     /// <summary>Passengers out of the pool: walking, queueing, riding or wandering.</summary>
     public int OnRoad()
     {

@@ -449,14 +449,17 @@ public static class FpsBench
 
     /// <summary>Set to 1, the bench measures only resident memory: a bare window and the 1-hour town, each in a fresh process.</summary>
     public const string MemoryOnlyVariable = "COBBLEWAY_BENCH_MEMORY";
-    // Given to a child of the bench: its window stays bare for that many seconds, then the process ends.
+    // Given to a child of the bench: its window stays bare for that many seconds (drawing one small
+    // rectangle each frame if followed by " rect"), then the process ends.
     const string BareChildVariable = "COBBLEWAY_BENCH_BARE";
     const int MemoryWidth = 1920, MemoryHeight = 1080;
     /// <summary>Seconds after a fresh process starts that its resident memory is read: start-up and the first frames are over.</summary>
     const double MemorySettle = 10;
 
-    static void StayBare(string secondsText)
+    static void StayBare(string value)
     {
+        bool rect = value.EndsWith(" rect", StringComparison.Ordinal);
+        string secondsText = rect ? value[..^5] : value;
         if (!double.TryParse(secondsText, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0)) seconds = MemorySettle + 4;
         var pacer = new FramePacer(DesktopHost.ActiveFps);
         var watch = Stopwatch.StartNew();
@@ -464,6 +467,7 @@ public static class FpsBench
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
+            if (rect) Raylib.DrawRectangle(10, 10, 50, 50, Color.Red);
             Raylib.EndDrawing();
             pacer.SleepToNextFrame();
         }
@@ -480,14 +484,19 @@ public static class FpsBench
     {
         var inv = CultureInfo.InvariantCulture;
         string size = string.Format(inv, "{0}x{1}", MemoryWidth, MemoryHeight);
-        long bare = ChildResident(["--window", size, "--bench-fps", "1"], (BareChildVariable, (MemorySettle + 4).ToString(inv)));
-        long main = 0;
+        long bare = 0, drawing = 0, main = 0;
         string dir = Path.Combine(Path.GetTempPath(), "cobbleway-bench-memory-" + Environment.ProcessId.ToString(inv));
         try
         {
+            // Both on the temporary folder: neither writes to the player's.
+            Directory.CreateDirectory(dir);
+            string seconds = (MemorySettle + 4).ToString(inv);
+            bare = ChildResident(["--window", size, "--data-dir", dir, "--bench-fps", "1"], (BareChildVariable, seconds));
+            // The GL driver compiles its first shader, and brings in its compiler, only once
+            // something is drawn: a window drawing one rectangle shows that share.
+            drawing = ChildResident(["--window", size, "--data-dir", dir, "--bench-fps", "1"], (BareChildVariable, seconds + " rect"));
             if (town != null)
             {
-                Directory.CreateDirectory(dir);
                 var store = FilePreferenceStore.InDataDir(dir);
                 foreach (var kv in town) store.SetString(kv.Key, kv.Value);
                 store.Flush();
@@ -508,8 +517,9 @@ public static class FpsBench
             Console.Out.WriteLine("bench-fps: resident memory of a fresh process: not measured (see the log)");
             return;
         }
-        Console.Out.WriteLine(string.Format(inv, "bench-fps: resident memory at {0}, each in a fresh process {1:0} s after start: bare window {2:0} MB, main scene (1-hour town) {3:0} MB; {4:0} MB apart",
-            size, MemorySettle, bare / 1048576.0, main / 1048576.0, (main - bare) / 1048576.0));
+        Console.Out.WriteLine(string.Format(inv, "bench-fps: resident memory at {0}, each in a fresh process {1:0} s after start: bare window {2:0} MB, main scene (1-hour town) {3:0} MB; {4:0} MB apart{5}",
+            size, MemorySettle, bare / 1048576.0, main / 1048576.0, (main - bare) / 1048576.0,
+            drawing <= 0 ? "" : string.Format(inv, " (a window drawing one rectangle: {0:0} MB, {1:0} MB apart)", drawing / 1048576.0, (main - drawing) / 1048576.0)));
     }
 
     /// <summary>Starts the game with the given flags and reads its resident memory once it has settled; 0 when that fails.</summary>

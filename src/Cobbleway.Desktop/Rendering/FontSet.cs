@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Cobbleway.Engine;
 using Raylib_cs;
 
@@ -70,12 +71,17 @@ public sealed unsafe class FontSet : IDisposable, ITextMeasure
             {
                 Font f = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
                 if (f.Texture.Id == 0 || f.GlyphCount == 0) { ok = false; break; }
+                f = CoverageOnly(f);
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                DropGlyphImages(f);
                 faces[i] = MakeFace(f);
             }
             if (ok)
             {
-                Log.Info($"Font - {path}");
+                long bytes = 0;
+                foreach (Face face in faces)
+                    bytes += (long)face.font.Texture.Width * face.font.Texture.Height * (face.font.Texture.Format == PixelFormat.UncompressedGrayscale ? 1 : 2);
+                Log.Info($"Font - {path} at {Sizes.Length} sizes ({bytes / 1048576.0:0.0} MB of glyph atlases)");
                 return new FontSet(faces, true, path);
             }
             for (int i = 0; i < faces.Length; i++) if (faces[i].font.Texture.Id != 0) Raylib.UnloadFont(faces[i].font);
@@ -96,6 +102,54 @@ public sealed unsafe class FontSet : IDisposable, ITextMeasure
         foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7 })
             if (!list.Contains(c)) list.Add(c);
         return list.ToArray();
+    }
+
+    const int AtlasPadding = 4;   // raylib's padding around each glyph of a TTF atlas
+
+    /// <summary>
+    /// Raylib's glyph atlas is white with the glyphs' coverage as alpha, two bytes a texel, and as
+    /// tall as the next power of two. The same texels come from one byte of coverage read as
+    /// alpha over white, and the rows below the last glyph are never read: half the memory, or
+    /// less, for the same text. Where that cannot be done, the font is kept as raylib made it.
+    /// </summary>
+    static Font CoverageOnly(Font f)
+    {
+        if (!AlphaSwizzle.Available) return f;
+        Image img = Raylib.LoadImageFromTexture(f.Texture);
+        try
+        {
+            if (img.Data == null || img.Format != PixelFormat.UncompressedGrayAlpha) return f;
+            int w = img.Width, used = 0;
+            for (int i = 0; i < f.GlyphCount; i++)
+                used = Math.Max(used, (int)MathF.Ceiling(f.Recs[i].Y + f.Recs[i].Height) + AtlasPadding);
+            int h = Math.Clamp(used, 1, img.Height);
+            byte* src = (byte*)img.Data;
+            byte[] coverage = new byte[w * h];
+            for (int i = 0; i < coverage.Length; i++) coverage[i] = src[i * 2 + 1];
+            uint id;
+            fixed (byte* p = coverage) id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedGrayscale, 1);
+            if (id == 0) return f;
+            if (!AlphaSwizzle.Apply(id))
+            {
+                Rlgl.UnloadTexture(id);
+                return f;
+            }
+            Raylib.UnloadTexture(f.Texture);
+            f.Texture = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            return f;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    // Raylib keeps every glyph's bitmap beside the atlas texture made from them; text is drawn
+    // from the texture alone, so the bitmaps only take memory. Unloading the font later frees nothing twice.
+    static void DropGlyphImages(Font f)
+    {
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image = default;
+        }
     }
 
     static Face MakeFace(Font f)
@@ -226,4 +280,58 @@ public sealed unsafe class FontSet : IDisposable, ITextMeasure
         if (!owned) return;
         foreach (var face in faces) Raylib.UnloadFont(face.font);
     }
+}
+
+/// <summary>Makes a one-channel texture read as white with that channel as alpha (desktop GL 3.3 and later, through the system's libGL).</summary>
+static unsafe class AlphaSwizzle
+{
+    const uint Texture2D = 0x0DE1, SwizzleRgba = 0x8E46, SwizzleR = 0x8E42, SwizzleA = 0x8E45;
+    const int One = 1, Red = 0x1903;
+    static int state = -1;
+
+    public static bool Available
+    {
+        get
+        {
+            if (state < 0)
+            {
+                GlVersion gl = Rlgl.GetVersion();
+                state = OperatingSystem.IsLinux() && gl is GlVersion.OpenGl33 or GlVersion.OpenGl43 ? 1 : 0;
+            }
+            return state == 1;
+        }
+    }
+
+    public static bool Apply(uint texture)
+    {
+        if (!Available) return false;
+        try
+        {
+            int* mask = stackalloc int[4] { One, One, One, Red };
+            int r = 0, a = 0;
+            glBindTexture(Texture2D, texture);
+            glTexParameteriv(Texture2D, SwizzleRgba, mask);
+            // Read back: a libGL that is not the one drawing would have taken the calls for nothing.
+            glGetTexParameteriv(Texture2D, SwizzleR, &r);
+            glGetTexParameteriv(Texture2D, SwizzleA, &a);
+            glBindTexture(Texture2D, 0);
+            if (r == One && a == Red) return true;
+            state = 0;
+            return false;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            state = 0;
+            return false;
+        }
+    }
+
+    [DllImport("libGL.so.1")]
+    static extern void glBindTexture(uint target, uint texture);
+
+    [DllImport("libGL.so.1")]
+    static extern void glTexParameteriv(uint target, uint pname, int* values);
+
+    [DllImport("libGL.so.1")]
+    static extern void glGetTexParameteriv(uint target, uint pname, int* values);
 }

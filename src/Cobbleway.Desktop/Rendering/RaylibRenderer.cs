@@ -207,7 +207,7 @@ public sealed class RaylibRenderer : IDisposable
             DrawFilled(white, new Rectangle(1f, 1f, 2f, 2f), false, false, dst, c.fillMethod, c.fillAmount, c.fillClockwise, tint);
             return;
         }
-        ref readonly AtlasEntry e = ref atlas.Entry(spriteId);
+        ref readonly AtlasEntry e = ref atlas.Whole(spriteId);
         if (!filled && (e.borderX > 0f || e.borderY > 0f))
         {
             int bx = (int)e.borderX, by = (int)e.borderY;

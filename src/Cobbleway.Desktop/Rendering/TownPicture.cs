@@ -158,6 +158,7 @@ sealed class TownPicture : IDisposable
         if (panning) frameValid = false;
         bool dimmed = screenDim != null;
         if (dimmed) MakeDimmed(screenDim!);
+        else UnloadDimmed();
         if (dimmed != frameDimmed) frameValid = false;
         frameDimmed = dimmed;
         if ((hud != null) != frameHasHud) frameValid = false;
@@ -267,7 +268,7 @@ sealed class TownPicture : IDisposable
         {
             ref readonly SpriteCommand c = ref cmds[i];
             if ((uint)c.spriteId >= (uint)baked || c.tint.a <= 0f) continue;
-            ref readonly AtlasEntry e = ref atlas.Entry(c.spriteId);
+            ref readonly AtlasEntry e = ref atlas.Entry(c.spriteId, c.fillMethod, c.fillAmount);
             float ax = MathF.Abs(c.scaleX), ay = MathF.Abs(c.scaleY);
             float w = e.worldWidth * ax, h = e.worldHeight * ay;
             if (w <= 0f || h <= 0f) continue;

@@ -87,6 +87,47 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>
+    /// Moves the world position towards <paramref name="target"/> by at most <paramref name="maxDelta"/>,
+    /// never past it (as <see cref="Vec3.MoveTowards"/> on <see cref="position"/>), and returns the
+    /// squared distance from the position as it then reads to the target: the walkers' step and
+    /// arrival test, with the parent's frame looked up once and nothing taken through memory.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public float StepTowards(Vec3 target, float maxDelta)
+    {
+        float px = 0f, py = 0f, pz = 0f, sx = 1f, sy = 1f, sz = 1f;
+        float lx = localPos.x, ly = localPos.y, lz = localPos.z;
+        float cx = lx, cy = ly, cz = lz;
+        bool child = parent != null;
+        if (child)
+        {
+            ParentFrame(out Vec3 p, out Vec3 s);
+            px = p.x; py = p.y; pz = p.z; sx = s.x; sy = s.y; sz = s.z;
+            cx = px + lx * sx; cy = py + ly * sy; cz = pz + lz * sz;
+        }
+        // Vec3.MoveTowards, term for term.
+        float dx = target.x - cx, dy = target.y - cy, dz = target.z - cz;
+        float dist = MathF.Sqrt(dx * dx + dy * dy + dz * dz);
+        float nx, ny, nz;
+        if (dist <= maxDelta || dist < 1e-12f) { nx = target.x; ny = target.y; nz = target.z; }
+        else
+        {
+            nx = cx + dx / dist * maxDelta;
+            ny = cy + dy / dist * maxDelta;
+            nz = cz + dz / dist * maxDelta;
+        }
+        if (child)
+        {
+            lx = Div(nx - px, sx); ly = Div(ny - py, sy); lz = Div(nz - pz, sz);
+            localPos = new Vec3(lx, ly, lz);
+            nx = px + lx * sx; ny = py + ly * sy; nz = pz + lz * sz;
+        }
+        else localPos = new Vec3(nx, ny, nz);
+        float ax = nx - target.x, ay = ny - target.y, az = nz - target.z;
+        return ax * ax + ay * ay + az * az;
+    }
+
     // The parent's world position and scale; a top-level parent, the usual case (a pool, a
     // station), is read directly rather than through two recursive walks.
     void ParentFrame(out Vec3 position, out Vec3 scale)

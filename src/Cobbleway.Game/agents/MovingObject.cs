@@ -65,6 +65,10 @@ public class MovingObject : ClickHandlerBase
         o.position = Vec3.MoveTowards(o.position, nextDestination, Speed * deltaTime);
     }
 
+    /// <summary>Steps towards <see cref="nextDestination"/> as <see cref="Move(float)"/> does and tells whether it then has arrived, as <see cref="HasArrived"/> would.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    protected bool MoveAndArrive(float deltaTime) => gameObject.StepTowards(nextDestination, Speed * deltaTime) < ArrivalSqrDistance;
+
     /// <summary>Snaps onto <see cref="nextDestination"/> and stands still until the next leg sets a speed.</summary>
     protected void Stop()
     {

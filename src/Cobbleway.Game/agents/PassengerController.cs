@@ -148,31 +148,29 @@ public class PassengerController : MovingObject
         Invoke(ShowGuide, FIRST_CAMERA_FOLLOW_DELAY);
     }
 
+    // The states that walk and those that stand, as bit sets: one test a frame instead of a jump
+    // through a table that every passenger of another state sends somewhere else.
+    const uint WalkingStates =
+        1u << (int)PassengerState.MovingToEntryQueue | 1u << (int)PassengerState.MovingInEntryQueue |
+        1u << (int)PassengerState.MovingToEscapePoint | 1u << (int)PassengerState.MovingToCityGate |
+        1u << (int)PassengerState.WanderingInsideCity | 1u << (int)PassengerState.MovingToCityExitPoint |
+        1u << (int)PassengerState.MovingToTicketQueue | 1u << (int)PassengerState.MovingInTicketQueue |
+        1u << (int)PassengerState.Boarding;
+    const uint StandingStates = 1u << (int)PassengerState.StandingInEntryQueue | 1u << (int)PassengerState.StandingInTicketQueue;
+
     protected override void Update()
     {
-        switch (state)
+        // A state outside the 32 bits (none today) does nothing, as an unlisted one does.
+        uint bit = (uint)state < 32u ? 1u << (int)state : 0u;
+        if ((bit & WalkingStates) != 0)
         {
-            case PassengerState.MovingToEntryQueue:
-            case PassengerState.MovingInEntryQueue:
-            case PassengerState.MovingToEscapePoint:
-            case PassengerState.MovingToCityGate:
-            case PassengerState.WanderingInsideCity:
-            case PassengerState.MovingToCityExitPoint:
-            case PassengerState.MovingToTicketQueue:
-            case PassengerState.MovingInTicketQueue:
-            case PassengerState.Boarding:
-                Move(world.time.deltaTime);
-                if (HasArrived())
-                {
-                    Stop();
-                    arrivedEvent.Invoke();
-                }
-                break;
-            case PassengerState.StandingInEntryQueue:
-            case PassengerState.StandingInTicketQueue:
-                UpdateFunAnimation(world.time.deltaTime);
-                break;
+            if (MoveAndArrive(world.time.deltaTime))
+            {
+                Stop();
+                arrivedEvent.Invoke();
+            }
         }
+        else if ((bit & StandingStates) != 0) UpdateFunAnimation(world.time.deltaTime);
     }
 
     // ---- operations for the entrance, the dispatcher and the gates ---------------------------

@@ -320,8 +320,7 @@ public class TransportController : MovingObject, IBoardingVehicle
     {
         TransportData data = transportData!;
         Vec3 before = gameObject.position;
-        Move(deltaTime);
-        if (HasArrived())
+        if (MoveAndArrive(deltaTime))
         {
             // Only the time the distance actually driven took; a tap that reaches the way point early
             // does not count the rest of its seconds.

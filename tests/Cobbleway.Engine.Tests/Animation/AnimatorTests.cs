@@ -62,6 +62,39 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_part_hidden_or_shown_while_its_animator_is_off_is_seen_as_it_stands_when_it_comes_back()
+    {
+        var host = NewHost();
+        var f = NewFigure(host.world);
+        f.animator.Play("Run");             // 10 fps, four frames, looping
+        host.RunFrames(1);                  // 0.05 s: frame 0
+        f.animator.enabled = false;
+        f.root.localScale = Vec3.zero;      // hidden while off
+        f.animator.enabled = true;
+        host.RunFrames(3);
+        Assert.Same(f.run[0], f.body.sprite);   // hidden: not sampled, though its time went on
+        Assert.Equal(0.2f, f.animator.stateTime, 3);
+
+        f.animator.enabled = false;
+        f.root.localScale = Vec3.one;       // shown while off
+        f.animator.enabled = true;
+        host.RunFrames(2);
+        Sprite shown = f.body.sprite!;
+        Assert.NotSame(f.run[0], shown);
+        Assert.Same(f.run[(int)(f.animator.stateTime / 0.1f + 1e-3f) % 4], shown);
+
+        // Hidden again it sleeps off the frame walk, and shown mirrored (facing left) it goes on on time.
+        float before = f.animator.stateTime;
+        f.root.localScale = Vec3.zero;
+        host.RunFrames(2);
+        f.root.localScale = new Vec3(-1f, 1f, 1f);
+        host.RunFrames(1);
+        float expected = (before + 0.15f) % 0.4f;
+        Assert.Equal(expected, f.animator.stateTime, 3);
+        Assert.Same(f.run[(int)(expected / 0.1f + 1e-3f) % 4], f.body.sprite);
+    }
+
+    [Fact]
     public void A_hidden_part_whose_clip_end_is_awaited_still_reports_the_end_on_time()
     {
         var host = NewHost();

@@ -407,4 +407,24 @@ public class DispatchTests
         Assert.Equal(TransportRequestStatus.TranspostMovingToGate, next.RequestStatus);
         Assert.Equal(0, town.log.Count(LogLevel.Error));
     }
+
+    [Fact]
+    public void Every_request_a_running_town_sends_is_its_own_record_that_keeps_its_number_and_gate()
+    {
+        using var town = new FixtureTown(TownPlan.Small());
+        var sent = new List<(TransportRequest request, int id, int gateId)>();
+        EventManager.GetEventObject<RequestTransportEvent>().AddListener(r => sent.Add((r, r.RequestId, r.BoardingGateId)));
+        for (int frame = 0; frame < 60 * 600; frame++) town.Step();
+
+        // A listener may keep what it was sent: no later request reuses the object.
+        Assert.True(sent.Count >= 20, $"only {sent.Count} requests in ten minutes");
+        Assert.Equal(sent.Count, sent.Select(s => s.request).Distinct(ReferenceEqualityComparer.Instance).Count());
+        for (int i = 0; i < sent.Count; i++)
+        {
+            Assert.Equal(sent[i].id, sent[i].request.RequestId);
+            Assert.Equal(sent[i].gateId, sent[i].request.BoardingGateId);
+            if (i > 0) Assert.Equal(sent[i - 1].id + 1, sent[i].id);
+        }
+        Assert.Equal(0, town.log.Count(LogLevel.Error));
+    }
 }
