@@ -33,6 +33,7 @@ public static class FpsBench
         public long cached, direct, bakes;
         public double busyShare, mendedShare;
         public long uiFrames, uiRedraws;
+        public long pans, uiDirect;
         public double uiDirty, uiCovered;
         public double stepMs, collectMs, drawMs;
         public string reason;
@@ -57,6 +58,8 @@ public static class FpsBench
             uiCovered = uiFrames == 0 ? r.uiCovered : (uiCovered * u0 + r.uiCovered * u1) / (u0 + u1);
             uiFrames += r.uiFrames;
             uiRedraws += r.uiRedraws;
+            pans += r.pans;
+            uiDirect += r.uiDirect;
             frames += r.frames;
             wall += r.wall;
             cpu += r.cpu;
@@ -319,9 +322,10 @@ public static class FpsBench
         Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "bench-fps: {0,-9} {1,-18} {2,8:0.0} fps  {3,6:0.000} ms CPU/frame  {4,6:0.0}% of a core (median round)  {5,7:0.#} B/frame  ({6} sprites drawn{7})",
             mode, what, r.Fps, r.CpuMsPerFrame, r.MedianCpuPercent, r.bytesPerFrame, r.sprites,
-            r.cached + r.direct == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "; {0:0}% of frames from the pictures, moving sprites on {3:0}% of the screen, {4:0}% mended, pictures drawn {1} times{2}; UI on {8:0}% of the screen, drawn again in {9:0}% of frames, {10:0.0}% of the screen a frame; main thread ms/frame: step {5:0.000}, collect {6:0.000}, submit {7:0.000}",
+            r.cached + r.direct == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "; {0:0}% of frames from the pictures, moving sprites on {3:0}% of the screen, {4:0}% mended, pictures drawn {1} times{2}, {11:0}% of frames panning; UI on {8:0}% of the screen, drawn again in {9:0}% of frames, {10:0.0}% of the screen a frame, drawn directly in {12:0}% of frames; main thread ms/frame: step {5:0.000}, collect {6:0.000}, submit {7:0.000}",
                 100.0 * r.cached / (r.cached + r.direct), r.bakes, r.direct > 0 ? ", last direct: " + r.reason : "", 100.0 * r.busyShare, 100.0 * r.mendedShare, r.stepMs, r.collectMs, r.drawMs,
-                100.0 * r.uiCovered, 100.0 * r.uiRedraws / Math.Max(1, r.uiFrames), 100.0 * r.uiDirty)));
+                100.0 * r.uiCovered, 100.0 * r.uiRedraws / Math.Max(1, r.uiFrames), 100.0 * r.uiDirty,
+                100.0 * r.pans / Math.Max(1, r.frames), 100.0 * r.uiDirect / Math.Max(1, r.frames))));
 
     static Result Measure(double seconds, Loop loop, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, RenderList list, OpaqueFloor opaque)
     {
@@ -335,6 +339,7 @@ public static class FpsBench
         TownPicture town = renderer.Town;
         stepTicks = collectTicks = drawTicks = 0;
         long cached0 = town.cachedFrames, direct0 = town.directFrames, bakes0 = town.bakes;
+        long pans0 = town.panFrames, uiDirect0 = renderer.directUiFrames;
         double busy0 = town.busyShareSum, mended0 = town.mendedShareSum;
         HudPicture hud = renderer.Hud;
         long uiFrames0 = hud.frames, uiRedraws0 = hud.redraws;
@@ -353,6 +358,7 @@ public static class FpsBench
             collectMs = Stopwatch.GetElapsedTime(0, collectTicks).TotalMilliseconds / Math.Max(1, n),
             drawMs = Stopwatch.GetElapsedTime(0, drawTicks).TotalMilliseconds / Math.Max(1, n),
             uiFrames = hud.frames - uiFrames0, uiRedraws = hud.redraws - uiRedraws0,
+            pans = town.panFrames - pans0, uiDirect = renderer.directUiFrames - uiDirect0,
             uiDirty = (hud.dirtyShareSum - uiDirty0) / Math.Max(1, hud.frames - uiFrames0),
             uiCovered = (hud.coveredShareSum - uiCovered0) / Math.Max(1, hud.frames - uiFrames0),
             cached = town.cachedFrames - cached0, direct = town.directFrames - direct0, bakes = town.bakes - bakes0, reason = town.directReason,

@@ -163,5 +163,16 @@ public class UiCellsTests
         Assert.False(cells.Bounds(in clear, out _, out _, out _, out _));
         Assert.False(cells.Bounds(Text("", 10, 10, 50, 50), out _, out _, out _, out _));
         Assert.False(cells.Bounds(Image(700, 10, 50, 50), out _, out _, out _, out _));
+
+        // A bar just off the screen's edge draws nothing on it; an edge between pixels reaches into that pixel only.
+        Assert.False(cells.Bounds(Image(-4, 0, 4, H), out _, out _, out _, out _));
+        Assert.False(cells.Bounds(Image(0, H, W, 4), out _, out _, out _, out _));
+        Assert.True(cells.Bounds(Image(31.5f, 40, 32.5f, 24), out x0, out y0, out x1, out y1));
+        Assert.Equal((31f, 40f, 64f, 64f), (x0, y0, x1, y1));
+        Frame(cells, Image(-4, 0, 4, H), Image(32, 32, 32, 32));
+        Assert.False(cells.IsCovered(0, 2));
+        Assert.True(cells.IsCovered(1, 1));
+        Assert.False(cells.IsCovered(2, 1));
+        Assert.False(cells.IsCovered(1, 2));
     }
 }

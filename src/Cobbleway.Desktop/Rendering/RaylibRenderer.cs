@@ -85,7 +85,11 @@ public sealed class RaylibRenderer : IDisposable
         drawnSprites = town.drawnSprites;
         culledSprites = town.culledSprites;
         coveredFrames += cover >= 0 ? 1 : 0;
+        directUiFrames += usedHudPicture ? 0 : 1;
     }
+
+    /// <summary>Frames whose UI was drawn directly, not from its picture.</summary>
+    public long directUiFrames;
 
     /// <summary>Frames drawn under a popup's cover through the dimming shader.</summary>
     public long coveredFrames;

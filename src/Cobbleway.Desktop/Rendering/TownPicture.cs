@@ -90,6 +90,8 @@ sealed class TownPicture : IDisposable
     public bool usedCache;
     /// <summary>Since start: frames drawn from the pictures, frames drawn directly, and how often the pictures were drawn again.</summary>
     public long cachedFrames, directFrames, bakes;
+    /// <summary>Since start: frames from the pictures drawn while the view panned (the kept frame not used).</summary>
+    public long panFrames;
     /// <summary>Since start: the sum over frames from the pictures of the share of cells with moving sprites, and of those mended.</summary>
     public double busyShareSum, mendedShareSum;
     /// <summary>Why the last direct frame was direct: "no static sprites", "view changing", "busy".</summary>
@@ -177,6 +179,7 @@ sealed class TownPicture : IDisposable
         frameY = viewY;
         if (panning)
         {
+            panFrames++;
             DrawPanFrame(sw, sh);
             frameValid = false;
             return;

@@ -165,11 +165,13 @@ public sealed class UiCells
         else
         {
             if (c.rect.width <= 0f || c.rect.height <= 0f) return false;
-            // A filtered edge at a fraction of a pixel reaches into the next one.
-            x0 -= 1f;
-            y0 -= 1f;
-            x1 += 1f;
-            y1 += 1f;
+            // A quad fills the pixels whose centres it holds: an edge at a fraction of a pixel
+            // reaches into that pixel, an edge on a whole pixel no further (a bar laid just off
+            // the screen's edge draws nothing on it).
+            x0 = MathF.Floor(x0);
+            y0 = MathF.Floor(y0);
+            x1 = MathF.Ceiling(x1);
+            y1 = MathF.Ceiling(y1);
         }
         if (c.clip)
         {
