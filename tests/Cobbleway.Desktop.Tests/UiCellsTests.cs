@@ -77,37 +77,74 @@ public class UiCellsTests
         if (change == "gone") Assert.False(cells.IsCovered(590 / UiCells.Cell, 50 / UiCells.Cell));
     }
 
-    // Typing text changes every frame: after a few such frames the UI counts as animating (drawn
-    // directly), and once it has held still long enough it settles, the one frame the picture is
-    // drawn again whole; a single change in between does not make it animate.
+    // Typing text changes frame after frame: its cells turn live (drawn directly, out of the
+    // picture) on the second change and stop being dirty while they change; the rest of the UI
+    // stays in the picture. Once they have held still long enough they come back, dirty once (the
+    // picture draws them again). A change now and then (money twice a second) never turns live.
     [Fact]
-    public void A_ui_that_changes_frame_after_frame_animates_until_it_holds_still()
+    public void Cells_that_change_frame_after_frame_are_live_until_they_hold_still()
     {
         var cells = new UiCells(ApproxTextMeasure.Instance);
         Frame(cells, Bar("100"));
         Frame(cells, Bar("100"));
         Frame(cells, Bar("101"));
-        Frame(cells, Bar("101"));
-        Assert.False(cells.Animating);
-        for (int i = 0; i < UiCells.AnimatingAfter; i++)
+        Assert.True(Dirty(cells, 120, 40));
+        Assert.False(cells.IsLive(120 / UiCells.Cell, 40 / UiCells.Cell));
+        Frame(cells, Bar("102"));
+        Assert.True(cells.IsLive(120 / UiCells.Cell, 40 / UiCells.Cell));
+        Assert.True(Dirty(cells, 120, 40));
+        Assert.False(cells.IsCovered(120 / UiCells.Cell, 40 / UiCells.Cell));
+        Assert.True(cells.IsCovered(590 / UiCells.Cell, 50 / UiCells.Cell));
+        for (int i = 0; i < 10; i++)
         {
-            Assert.False(cells.Animating);
             Frame(cells, Bar("1" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)));
+            Assert.Equal(0, cells.DirtyCount);
+            Assert.True(cells.LiveCount > 0);
+            Assert.False(cells.Animating);
         }
-        Assert.True(cells.Animating);
-        Frame(cells, Bar("still"));
-        for (int i = 1; i < UiCells.StillAfter; i++)
+        // The change to "still" and then StillAfter frames without one.
+        for (int i = 0; i <= UiCells.StillAfter; i++)
         {
             Frame(cells, Bar("still"));
-            Assert.True(cells.Animating);
-            Assert.False(cells.Settled);
+            Assert.Equal(0, cells.DirtyCount);
         }
         Frame(cells, Bar("still"));
+        Assert.True(Dirty(cells, 120, 40));
+        Assert.False(Dirty(cells, 590, 50));
+        Assert.Equal(0, cells.LiveCount);
+        Assert.True(cells.IsCovered(120 / UiCells.Cell, 40 / UiCells.Cell));
+
+        for (int i = 0; i < 3; i++)
+        {
+            for (int k = 0; k < 30; k++) Frame(cells, Bar("2" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            Assert.Equal(0, cells.LiveCount);
+        }
+    }
+
+    // A tween over most of the screen, frame after frame: drawn directly, whole, until it has held
+    // still long enough; then the picture is drawn again whole once.
+    [Fact]
+    public void A_ui_that_changes_all_over_animates_until_it_holds_still()
+    {
+        var cells = new UiCells(ApproxTextMeasure.Instance);
+        UiCommand Panel(float grow) => Image(40 - grow, 40 - grow, 560 + 2 * grow, 280 + 2 * grow);
+        Frame(cells, Panel(0));
+        for (int i = 1; i <= 2 + UiCells.AnimatingAfter; i++) Frame(cells, Panel(i));
+        Assert.True(cells.Animating);
+        Frame(cells, Panel(0));
+        for (int i = 1; i < UiCells.StillAfter; i++)
+        {
+            Assert.True(cells.Animating);
+            Frame(cells, Panel(0));
+        }
+        bool settled = false;
+        for (int i = 0; i < 2 * UiCells.StillAfter && !settled; i++)
+        {
+            Frame(cells, Panel(0));
+            settled = cells.Settled;
+        }
+        Assert.True(settled);
         Assert.False(cells.Animating);
-        Assert.True(cells.Settled);
-        Frame(cells, Bar("still"));
-        Assert.False(cells.Settled);
-        Assert.Equal(0, cells.DirtyCount);
     }
 
     [Fact]

@@ -7,7 +7,10 @@ namespace Cobbleway.Desktop.Rendering;
 /// command is hashed (what it draws, where, how) into the cells its pixels can reach, in drawing
 /// order; a cell whose hash differs from the last frame's is dirty. So a text that reads
 /// differently, a pulsing button or a tween dirties only the cells it touches, and a frame whose UI
-/// is the same as the last one dirties none. Nothing here allocates once the window's size is set.
+/// is the same as the last one dirties none. A cell that changes again within a few frames (typing
+/// text, a tween) is live: it is left out of the picture and drawn directly, alone, until it has
+/// held still a while, so the rest of the UI stays one copy from the picture. Nothing here
+/// allocates once the window's size is set.
 /// </summary>
 public sealed class UiCells
 {
@@ -18,6 +21,9 @@ public sealed class UiCells
     ulong[] last = Array.Empty<ulong>();
     bool[] covered = Array.Empty<bool>();
     bool[] dirty = Array.Empty<bool>();
+    bool[] live = Array.Empty<bool>();
+    int[] lastChange = Array.Empty<int>();
+    int frame;
     bool invalid = true;
     readonly ITextMeasure? measure;
 
@@ -29,24 +35,31 @@ public sealed class UiCells
     public int Height { get; private set; }
     /// <summary>Cells that changed in the last <see cref="End"/>.</summary>
     public int DirtyCount { get; private set; }
-    /// <summary>Cells the UI covered in the last <see cref="End"/>.</summary>
+    /// <summary>Cells the UI covered in the last <see cref="End"/> and the picture holds (live cells left out).</summary>
     public int CoveredCount { get; private set; }
+    /// <summary>Live cells in the last <see cref="End"/>: changed again within <see cref="StillAfter"/> frames, drawn directly.</summary>
+    public int LiveCount { get; private set; }
     /// <summary>
-    /// The UI changes frame after frame (typing text, a tween): redrawing its picture every frame
-    /// costs more than drawing it directly. Set after <see cref="AnimatingAfter"/> changed frames in
-    /// a row, cleared after <see cref="StillAfter"/> frames without a change.
+    /// Much of the UI changes frame after frame (a popup's tween): drawing it cell by cell costs
+    /// more than drawing it all directly. Set after <see cref="AnimatingAfter"/> frames in a row
+    /// with more than <see cref="MaxLiveShare"/> of the screen live, cleared after
+    /// <see cref="StillAfter"/> frames with less.
     /// </summary>
     public bool Animating { get; private set; }
     /// <summary>True on the frame <see cref="Animating"/> was cleared: the picture, left alone meanwhile, is drawn again whole.</summary>
     public bool Settled { get; private set; }
     public const int AnimatingAfter = 3, StillAfter = 20;
+    public const float MaxLiveShare = 0.25f;
     int changedFrames, stillFrames;
 
     /// <summary>The box of the dirty cells in screen pixels (x0, y0, x1, y1); empty when none.</summary>
     public (int x0, int y0, int x1, int y1) DirtyBox { get; private set; }
 
     public bool IsDirty(int col, int row) => dirty[row * Columns + col];
-    public bool IsCovered(int col, int row) => covered[row * Columns + col];
+    /// <summary>Whether the UI covers the cell and the picture holds it (not live).</summary>
+    public bool IsCovered(int col, int row) => covered[row * Columns + col] && !live[row * Columns + col];
+    /// <summary>Whether the cell changes frame after frame: it is drawn directly, not from the picture.</summary>
+    public bool IsLive(int col, int row) => live[row * Columns + col];
 
     /// <summary>Forgets the last frame: every cell of the next one is dirty (a picture lost or made anew).</summary>
     public void Invalidate() => invalid = true;
@@ -65,6 +78,8 @@ public sealed class UiCells
             last = new ulong[cols * rows];
             covered = new bool[cols * rows];
             dirty = new bool[cols * rows];
+            live = new bool[cols * rows];
+            lastChange = new int[cols * rows];
             invalid = true;
         }
         (hash, last) = (last, hash);
@@ -91,10 +106,14 @@ public sealed class UiCells
         }
     }
 
-    /// <summary>Ends the frame: marks the dirty cells (what the UI draws there changed, a cell it left included).</summary>
+    /// <summary>
+    /// Ends the frame: marks the dirty cells, those whose drawing from the picture changed (what the
+    /// UI draws there changed, a cell it left included, a cell that turned live or settled again).
+    /// </summary>
     public void End()
     {
-        int n = 0, cov = 0;
+        int n = 0, cov = 0, lives = 0;
+        frame++;
         int bx0 = int.MaxValue, by0 = int.MaxValue, bx1 = int.MinValue, by1 = int.MinValue;
         for (int r = 0; r < Rows; r++)
         {
@@ -102,9 +121,32 @@ public sealed class UiCells
             for (int c = 0; c < Columns; c++)
             {
                 int k = row + c;
-                if (covered[k]) cov++;
-                bool d = invalid || hash[k] != last[k];
+                bool d;
+                if (invalid)
+                {
+                    // A picture made anew is no change of the UI's.
+                    live[k] = false;
+                    lastChange[k] = frame - StillAfter - 1;
+                    d = true;
+                }
+                else if (hash[k] != last[k])
+                {
+                    // A live cell's change is drawn directly; a second change soon after the
+                    // last makes the cell live (the picture's copy of it goes out of use).
+                    d = !live[k];
+                    if (frame - lastChange[k] <= StillAfter) live[k] = true;
+                    lastChange[k] = frame;
+                }
+                else if (live[k] && frame - lastChange[k] > StillAfter)
+                {
+                    // Held still: back into the picture.
+                    live[k] = false;
+                    d = true;
+                }
+                else d = false;
                 dirty[k] = d;
+                if (live[k]) lives++;
+                else if (covered[k]) cov++;
                 if (!d) continue;
                 n++;
                 bx0 = Math.Min(bx0, c * Cell);
@@ -114,13 +156,14 @@ public sealed class UiCells
             }
         }
         invalid = false;
-        if (n > 0) { changedFrames++; stillFrames = 0; }
+        if (lives > Columns * Rows * MaxLiveShare) { changedFrames++; stillFrames = 0; }
         else { stillFrames++; changedFrames = 0; }
         Settled = Animating && stillFrames >= StillAfter;
         if (Settled) Animating = false;
         else if (changedFrames >= AnimatingAfter) Animating = true;
         DirtyCount = n;
         CoveredCount = cov;
+        LiveCount = lives;
         DirtyBox = n == 0 ? (0, 0, 0, 0) : (bx0, by0, bx1, by1);
     }
 
