@@ -33,7 +33,7 @@ public static class FpsBench
         public long cached, direct, bakes;
         public double busyShare, mendedShare;
         public long uiFrames, uiRedraws;
-        public long pans, uiDirect;
+        public long pans, uiDirect, overPans;
         public double uiDirty, uiCovered;
         public double stepMs, collectMs, drawMs;
         public string reason;
@@ -60,6 +60,7 @@ public static class FpsBench
             uiRedraws += r.uiRedraws;
             pans += r.pans;
             uiDirect += r.uiDirect;
+            overPans += r.overPans;
             frames += r.frames;
             wall += r.wall;
             cpu += r.cpu;
@@ -322,10 +323,10 @@ public static class FpsBench
         Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "bench-fps: {0,-9} {1,-18} {2,8:0.0} fps  {3,6:0.000} ms CPU/frame  {4,6:0.0}% of a core (median round)  {5,7:0.#} B/frame  ({6} sprites drawn{7})",
             mode, what, r.Fps, r.CpuMsPerFrame, r.MedianCpuPercent, r.bytesPerFrame, r.sprites,
-            r.cached + r.direct == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "; {0:0}% of frames from the pictures, moving sprites on {3:0}% of the screen, {4:0}% mended, pictures drawn {1} times{2}, {11:0}% of frames panning; UI on {8:0}% of the screen, drawn again in {9:0}% of frames, {10:0.0}% of the screen a frame, drawn directly in {12:0}% of frames; main thread ms/frame: step {5:0.000}, collect {6:0.000}, submit {7:0.000}",
+            r.cached + r.direct == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "; {0:0}% of frames from the pictures, moving sprites on {3:0}% of the screen, {4:0}% mended, pictures drawn {1} times{2}, {11:0}% of frames panning ({13:0}% with moving sprites straight over the town); UI on {8:0}% of the screen, drawn again in {9:0}% of frames, {10:0.0}% of the screen a frame, drawn directly in {12:0}% of frames; main thread ms/frame: step {5:0.000}, collect {6:0.000}, submit {7:0.000}",
                 100.0 * r.cached / (r.cached + r.direct), r.bakes, r.direct > 0 ? ", last direct: " + r.reason : "", 100.0 * r.busyShare, 100.0 * r.mendedShare, r.stepMs, r.collectMs, r.drawMs,
                 100.0 * r.uiCovered, 100.0 * r.uiRedraws / Math.Max(1, r.uiFrames), 100.0 * r.uiDirty,
-                100.0 * r.pans / Math.Max(1, r.frames), 100.0 * r.uiDirect / Math.Max(1, r.frames))));
+                100.0 * r.pans / Math.Max(1, r.frames), 100.0 * r.uiDirect / Math.Max(1, r.frames), 100.0 * r.overPans / Math.Max(1, r.pans))));
 
     static Result Measure(double seconds, Loop loop, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, RenderList list, OpaqueFloor opaque)
     {
@@ -339,7 +340,7 @@ public static class FpsBench
         TownPicture town = renderer.Town;
         stepTicks = collectTicks = drawTicks = 0;
         long cached0 = town.cachedFrames, direct0 = town.directFrames, bakes0 = town.bakes;
-        long pans0 = town.panFrames, uiDirect0 = renderer.directUiFrames;
+        long pans0 = town.panFrames, uiDirect0 = renderer.directUiFrames, over0 = town.overPans;
         double busy0 = town.busyShareSum, mended0 = town.mendedShareSum;
         HudPicture hud = renderer.Hud;
         long uiFrames0 = hud.frames, uiRedraws0 = hud.redraws;
@@ -358,7 +359,7 @@ public static class FpsBench
             collectMs = Stopwatch.GetElapsedTime(0, collectTicks).TotalMilliseconds / Math.Max(1, n),
             drawMs = Stopwatch.GetElapsedTime(0, drawTicks).TotalMilliseconds / Math.Max(1, n),
             uiFrames = hud.frames - uiFrames0, uiRedraws = hud.redraws - uiRedraws0,
-            pans = town.panFrames - pans0, uiDirect = renderer.directUiFrames - uiDirect0,
+            pans = town.panFrames - pans0, uiDirect = renderer.directUiFrames - uiDirect0, overPans = town.overPans - over0,
             uiDirty = (hud.dirtyShareSum - uiDirty0) / Math.Max(1, hud.frames - uiFrames0),
             uiCovered = (hud.coveredShareSum - uiCovered0) / Math.Max(1, hud.frames - uiFrames0),
             cached = town.cachedFrames - cached0, direct = town.directFrames - direct0, bakes = town.bakes - bakes0, reason = town.directReason,

@@ -633,7 +633,46 @@ sealed class TownPicture : IDisposable
             ScreenBlit.ToScreen(TownFramebuffer, pictureH + 2 * Margin, Margin + pictureX - viewX, Margin + pictureY - viewY, 0, 0, sw, sh, sh);
         Opaque(true);
         if (!ScreenBlit.Supported) CopyRect(TownId, 0, 0, sw, sh);
+        if (NothingStaticInFront())
+        {
+            // Every moving sprite lies over the static town, none behind it: drawn whole over the
+            // town's copy, with no bare ground under them and nothing static drawn again.
+            Opaque(false);
+            if (frameDimmed) screenDim?.Begin();
+            int drawn = 0;
+            for (int i = 0; i < quadCount; i++)
+            {
+                if (quads[i].isStatic) continue;
+                DrawQuad(in quads[i]);
+                drawn++;
+            }
+            screenDim?.End();
+            drawnSprites = drawn;
+            overPans++;
+            return;
+        }
         DrawMovingOverGround(sh);
+    }
+
+    /// <summary>Since start: panning frames whose moving sprites were drawn straight over the town.</summary>
+    public long overPans;
+
+    // Whether no static sprite that is not ground comes after a moving sprite it overlaps (it
+    // would be drawn over that sprite).
+    bool NothingStaticInFront()
+    {
+        for (int i = 0; i < quadCount; i++)
+        {
+            ref readonly Quad m = ref quads[i];
+            if (m.isStatic) continue;
+            for (int j = i + 1; j < quadCount; j++)
+            {
+                ref readonly Quad q = ref quads[j];
+                if (!q.isStatic || q.ground) continue;
+                if (q.x0 < m.x1 && m.x0 < q.x1 && q.y0 < m.y1 && m.y0 < q.y1) return false;
+            }
+        }
+        return true;
     }
 
     // The bare ground under every cell that moving sprites touch, then those sprites over it (dimmed
