@@ -164,7 +164,8 @@ public sealed class UiCells
         }
         else
         {
-            if (c.rect.width <= 0f || c.rect.height <= 0f) return false;
+            // Nor does one wholly off the screen: its edge reaches no pixel inside.
+            if (c.rect.width <= 0f || c.rect.height <= 0f || x1 <= 0f || y1 <= 0f || x0 >= Width || y0 >= Height) return false;
             // A filtered edge at a fraction of a pixel reaches into the next one.
             x0 -= 1f;
             y0 -= 1f;
