@@ -50,8 +50,13 @@ sealed class HudPicture : IDisposable
             Color c = dim.Cover;
             dimSalt = 1UL << 32 | (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
         }
+        SpriteAtlas atlas = renderer.Atlas;
         for (int i = 0; i < ui.Length; i++)
-            if (i != cover) cells.Add(in ui[i], i < cover ? dimSalt : 0UL);
+        {
+            if (i == cover) continue;
+            cells.Add(in ui[i], i < cover ? dimSalt : 0UL);
+            atlas.Seen(ui[i].spriteId);
+        }
         cells.End();
         frames++;
         double all = Math.Max(1, cells.Columns * cells.Rows);

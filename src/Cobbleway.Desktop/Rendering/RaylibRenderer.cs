@@ -82,6 +82,7 @@ public sealed class RaylibRenderer : IDisposable
             dimmer.End();
             DrawUi(ui[(cover + 1)..]);
         }
+        atlas.EndFrame();
         drawnSprites = town.drawnSprites;
         culledSprites = town.culledSprites;
         coveredFrames += cover >= 0 ? 1 : 0;
