@@ -418,7 +418,7 @@ public static class FpsBench
             Image img = Raylib.GenImageChecked(w, h, 32, 32, new Color(111, 138, 69, 255), new Color(96, 122, 60, 255));
             texture = Raylib.LoadTextureFromImage(img);
             Raylib.UnloadImage(img);
-            rt = Raylib.LoadRenderTexture(w, h);
+            rt = RenderTargets.Load(w, h);
             Raylib.BeginTextureMode(rt);
             Raylib.DrawTexture(texture, 0, 0, Color.White);
             Raylib.EndTextureMode();
@@ -438,7 +438,7 @@ public static class FpsBench
         public void Dispose()
         {
             Raylib.UnloadTexture(texture);
-            Raylib.UnloadRenderTexture(rt);
+            RenderTargets.Unload(rt);
         }
     }
 

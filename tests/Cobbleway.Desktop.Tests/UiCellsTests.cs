@@ -77,6 +77,39 @@ public class UiCellsTests
         if (change == "gone") Assert.False(cells.IsCovered(590 / UiCells.Cell, 50 / UiCells.Cell));
     }
 
+    // Typing text changes every frame: after a few such frames the UI counts as animating (drawn
+    // directly), and once it has held still long enough it settles, the one frame the picture is
+    // drawn again whole; a single change in between does not make it animate.
+    [Fact]
+    public void A_ui_that_changes_frame_after_frame_animates_until_it_holds_still()
+    {
+        var cells = new UiCells(ApproxTextMeasure.Instance);
+        Frame(cells, Bar("100"));
+        Frame(cells, Bar("100"));
+        Frame(cells, Bar("101"));
+        Frame(cells, Bar("101"));
+        Assert.False(cells.Animating);
+        for (int i = 0; i < UiCells.AnimatingAfter; i++)
+        {
+            Assert.False(cells.Animating);
+            Frame(cells, Bar("1" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        Assert.True(cells.Animating);
+        Frame(cells, Bar("still"));
+        for (int i = 1; i < UiCells.StillAfter; i++)
+        {
+            Frame(cells, Bar("still"));
+            Assert.True(cells.Animating);
+            Assert.False(cells.Settled);
+        }
+        Frame(cells, Bar("still"));
+        Assert.False(cells.Animating);
+        Assert.True(cells.Settled);
+        Frame(cells, Bar("still"));
+        Assert.False(cells.Settled);
+        Assert.Equal(0, cells.DirtyCount);
+    }
+
     [Fact]
     public void A_resize_or_a_lost_picture_dirties_every_cell()
     {

@@ -285,7 +285,7 @@ public sealed unsafe class FontSet : IDisposable, ITextMeasure
 /// <summary>Makes a one-channel texture read as white with that channel as alpha (desktop GL 3.3 and later, through the system's libGL).</summary>
 static unsafe class AlphaSwizzle
 {
-    const uint Texture2D = 0x0DE1, SwizzleRgba = 0x8E46;
+    const uint Texture2D = 0x0DE1, SwizzleRgba = 0x8E46, SwizzleR = 0x8E42, SwizzleA = 0x8E45;
     const int One = 1, Red = 0x1903;
     static int state = -1;
 
@@ -308,10 +308,16 @@ static unsafe class AlphaSwizzle
         try
         {
             int* mask = stackalloc int[4] { One, One, One, Red };
+            int r = 0, a = 0;
             glBindTexture(Texture2D, texture);
             glTexParameteriv(Texture2D, SwizzleRgba, mask);
+            // Read back: a libGL that is not the one drawing would have taken the calls for nothing.
+            glGetTexParameteriv(Texture2D, SwizzleR, &r);
+            glGetTexParameteriv(Texture2D, SwizzleA, &a);
             glBindTexture(Texture2D, 0);
-            return true;
+            if (r == One && a == Red) return true;
+            state = 0;
+            return false;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -325,4 +331,7 @@ static unsafe class AlphaSwizzle
 
     [DllImport("libGL.so.1")]
     static extern void glTexParameteriv(uint target, uint pname, int* values);
+
+    [DllImport("libGL.so.1")]
+    static extern void glGetTexParameteriv(uint target, uint pname, int* values);
 }

@@ -27,13 +27,16 @@ sealed class HudPicture : IDisposable
 
     public UiCells Cells => cells;
 
+    /// <summary>False while the UI animates: the caller draws it directly that frame.</summary>
+    public bool Ready => !cells.Animating;
+
     /// <summary>Marks what changed and draws those cells of the picture again; the cover (index, or -1) is left out and what lies under it is drawn through the dimmer.</summary>
     public void Update(RaylibRenderer renderer, ReadOnlySpan<UiCommand> ui, int cover, Dimmer? dim, int sw, int sh)
     {
         if (width != sw || height != sh)
         {
             Unload();
-            picture = Raylib.LoadRenderTexture(sw, sh);
+            picture = RenderTargets.Load(sw, sh);
             width = sw;
             height = sh;
             cells.Invalidate();
@@ -52,10 +55,14 @@ sealed class HudPicture : IDisposable
         double all = Math.Max(1, cells.Columns * cells.Rows);
         dirtyShareSum += cells.DirtyCount / all;
         coveredShareSum += cells.CoveredCount / all;
-        if (cells.DirtyCount == 0) return;
+        // While the UI animates it is drawn directly (see Animating); once it holds still the
+        // picture, left alone meanwhile, is drawn again whole.
+        if (cells.Animating) return;
+        bool whole = cells.Settled;
+        if (cells.DirtyCount == 0 && !whole) return;
 
         redraws++;
-        (int x0, int y0, int x1, int y1) = cells.DirtyBox;
+        (int x0, int y0, int x1, int y1) = whole ? (0, 0, sw, sh) : cells.DirtyBox;
         Raylib.BeginTextureMode(picture);
         renderer.SetOuterClip(x0, y0, x1, y1);
         Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
@@ -107,7 +114,7 @@ sealed class HudPicture : IDisposable
     void Unload()
     {
         if (width == 0) return;
-        Raylib.UnloadRenderTexture(picture);
+        RenderTargets.Unload(picture);
         width = height = 0;
     }
 

@@ -63,7 +63,11 @@ public sealed class RaylibRenderer : IDisposable
         // The UI from its picture, unless every sprite is drawn directly (the reference) or the
         // frame is not the window's size (a screenshot of a resized buffer).
         usedHudPicture = !TownPicture.DrawAll && !directUi && sw == Raylib.GetRenderWidth() && sh == Raylib.GetRenderHeight();
-        if (usedHudPicture) hud.Update(this, ui, cover, cover >= 0 ? dimmer : null, sw, sh);
+        if (usedHudPicture)
+        {
+            hud.Update(this, ui, cover, cover >= 0 ? dimmer : null, sw, sh);
+            usedHudPicture = hud.Ready;
+        }
         town.Draw(list, atlas, cover >= 0 ? dimmer : null, usedHudPicture && !hudOnScreen ? hud : null);
         if (usedHudPicture)
         {

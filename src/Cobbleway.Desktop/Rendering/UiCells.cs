@@ -31,6 +31,17 @@ public sealed class UiCells
     public int DirtyCount { get; private set; }
     /// <summary>Cells the UI covered in the last <see cref="End"/>.</summary>
     public int CoveredCount { get; private set; }
+    /// <summary>
+    /// The UI changes frame after frame (typing text, a tween): redrawing its picture every frame
+    /// costs more than drawing it directly. Set after <see cref="AnimatingAfter"/> changed frames in
+    /// a row, cleared after <see cref="StillAfter"/> frames without a change.
+    /// </summary>
+    public bool Animating { get; private set; }
+    /// <summary>True on the frame <see cref="Animating"/> was cleared: the picture, left alone meanwhile, is drawn again whole.</summary>
+    public bool Settled { get; private set; }
+    public const int AnimatingAfter = 3, StillAfter = 20;
+    int changedFrames, stillFrames;
+
     /// <summary>The box of the dirty cells in screen pixels (x0, y0, x1, y1); empty when none.</summary>
     public (int x0, int y0, int x1, int y1) DirtyBox { get; private set; }
 
@@ -103,6 +114,11 @@ public sealed class UiCells
             }
         }
         invalid = false;
+        if (n > 0) { changedFrames++; stillFrames = 0; }
+        else { stillFrames++; changedFrames = 0; }
+        Settled = Animating && stillFrames >= StillAfter;
+        if (Settled) Animating = false;
+        else if (changedFrames >= AnimatingAfter) Animating = true;
         DirtyCount = n;
         CoveredCount = cov;
         DirtyBox = n == 0 ? (0, 0, 0, 0) : (bx0, by0, bx1, by1);
