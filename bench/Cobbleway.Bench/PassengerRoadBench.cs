@@ -78,6 +78,9 @@ public class PassengerRoadBench
             services.upgradeSfx = sfx;
             services.unlockSfx = sfx;
             services.coinReceiveSfx = sfx;
+            // The top bar the main scene registers (the bench draws no HUD, so it has no labels):
+            // without one the money's every change would search the scene for a bar.
+            services.topBar = new SceneObject(world, "TopBar").AddComponent<UITopBar>();
         });
     }
 

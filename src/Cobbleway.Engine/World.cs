@@ -415,6 +415,7 @@ public sealed class World
     {
         for (int i = at; i < n; i++)
         {
+            updateList.PrefetchAfter(i);
             Component? c = updateList[i];
             if (c == null || !c.live) continue;
             if (!c.started)
@@ -436,6 +437,7 @@ public sealed class World
     {
         for (int i = at; i < n; i++)
         {
+            lateList.PrefetchAfter(i);
             Component? c = lateList[i];
             if (c == null || !c.live || !c.started) continue;
             at = i;

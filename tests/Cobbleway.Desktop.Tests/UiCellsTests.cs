@@ -93,8 +93,8 @@ public class UiCellsTests
         Frame(cells, Bar("102"));
         Assert.True(cells.IsLive(120 / UiCells.Cell, 40 / UiCells.Cell));
         Assert.True(Dirty(cells, 120, 40));
-        Assert.False(cells.IsCovered(120 / UiCells.Cell, 40 / UiCells.Cell));
-        Assert.True(cells.IsCovered(590 / UiCells.Cell, 50 / UiCells.Cell));
+        Assert.False(cells.IsFromPicture(120 / UiCells.Cell, 40 / UiCells.Cell));
+        Assert.True(cells.IsFromPicture(590 / UiCells.Cell, 50 / UiCells.Cell));
         for (int i = 0; i < 10; i++)
         {
             Frame(cells, Bar("1" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)));
@@ -112,7 +112,7 @@ public class UiCellsTests
         Assert.True(Dirty(cells, 120, 40));
         Assert.False(Dirty(cells, 590, 50));
         Assert.Equal(0, cells.LiveCount);
-        Assert.True(cells.IsCovered(120 / UiCells.Cell, 40 / UiCells.Cell));
+        Assert.True(cells.IsFromPicture(120 / UiCells.Cell, 40 / UiCells.Cell));
 
         for (int i = 0; i < 3; i++)
         {

@@ -83,6 +83,7 @@ public sealed class RaylibRenderer : IDisposable
             dimmer.End();
             DrawUi(ui[(cover + 1)..]);
         }
+        atlas.EndFrame();
         drawnSprites = town.drawnSprites;
         culledSprites = town.culledSprites;
         coveredFrames += cover >= 0 ? 1 : 0;
@@ -182,17 +183,18 @@ public sealed class RaylibRenderer : IDisposable
     public bool DrewFromCache => town.usedCache;
     internal TownPicture Town => town;
 
-    // A scissor box the UI's own clipping stays inside (the part of the UI picture drawn again).
+    // A scissor box the UI's own clipping stays inside (the part of the UI picture drawn again),
+    // and how far that part is moved in the picture.
     bool outerClip;
-    int outerX0, outerY0, outerX1, outerY1;
+    int outerX0, outerY0, outerX1, outerY1, shiftX, shiftY;
 
-    internal void SetOuterClip(int x0, int y0, int x1, int y1)
+    internal void SetOuterClip(int x0, int y0, int x1, int y1, int dx = 0, int dy = 0)
     {
         outerClip = true;
-        (outerX0, outerY0, outerX1, outerY1) = (x0, y0, x1, y1);
+        (outerX0, outerY0, outerX1, outerY1, shiftX, shiftY) = (x0, y0, x1, y1, dx, dy);
     }
 
-    internal void ClearOuterClip() => outerClip = false;
+    internal void ClearOuterClip() => (outerClip, shiftX, shiftY) = (false, 0, 0);
 
     internal void DrawUi(ReadOnlySpan<UiCommand> cmds)
     {
@@ -217,7 +219,7 @@ public sealed class RaylibRenderer : IDisposable
                         x1 = Math.Min(x1, outerX1);
                         y1 = Math.Min(y1, outerY1);
                     }
-                    Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+                    Raylib.BeginScissorMode(x0 + shiftX, y0 + shiftY, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
                 }
             }
             switch (c.kind)
@@ -239,7 +241,7 @@ public sealed class RaylibRenderer : IDisposable
 
     void EndClip()
     {
-        if (outerClip) Raylib.BeginScissorMode(outerX0, outerY0, outerX1 - outerX0, outerY1 - outerY0);
+        if (outerClip) Raylib.BeginScissorMode(outerX0 + shiftX, outerY0 + shiftY, outerX1 - outerX0, outerY1 - outerY0);
         else Raylib.EndScissorMode();
     }
 

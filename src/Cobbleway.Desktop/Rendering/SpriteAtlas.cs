@@ -116,7 +116,14 @@ public sealed class SpriteAtlas : IDisposable
     bool[] cut = new bool[64];
     AtlasEntry[] whole = new AtlasEntry[64];
     bool[] hasWhole = new bool[64];
-    bool[] pending = new bool[64];
+    // Per big sprite: 1 while it waits to be drawn, 2 once drawn; the frame it last showed, and its page.
+    byte[] big = new byte[64];
+    long[] shownAt = new long[64];
+    int[] ownPage = new int[64];
+    long frame;
+    int drawnBig;
+    /// <summary>Frames a big sprite's own texture is kept unseen before it is let go (drawn again when next shown): the story's pictures once the story is over.</summary>
+    public const int LetGoAfter = 600;
     SpriteRegistry? baked;
     int count;
 
@@ -129,7 +136,7 @@ public sealed class SpriteAtlas : IDisposable
     /// </summary>
     public ref readonly AtlasEntry Entry(int id)
     {
-        if (pending[id]) MakeOwn(id);
+        if (big[id] != 0) Show(id);
         return ref entries[id];
     }
 
@@ -163,7 +170,9 @@ public sealed class SpriteAtlas : IDisposable
             Array.Resize(ref cut, size);
             Array.Resize(ref whole, size);
             Array.Resize(ref hasWhole, size);
-            Array.Resize(ref pending, size);
+            Array.Resize(ref big, size);
+            Array.Resize(ref shownAt, size);
+            Array.Resize(ref ownPage, size);
         }
         int pageBase = pages.Count, owned = 0;
         for (int i = 0; i < n; i++)
@@ -171,7 +180,8 @@ public sealed class SpriteAtlas : IDisposable
             entries[first + i] = layout.entries[i];
             entries[first + i].page += pageBase;
             cut[first + i] = layout.cut[i];
-            pending[first + i] = layout.own[i];
+            big[first + i] = layout.own[i] ? (byte)1 : (byte)0;
+            ownPage[first + i] = -1;
             hasWhole[first + i] = false;
             owned += layout.own[i] ? 1 : 0;
         }
@@ -337,17 +347,44 @@ public sealed class SpriteAtlas : IDisposable
         hasWhole[id] = true;
     }
 
-    // A big sprite shown for the first time.
-    void MakeOwn(int id)
+    // A big sprite shown: drawn on its own the first time (and after it was let go).
+    void Show(int id)
     {
+        shownAt[id] = frame;
+        if (big[id] == 2) return;
         ref AtlasEntry e = ref entries[id];
-        e.page = DrawAlone(id, out e.trimLeft, out e.trimTop, out e.trimRight, out e.trimBottom);
+        e.page = DrawAlone(id, out e.trimLeft, out e.trimTop, out e.trimRight, out e.trimBottom, ownPage[id]);
         e.source = new Rectangle(BufPad, BufPad, baked!.Get(id).def.pixelWidth, baked.Get(id).def.pixelHeight);
-        pending[id] = false;
+        ownPage[id] = e.page;
+        big[id] = 2;
+        drawnBig++;
+    }
+
+    /// <summary>Notes that a sprite is on the screen this frame though not drawn anew (the UI's picture holds it).</summary>
+    public void Seen(int id)
+    {
+        if ((uint)id < (uint)count && big[id] == 2) shownAt[id] = frame;
+    }
+
+    /// <summary>Ends a frame: now and then, the own textures of big sprites unseen for <see cref="LetGoAfter"/> frames are let go.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (drawnBig == 0 || (frame & 63) != 0) return;
+        for (int id = 0; id < count; id++)
+        {
+            if (big[id] != 2 || frame - shownAt[id] < LetGoAfter) continue;
+            int page = ownPage[id];
+            Raylib.UnloadTexture(pages[page]);
+            pages[page] = default;
+            big[id] = 1;
+            drawnBig--;
+            Log.Info($"Atlas - '{baked!.Get(id).def.name}' let go, unseen for {LetGoAfter} frames");
+        }
     }
 
     // Draws one sprite into a padded texture of its own; returns its page.
-    int DrawAlone(int id, out int left, out int top, out int right, out int bottom)
+    int DrawAlone(int id, out int left, out int top, out int right, out int bottom, int page = -1)
     {
         long start = Stopwatch.GetTimestamp();
         SpriteDef def = baked!.Get(id).def;
@@ -358,9 +395,14 @@ public sealed class SpriteAtlas : IDisposable
         byte[] buffer = new byte[bw * bh * 4];
         canvas.Resolve(buffer, bw, BufPad, BufPad, BufPad);
         Trim(buffer, bw, BufPad, BufPad, w, h, out left, out top, out right, out bottom);
-        pages.Add(Upload(buffer, bw, bh));
+        if (page >= 0) pages[page] = Upload(buffer, bw, bh);
+        else
+        {
+            pages.Add(Upload(buffer, bw, bh));
+            page = pages.Count - 1;
+        }
         Log.Info($"Atlas - '{def.name}' drawn on its own ({bw}x{bh}) in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
-        return pages.Count - 1;
+        return page;
     }
 
     /// <summary>
@@ -411,11 +453,13 @@ public sealed class SpriteAtlas : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in pages) Raylib.UnloadTexture(t);
+        foreach (var t in pages)
+            if (t.Id != 0) Raylib.UnloadTexture(t);
         pages.Clear();
         Array.Clear(cut);
         Array.Clear(hasWhole);
-        Array.Clear(pending);
+        Array.Clear(big);
+        drawnBig = 0;
         count = 0;
     }
 }

@@ -619,9 +619,9 @@ sealed class TownPicture : IDisposable
         int c1 = Math.Min(ui.Columns, (run.x1 + Cell - 1) / Cell);
         for (int c = run.x0 / Cell; c < c1;)
         {
-            if (!ui.IsCovered(c, r)) { c++; continue; }
+            if (!ui.IsFromPicture(c, r)) { c++; continue; }
             int start = c;
-            while (c < c1 && ui.IsCovered(c, r)) c++;
+            while (c < c1 && ui.IsFromPicture(c, r)) c++;
             hud.CompositeRect(start * Cell, run.y0, Math.Min(run.x1, c * Cell), run.y1);
         }
     }

@@ -35,7 +35,7 @@ public sealed class UiCells
     public int Height { get; private set; }
     /// <summary>Cells that changed in the last <see cref="End"/>.</summary>
     public int DirtyCount { get; private set; }
-    /// <summary>Cells the UI covered in the last <see cref="End"/> and the picture holds (live cells left out).</summary>
+    /// <summary>Cells the UI covered in the last <see cref="End"/>.</summary>
     public int CoveredCount { get; private set; }
     /// <summary>Live cells in the last <see cref="End"/>: changed again within <see cref="StillAfter"/> frames, drawn directly.</summary>
     public int LiveCount { get; private set; }
@@ -56,8 +56,9 @@ public sealed class UiCells
     public (int x0, int y0, int x1, int y1) DirtyBox { get; private set; }
 
     public bool IsDirty(int col, int row) => dirty[row * Columns + col];
-    /// <summary>Whether the UI covers the cell and the picture holds it (not live).</summary>
-    public bool IsCovered(int col, int row) => covered[row * Columns + col] && !live[row * Columns + col];
+    public bool IsCovered(int col, int row) => covered[row * Columns + col];
+    /// <summary>Whether the UI covers the cell and it is laid from the picture (not live).</summary>
+    public bool IsFromPicture(int col, int row) => covered[row * Columns + col] && !live[row * Columns + col];
     /// <summary>Whether the cell changes frame after frame: it is drawn directly, not from the picture.</summary>
     public bool IsLive(int col, int row) => live[row * Columns + col];
 
@@ -146,7 +147,7 @@ public sealed class UiCells
                 else d = false;
                 dirty[k] = d;
                 if (live[k]) lives++;
-                else if (covered[k]) cov++;
+                if (covered[k]) cov++;
                 if (!d) continue;
                 n++;
                 bx0 = Math.Min(bx0, c * Cell);
@@ -207,10 +208,10 @@ public sealed class UiCells
         }
         else
         {
-            if (c.rect.width <= 0f || c.rect.height <= 0f) return false;
+            // Nor does one wholly off the screen: its edge reaches no pixel inside.
+            if (c.rect.width <= 0f || c.rect.height <= 0f || x1 <= 0f || y1 <= 0f || x0 >= Width || y0 >= Height) return false;
             // A quad fills the pixels whose centres it holds: an edge at a fraction of a pixel
-            // reaches into that pixel, an edge on a whole pixel no further (a bar laid just off
-            // the screen's edge draws nothing on it).
+            // reaches into that pixel, an edge on a whole pixel no further.
             x0 = MathF.Floor(x0);
             y0 = MathF.Floor(y0);
             x1 = MathF.Ceiling(x1);

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Cobbleway.Engine;
 
@@ -45,6 +47,29 @@ internal sealed class ComponentList<T> where T : Component
     public int Count => count;
     public int LiveCount => count - holes;
     public T? this[int i] => items[i].item;
+
+    // How far ahead a walk asks for its components, and how many cache lines of each: an
+    // animator's frame reads its first three.
+    const int PrefetchAhead = 4;
+
+    /// <summary>
+    /// Asks the cache for the component the walk at <paramref name="i"/> reaches a few steps on:
+    /// the frame walks go from one scattered object to the next, and waiting for each in turn was
+    /// most of their time. Only a hint: a missing one, or a collection moving it, costs nothing.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public unsafe void PrefetchAfter(int i)
+    {
+        if (!Sse.IsSupported) return;
+        int at = i + PrefetchAhead;
+        if ((uint)at >= (uint)count) return;
+        T? c = items[at].item;
+        if (c == null) return;
+        byte* p = (byte*)Unsafe.AsPointer(ref Unsafe.As<StrongBox<byte>>(c).Value);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
+        Sse.Prefetch0(p + 128);
+    }
 
     public void Add(T c)
     {
