@@ -23,7 +23,7 @@ sealed class TownPicture : IDisposable
 {
     const int Cell = 32;
     /// <summary>Pixels the static pictures reach past each edge of the window, so a pan that short is a copy from another place.</summary>
-    const int Margin = 128;
+    const int Margin = 64;
     /// <summary>Above this share of dirty cells, drawing every sprite directly is cheaper.</summary>
     const float MaxDirtyShare = 0.6f;
 
