@@ -91,9 +91,13 @@ public sealed unsafe class Dimmer : IDisposable
     public void End()
     {
         if (!on) return;
-        Raylib.EndShaderMode();
+        if (Under != null) Under.Resume();
+        else Raylib.EndShaderMode();
         on = false;
     }
+
+    /// <summary>The shader drawing goes back to after <see cref="End"/>; raylib's default when none.</summary>
+    public SpriteShader? Under { get; set; }
 
     public bool Active => on;
 

@@ -14,6 +14,7 @@ public sealed class RaylibRenderer : IDisposable
     readonly SpriteAtlas atlas = new();
     readonly TownPicture town = new();
     readonly Dimmer dimmer = new();
+    readonly SpriteShader shader = new();
     readonly HudPicture hud;
     readonly FontSet fonts;
     readonly World world;
@@ -27,6 +28,7 @@ public sealed class RaylibRenderer : IDisposable
     {
         this.world = world;
         town.Attach(this);
+        dimmer.Under = shader;
         atlas.BakeNew(world.sprites);
         fonts = FontSet.Load();
         world.textMeasure = fonts;
@@ -52,6 +54,7 @@ public sealed class RaylibRenderer : IDisposable
     {
         // Sprites registered after start get baked when they first show up.
         if (world.sprites.Count > atlas.Count) atlas.BakeNew(world.sprites);
+        shader.Begin();
 
         ReadOnlySpan<UiCommand> ui = list.Ui;
         int cover = FindCover(list, ui);
@@ -83,6 +86,7 @@ public sealed class RaylibRenderer : IDisposable
             dimmer.End();
             DrawUi(ui[(cover + 1)..]);
         }
+        shader.End();
         atlas.EndFrame();
         drawnSprites = town.drawnSprites;
         culledSprites = town.culledSprites;
@@ -367,6 +371,7 @@ public sealed class RaylibRenderer : IDisposable
         town.Dispose();
         hud.Dispose();
         dimmer.Dispose();
+        shader.Dispose();
         atlas.Dispose();
         fonts.Dispose();
         Raylib.UnloadTexture(white);
