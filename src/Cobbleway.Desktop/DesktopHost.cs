@@ -90,7 +90,11 @@ public static unsafe class DesktopHost
                 FpsBench.Run(options.benchFps!.Value, world, renderer, input, audio);
                 loop.TakeSummary();
             }
-            else exit = loop.Run();
+            else
+            {
+                exit = loop.Run();
+                if (!loop.CheckPassed() && exit == Program.ExitOk) exit = Program.ExitFailure;
+            }
         }
         catch (Exception ex)
         {
@@ -126,6 +130,7 @@ public static unsafe class DesktopHost
         readonly DesktopWindow window;
         bool minimised, lowRate, hadFocus;
         readonly FramePacer pacer = new(ActiveFps);
+        readonly DrawCheck? check = DrawCheck.Enabled ? new DrawCheck() : null;
 
         public WindowLoop(Options options, CobblewayGame game, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, DesktopWindow window)
             : base(options, game, world)
@@ -134,6 +139,15 @@ public static unsafe class DesktopHost
             this.renderer = renderer;
             this.input = input;
             this.audio = audio;
+        }
+
+        /// <summary>With the draw check on, logs what it found; false when a frame differed from the plain drawing.</summary>
+        public bool CheckPassed()
+        {
+            if (check == null) return true;
+            if (check.badFrames == 0) Log.Info(check.Summary());
+            else Log.Error(check.Summary());
+            return check.badFrames == 0;
         }
 
         protected override bool CloseRequested()
@@ -201,6 +215,7 @@ public static unsafe class DesktopHost
             }
             window.AfterDraw();
             bool shotFailed = lastFrame && options.screenshot != null && !SaveScreenshot(options.screenshot);
+            if (check != null && !minimised) check.Frame(renderer, list);
             Raylib.EndDrawing();
             if (!lastFrame) pacer.SleepToNextFrame();
             return !shotFailed;

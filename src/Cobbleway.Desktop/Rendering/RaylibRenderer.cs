@@ -94,6 +94,28 @@ public sealed class RaylibRenderer : IDisposable
         directUiFrames += usedHudPicture ? 0 : 1;
     }
 
+    /// <summary>
+    /// The same frame drawn the plain way, every sprite and the whole UI directly, leaving the
+    /// pictures as they are: what <see cref="Draw"/> must show (the draw check compares the two).
+    /// </summary>
+    public void DrawReference(RenderList list)
+    {
+        shader.Begin();
+        ReadOnlySpan<UiCommand> ui = list.Ui;
+        int cover = FindCover(list, ui);
+        if (cover >= 0) dimmer.Set(ToColor(ui[cover].tint));
+        town.DrawReference(list, atlas, cover >= 0 ? dimmer : null);
+        if (cover < 0) DrawUi(ui);
+        else
+        {
+            dimmer.Begin();
+            DrawUi(ui[..cover]);
+            dimmer.End();
+            DrawUi(ui[(cover + 1)..]);
+        }
+        shader.End();
+    }
+
     // Boxes of live cells: row runs, a run grown down while the next row has the same one.
     struct Box { public int x0, y0, x1, y1; }
     Box[] boxes = new Box[16];

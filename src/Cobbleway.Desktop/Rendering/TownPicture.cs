@@ -6,12 +6,12 @@ namespace Cobbleway.Desktop.Rendering;
 /// <summary>
 /// Draws the world's sprites. Under a software GL the cost of a frame is its pixels, and most of
 /// the town never changes: the ground and roads, the decoration, the buildings. So the static
-/// sprites are drawn once into two pictures the size of the window — the ground alone, and the
-/// whole static town — and the world is kept in a third, the frame, from one frame to the next.
-/// Each frame only the screen cells whose moving sprites changed are mended in the frame: a cell
-/// that moving sprites left gets the static town back, a cell they are in gets the bare ground and
-/// then, clipped to it, every sprite that is not ground (static or not) in depth order. The frame
-/// is then copied to the screen opaque. What shows is what drawing every sprite would show, at a
+/// sprites are drawn once into a picture a little larger than the window, and the world is kept in
+/// a second, the frame, from one frame to the next. Each frame only the screen cells whose moving
+/// sprites changed are mended in the frame: a cell that moving sprites left gets the static town
+/// back, and so does a cell they are in, with them drawn over it clipped to the cell — unless a
+/// static sprite in front of them covers part of it: such a cell is cleared and gets every sprite
+/// over it in depth order. The frame is then copied to the screen opaque. What shows is what drawing every sprite would show, at a
 /// fraction of the pixels.
 ///
 /// The static pictures are drawn again when a static sprite or the camera (position, size, window
@@ -38,7 +38,8 @@ sealed class TownPicture : IDisposable
         public int radial;               // index into the radial list for a partly filled ring, else -1
     }
 
-    struct Run { public int x0, x1, y0, y1; }
+    // full: the run is drawn from the clear colour up; else the static town is under it already.
+    struct Run { public int x0, x1, y0, y1; public bool full; }
 
     struct RadialFill
     {
@@ -54,10 +55,10 @@ sealed class TownPicture : IDisposable
     RadialFill[] radials = new RadialFill[8];
     int radialCount;
 
-    RenderTexture2D groundPicture, townPicture, framePicture;
-    // The two static pictures as they show under a popup's cover, made once from them while a cover
-    // stays; the frame picture is then mended from these, so the screen gets a plain opaque copy.
-    RenderTexture2D dimGround, dimTown;
+    RenderTexture2D townPicture, framePicture;
+    // The static picture as it shows under a popup's cover, made once from it while a cover stays;
+    // the frame picture is then mended from it, so the screen gets a plain opaque copy.
+    RenderTexture2D dimTown;
     bool dimLoaded, frameDimmed;
     long dimBake = -1;
     Color dimColor;
@@ -71,9 +72,12 @@ sealed class TownPicture : IDisposable
     // Per screen cell: a hash of the moving sprites over it, this frame and in the frame picture.
     ulong[] cellHash = Array.Empty<ulong>();
     ulong[] frameHash = Array.Empty<ulong>();
-    bool[] cellBusy = Array.Empty<bool>();
+    // Per screen cell this frame: no moving sprites, moving sprites over the static town, or moving
+    // sprites with a static sprite that is not ground in front of them.
+    byte[] cellKind = Array.Empty<byte>();
+    const byte Clear = 0, OverTown = 1, Behind = 2;
     const ulong NoSprites = 14695981039346656037UL;
-    // Cells to mend, as runs along a row: from the static town, or redrawn over the bare ground.
+    // Cells to mend, as runs along a row: from the static town, or cleared and drawn again.
     Run[] restoreRuns = new Run[64];
     int restoreCount;
     Run[] redrawRuns = new Run[256];
@@ -106,6 +110,9 @@ sealed class TownPicture : IDisposable
     /// <summary>Whether the last frame's UI went to the screen inside the frame picture.</summary>
     public bool hudInFrame;
 
+    // This frame's clear colour, under every sprite.
+    Color background;
+
     public void Attach(RaylibRenderer renderer) => owner = renderer;
 
     /// <summary>Draws the world; with a <paramref name="dim"/>, what goes on the screen goes through it (the pictures never do).</summary>
@@ -116,7 +123,7 @@ sealed class TownPicture : IDisposable
         hudInFrame = false;
         int sw = list.screenWidth > 0 ? list.screenWidth : Raylib.GetScreenWidth();
         int sh = list.screenHeight > 0 ? list.screenHeight : Raylib.GetScreenHeight();
-        Color background = RaylibRenderer.ToColor(list.background);
+        background = RaylibRenderer.ToColor(list.background);
         ulong key = Collect(list, atlas, sw, sh, background, out int statics);
         drawnSprites = 0;
         usedCache = false;
@@ -198,17 +205,15 @@ sealed class TownPicture : IDisposable
 
     uint TownId => frameDimmed ? dimTown.Texture.Id : townPicture.Texture.Id;
     uint TownFramebuffer => frameDimmed ? dimTown.Id : townPicture.Id;
-    uint GroundId => frameDimmed ? dimGround.Texture.Id : groundPicture.Texture.Id;
 
-    // The static pictures as under the cover: drawn once through the dimmer, again only when the
-    // pictures are drawn again or the cover changes colour.
+    // The static picture as under the cover: drawn once through the dimmer, again only when the
+    // picture is drawn again or the cover changes colour.
     void MakeDimmed(Dimmer dim)
     {
         int pw = pictureW + 2 * Margin, ph = pictureH + 2 * Margin;
-        if (dimLoaded && (dimGround.Texture.Width != pw || dimGround.Texture.Height != ph)) UnloadDimmed();
+        if (dimLoaded && (dimTown.Texture.Width != pw || dimTown.Texture.Height != ph)) UnloadDimmed();
         if (!dimLoaded)
         {
-            dimGround = RenderTargets.Load(pw, ph);
             dimTown = RenderTargets.Load(pw, ph);
             dimLoaded = true;
             dimBake = -1;
@@ -218,7 +223,6 @@ sealed class TownPicture : IDisposable
         dimBake = bakes;
         dimColor = c;
         frameValid = false;
-        DimInto(dimGround, groundPicture, dim, pw, ph);
         DimInto(dimTown, townPicture, dim, pw, ph);
     }
 
@@ -236,7 +240,6 @@ sealed class TownPicture : IDisposable
     void UnloadDimmed()
     {
         if (!dimLoaded) return;
-        RenderTargets.Unload(dimGround);
         RenderTargets.Unload(dimTown);
         dimLoaded = false;
         dimBake = -1;
@@ -439,7 +442,6 @@ sealed class TownPicture : IDisposable
         if (pictureW != sw || pictureH != sh)
         {
             UnloadPictures();
-            groundPicture = RenderTargets.Load(pw, ph);
             townPicture = RenderTargets.Load(pw, ph);
             framePicture = RenderTargets.Load(sw, sh);
             pictureW = sw;
@@ -449,23 +451,12 @@ sealed class TownPicture : IDisposable
         bakes++;
         pictureX = viewX;
         pictureY = viewY;
-        Raylib.BeginTextureMode(groundPicture);
+        Raylib.BeginTextureMode(townPicture);
         Raylib.ClearBackground(background);
         Rlgl.PushMatrix();
         Rlgl.Translatef(Margin, Margin, 0f);
         for (int i = 0; i < quadCount; i++)
-            if (quads[i].isStatic && quads[i].ground) DrawQuad(in quads[i]);
-        Rlgl.PopMatrix();
-        Raylib.EndTextureMode();
-
-        Raylib.BeginTextureMode(townPicture);
-        Opaque(true);
-        Emit(groundPicture.Texture.Id, 0f, 0f, pw, ph, 0f, 1f, 1f, 0f, Color.White);
-        Opaque(false);
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(Margin, Margin, 0f);
-        for (int i = 0; i < quadCount; i++)
-            if (quads[i].isStatic && !quads[i].ground) DrawQuad(in quads[i]);
+            if (quads[i].isStatic) DrawQuad(in quads[i]);
         Rlgl.PopMatrix();
         Raylib.EndTextureMode();
     }
@@ -489,11 +480,11 @@ sealed class TownPicture : IDisposable
         {
             cellHash = new ulong[cells];
             frameHash = new ulong[cells];
-            cellBusy = new bool[cells];
+            cellKind = new byte[cells];
             frameValid = false;
         }
         Array.Fill(cellHash, NoSprites);
-        Array.Clear(cellBusy);
+        Array.Clear(cellKind);
         if (rowFirstRun.Length < rows)
         {
             rowFirstRun = new int[rows];
@@ -503,18 +494,29 @@ sealed class TownPicture : IDisposable
         for (int i = 0; i < quadCount; i++)
         {
             ref readonly Quad q = ref quads[i];
-            if (q.isStatic) continue;
-            ulong h = QuadHash(in q);
+            if (q.isStatic && (q.ground || busy == 0)) continue;
             int c0 = Math.Max(0, (int)MathF.Floor(q.x0) / Cell), c1 = Math.Min(cols - 1, ((int)MathF.Ceiling(q.x1) - 1) / Cell);
             int r0 = Math.Max(0, (int)MathF.Floor(q.y0) / Cell), r1 = Math.Min(rows - 1, ((int)MathF.Ceiling(q.y1) - 1) / Cell);
+            if (q.isStatic)
+            {
+                // Drawn after moving sprites in these cells: it covers them there.
+                for (int r = r0; r <= r1; r++)
+                {
+                    int row = r * cols;
+                    for (int c = c0; c <= c1; c++)
+                        if (cellKind[row + c] == OverTown) cellKind[row + c] = Behind;
+                }
+                continue;
+            }
+            ulong h = QuadHash(in q);
             for (int r = r0; r <= r1; r++)
             {
                 int row = r * cols;
                 for (int c = c0; c <= c1; c++)
                 {
                     cellHash[row + c] = (cellHash[row + c] ^ h) * 1099511628211UL;
-                    if (cellBusy[row + c]) continue;
-                    cellBusy[row + c] = true;
+                    if (cellKind[row + c] != Clear) continue;
+                    cellKind[row + c] = OverTown;
                     busy++;
                 }
             }
@@ -540,12 +542,12 @@ sealed class TownPicture : IDisposable
             {
                 int k = row + c;
                 if (cellHash[k] == frameHash[k]) { c++; continue; }
-                bool redraw = cellBusy[k];
+                byte kind = cellKind[k];
                 int start = c;
-                while (c < cols && cellHash[row + c] != frameHash[row + c] && cellBusy[row + c] == redraw) c++;
+                while (c < cols && cellHash[row + c] != frameHash[row + c] && cellKind[row + c] == kind) c++;
                 mended += c - start;
-                var run = new Run { x0 = start * Cell, x1 = Math.Min(sw, c * Cell), y0 = r * Cell, y1 = Math.Min(sh, (r + 1) * Cell) };
-                if (redraw)
+                var run = new Run { x0 = start * Cell, x1 = Math.Min(sw, c * Cell), y0 = r * Cell, y1 = Math.Min(sh, (r + 1) * Cell), full = kind == Behind };
+                if (kind != Clear)
                 {
                     if (redrawCount == redrawRuns.Length) Array.Resize(ref redrawRuns, redrawRuns.Length * 2);
                     redrawRuns[redrawCount++] = run;
@@ -564,7 +566,7 @@ sealed class TownPicture : IDisposable
         return true;
     }
 
-    static ulong QuadHash(in Quad q)
+    ulong QuadHash(in Quad q)
     {
         ulong h = NoSprites;
         h = Mix(h, q.texture);
@@ -577,7 +579,10 @@ sealed class TownPicture : IDisposable
         h = Mix(h, Bits(q.x1));
         h = Mix(h, Bits(q.y1));
         h = Mix(h, (uint)(q.tint.R | q.tint.G << 8 | q.tint.B << 16 | q.tint.A << 24));
-        return Mix(h, (uint)(q.radial + 1));
+        if (q.radial < 0) return h;
+        // A ring filling up keeps its box: how far it is filled is what changes.
+        ref readonly RadialFill r = ref radials[q.radial];
+        return Mix(Mix(h, Bits(r.amount)), r.clockwise ? 1u : 0u);
     }
 
     // Mends the cells that changed in the frame picture.
@@ -593,7 +598,7 @@ sealed class TownPicture : IDisposable
             ref readonly Run run = ref restoreRuns[k];
             CopyRect(townId, run.x0, run.y0, run.x1, run.y1);
         }
-        DrawMovingOverGround(sh);
+        DrawRedrawRuns(sh, townInPlace: false);
         if (hud != null)
         {
             // The UI over what was mended, where it covers the screen.
@@ -626,7 +631,7 @@ sealed class TownPicture : IDisposable
         }
     }
 
-    // A panning frame on the screen: the static town, the bare ground under moving sprites, them over it.
+    // A panning frame on the screen: the static town, and the cells with moving sprites drawn again.
     void DrawPanFrame(int sw, int sh)
     {
         if (ScreenBlit.Supported)
@@ -636,7 +641,7 @@ sealed class TownPicture : IDisposable
         if (NothingStaticInFront())
         {
             // Every moving sprite lies over the static town, none behind it: drawn whole over the
-            // town's copy, with no bare ground under them and nothing static drawn again.
+            // town's copy, and nothing static drawn again.
             Opaque(false);
             if (frameDimmed) screenDim?.Begin();
             int drawn = 0;
@@ -651,7 +656,7 @@ sealed class TownPicture : IDisposable
             overPans++;
             return;
         }
-        DrawMovingOverGround(sh);
+        DrawRedrawRuns(sh, townInPlace: true);
     }
 
     /// <summary>Since start: panning frames whose moving sprites were drawn straight over the town.</summary>
@@ -675,20 +680,17 @@ sealed class TownPicture : IDisposable
         return true;
     }
 
-    // The bare ground under every cell that moving sprites touch, then those sprites over it (dimmed
-    // under an open popup); the static town around them is already in place.
-    void DrawMovingOverGround(int sh)
+    /// <summary>Every sprite of the frame drawn directly, the pictures and what is known of them left alone.</summary>
+    public void DrawReference(RenderList list, SpriteAtlas atlas, Dimmer? dim)
     {
-        uint groundId = GroundId;
-        for (int k = 0; k < redrawCount; k++)
-        {
-            ref readonly Run run = ref redrawRuns[k];
-            CopyRect(groundId, run.x0, run.y0, run.x1, run.y1);
-        }
-        Opaque(false);
-        if (frameDimmed) screenDim?.Begin();
-        DrawRedrawRuns(sh);
-        screenDim?.End();
+        int sw = list.screenWidth > 0 ? list.screenWidth : Raylib.GetScreenWidth();
+        int sh = list.screenHeight > 0 ? list.screenHeight : Raylib.GetScreenHeight();
+        Color clear = RaylibRenderer.ToColor(list.background);
+        Collect(list, atlas, sw, sh, clear, out _);
+        Raylib.ClearBackground(dim != null ? dim.Apply(clear) : clear);
+        dim?.Begin();
+        for (int i = 0; i < quadCount; i++) DrawQuad(in quads[i]);
+        dim?.End();
     }
 
     // A screen rectangle from a static picture, which lies where the view was when it was drawn.
@@ -700,15 +702,39 @@ sealed class TownPicture : IDisposable
         Emit(texture, x0, y0, x1, y1, (x0 + sx) / pw, 1f - (y0 + sy) / ph, (x1 + sx) / pw, 1f - (y1 + sy) / ph, Color.White);
     }
 
-    // Over the bare ground of the runs, everything that is not static ground, in depth order.
-    void DrawRedrawRuns(int sh)
+    // The runs with moving sprites, in depth order and clipped to them (dimmed under an open popup),
+    // as drawing the whole town would show: the moving sprites over the static town, or, where a
+    // static sprite stands in front of them, every sprite from the clear colour up. Drawing the
+    // ground again there costs less memory than a picture of the bare ground would.
+    void DrawRedrawRuns(int sh, bool townInPlace)
     {
+        drawnSprites = 0;
+        if (redrawCount == 0)
+        {
+            // Callers copy opaque before: what follows is blended again.
+            Opaque(false);
+            return;
+        }
+        Opaque(true);
+        Color clear = frameDimmed && screenDim != null ? screenDim.Apply(background) : background;
+        uint white = Rlgl.GetTextureIdDefault(), townId = TownId;
+        bool anyFull = false;
+        for (int k = 0; k < redrawCount; k++)
+        {
+            ref readonly Run run = ref redrawRuns[k];
+            anyFull |= run.full;
+            if (run.full) Emit(white, run.x0, run.y0, run.x1, run.y1, 0f, 0f, 1f, 1f, clear);
+            else if (!townInPlace) CopyRect(townId, run.x0, run.y0, run.x1, run.y1);
+        }
+        Opaque(false);
+        if (frameDimmed) screenDim?.Begin();
         int rows = (sh + Cell - 1) / Cell;
         int drawn = 0;
-        for (int i = 0; i < quadCount && redrawCount > 0; i++)
+        for (int i = 0; i < quadCount; i++)
         {
             ref readonly Quad q = ref quads[i];
-            if (q.isStatic && q.ground) continue;
+            // The static town is under the runs that are not full already.
+            if (q.isStatic && !anyFull) continue;
             int r0 = Math.Max(0, (int)MathF.Floor(q.y0) / Cell), r1 = Math.Min(rows - 1, ((int)MathF.Ceiling(q.y1) - 1) / Cell);
             bool any = false;
             for (int r = r0; r <= r1; r++)
@@ -717,7 +743,7 @@ sealed class TownPicture : IDisposable
                 for (int k = 0; k < n; k++)
                 {
                     ref readonly Run run = ref redrawRuns[first + k];
-                    if (run.x1 <= q.x0 || run.x0 >= q.x1) continue;
+                    if (run.x1 <= q.x0 || run.x0 >= q.x1 || (q.isStatic && !run.full)) continue;
                     any = true;
                     if (q.radial >= 0) DrawRadialClipped(in q, in run);
                     else EmitClipped(in q, run.x0, run.y0, run.x1, run.y1);
@@ -725,6 +751,7 @@ sealed class TownPicture : IDisposable
             }
             if (any) drawn++;
         }
+        screenDim?.End();
         drawnSprites = drawn;
     }
 
@@ -739,7 +766,6 @@ sealed class TownPicture : IDisposable
     void UnloadPictures()
     {
         if (pictureW == 0) return;
-        RenderTargets.Unload(groundPicture);
         RenderTargets.Unload(townPicture);
         RenderTargets.Unload(framePicture);
         UnloadDimmed();
