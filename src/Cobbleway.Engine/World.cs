@@ -410,7 +410,9 @@ public sealed class World
     }
 
     // Start (the first time) and Update of the walk's components from index `at` on; a failing
-    // Update ends it by throwing, `at` and `current` naming the component that failed.
+    // Update ends it by throwing, `at` and `current` naming the component that failed. Never
+    // inlined: inside the caller's try the loop would keep its variables in memory.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     void UpdateFrom(ref int at, int n, ref Component? current)
     {
         for (int i = at; i < n; i++)
@@ -433,6 +435,7 @@ public sealed class World
         at = n;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     void LateUpdateFrom(ref int at, int n, ref Component? current)
     {
         for (int i = at; i < n; i++)

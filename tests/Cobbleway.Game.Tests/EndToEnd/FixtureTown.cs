@@ -375,6 +375,16 @@ static class TownFigures
     static readonly string[] PassengerStates =
         { Configs.AnimationIdleName, Configs.AnimationRunName, Configs.AnimationStretchName, Configs.AnimationDanceName };
     static readonly string[] VehicleStates = { Configs.AnimationIdleName, Configs.AnimationRunName };
+    // One set of clips for every figure, as the town's templates share theirs: clips are data.
+    static readonly AnimationClip[] PassengerClips = Clips(PassengerStates);
+    static readonly AnimationClip[] VehicleClips = Clips(VehicleStates);
+
+    static AnimationClip[] Clips(string[] states)
+    {
+        var clips = new AnimationClip[states.Length];
+        for (int i = 0; i < states.Length; i++) clips[i] = new AnimationClip(states[i], loop: true).WithLength(1f);
+        return clips;
+    }
 
     static MovingAnimation Entry(LookingDirection d, float scaleX, ActivePartIndex part) => new() { direction = d, scaleX = scaleX, activeIndex = part };
 
@@ -398,7 +408,7 @@ static class TownFigures
         Entry(LookingDirection.SouthEast, 1f, ActivePartIndex.DownRight),
     };
 
-    static void Wire(SceneObject root, MovingObject mover, MovingAnimation[] directions, string[] states)
+    static void Wire(SceneObject root, MovingObject mover, MovingAnimation[] directions, AnimationClip[] clips)
     {
         var parts = new SceneObject[5];
         var animators = new Animator?[5];
@@ -406,7 +416,7 @@ static class TownFigures
         {
             parts[i] = new SceneObject(((ActivePartIndex)i).ToString(), root);
             Animator a = parts[i].AddComponent<Animator>();
-            foreach (string s in states) a.AddState(s, new AnimationClip(s, loop: true).WithLength(1f));
+            foreach (AnimationClip c in clips) a.AddState(c.name, c);
             animators[i] = a;
         }
         mover.partTransforms = parts;
@@ -418,7 +428,7 @@ static class TownFigures
     {
         root.AddComponent<ClickArea>().size = new Vec2(0.6f, 1.2f);
         PassengerController p = root.AddComponent<PassengerController>();
-        Wire(root, p, Compass(), PassengerStates);
+        Wire(root, p, Compass(), PassengerClips);
         p.clothesObjects = new SpriteRenderer?[] { new SceneObject("Clothes", root).AddComponent<SpriteRenderer>() };
         // Room for an emotion icon, as the town's passengers have.
         root.ReserveChildren(2);
@@ -428,7 +438,7 @@ static class TownFigures
     {
         root.AddComponent<ClickArea>().size = new Vec2(1.6f, 1f);
         TransportController t = root.AddComponent<TransportController>();
-        Wire(root, t, Diagonals(), VehicleStates);
+        Wire(root, t, Diagonals(), VehicleClips);
         var seatsUp = new SceneObject?[4];
         var seatsDown = new SceneObject?[4];
         for (int i = 0; i < 4; i++)

@@ -23,9 +23,14 @@ public static class TownTemplates
     public static void Register(World world)
     {
         SpriteRegistry sprites = world.sprites;
-        world.RegisterTemplate(new Template(PassengerTemplate, root => BuildPassenger(world, root, sprites)));
-        world.RegisterTemplate(new Template(OneSeatTemplate, root => BuildCart(world, root, sprites, ArtNames.OneSeat)));
-        world.RegisterTemplate(new Template(ManySeatsTemplate, root => BuildCart(world, root, sprites, ArtNames.ManySeat)));
+        // Clips are data: every copy of a template plays the same ones, made at its first copy, so
+        // a frame's animators read a few clips rather than one each.
+        var passengerClips = new ClipSet();
+        var oneSeatClips = new ClipSet();
+        var manySeatClips = new ClipSet();
+        world.RegisterTemplate(new Template(PassengerTemplate, root => BuildPassenger(world, root, sprites, passengerClips)));
+        world.RegisterTemplate(new Template(OneSeatTemplate, root => BuildCart(world, root, sprites, ArtNames.OneSeat, oneSeatClips)));
+        world.RegisterTemplate(new Template(ManySeatsTemplate, root => BuildCart(world, root, sprites, ArtNames.ManySeat, manySeatClips)));
     }
 
     // ---- passengers ----------------------------------------------------------------------------
@@ -56,7 +61,7 @@ public static class TownTemplates
         new() { direction = LookingDirection.South, scaleX = 1f, activeIndex = ActivePartIndex.DownRight },
     ];
 
-    static void BuildPassenger(World world, SceneObject root, SpriteRegistry sprites)
+    static void BuildPassenger(World world, SceneObject root, SpriteRegistry sprites, ClipSet clips)
     {
         int views = ArtNames.Views.Length;
         var parts = new SceneObject[views];
@@ -69,16 +74,23 @@ public static class TownTemplates
             clothes[v] = Renderer(world, part, "Clothes", null, root, ClothesOrder);
             Renderer(world, part, "Body", null, root, BodyOrder);
             Animator animator = part.AddComponent<Animator>();
-            foreach (ArtAnim anim in ArtNames.PassengerAnims)
+            ArtAnim[] anims = ArtNames.PassengerAnims;
+            for (int a = 0; a < anims.Length; a++)
             {
-                var body = new Sprite?[anim.frames];
-                var cloth = new Sprite?[anim.frames];
-                for (int f = 0; f < anim.frames; f++)
+                ArtAnim anim = anims[a];
+                AnimationClip? clip = clips.Get(v, a);
+                if (clip == null)
                 {
-                    body[f] = sprites.Find(ArtNames.PassengerBody(view, anim.name, f));
-                    cloth[f] = sprites.Find(ArtNames.PassengerClothes(view, anim.name, f));
+                    var body = new Sprite?[anim.frames];
+                    var cloth = new Sprite?[anim.frames];
+                    for (int f = 0; f < anim.frames; f++)
+                    {
+                        body[f] = sprites.Find(ArtNames.PassengerBody(view, anim.name, f));
+                        cloth[f] = sprites.Find(ArtNames.PassengerClothes(view, anim.name, f));
+                    }
+                    clip = clips.Set(v, a, new AnimationClip(anim.name, anim.fps, anim.loop).AddSprites("Body", body).AddSprites("Clothes", cloth));
                 }
-                animator.AddState(anim.name, new AnimationClip(anim.name, anim.fps, anim.loop).AddSprites("Body", body).AddSprites("Clothes", cloth));
+                animator.AddState(anim.name, clip);
             }
             parts[v] = part;
             animators[v] = animator;
@@ -96,7 +108,7 @@ public static class TownTemplates
 
     // ---- carts ---------------------------------------------------------------------------------
 
-    static void BuildCart(World world, SceneObject root, SpriteRegistry sprites, string kind)
+    static void BuildCart(World world, SceneObject root, SpriteRegistry sprites, string kind, ClipSet clips)
     {
         int seats = ArtNames.SeatCount(kind);
         int views = ArtNames.CartViews.Length;
@@ -132,16 +144,23 @@ public static class TownTemplates
 
             Renderer(world, part, "Front", null, root, CartFrontOrder);
             Animator animator = part.AddComponent<Animator>();
-            foreach (ArtAnim anim in ArtNames.CartAnims)
+            ArtAnim[] cartAnims = ArtNames.CartAnims;
+            for (int a = 0; a < cartAnims.Length; a++)
             {
-                var back = new Sprite?[anim.frames];
-                var front = new Sprite?[anim.frames];
-                for (int f = 0; f < anim.frames; f++)
+                ArtAnim anim = cartAnims[a];
+                AnimationClip? clip = clips.Get(v, a);
+                if (clip == null)
                 {
-                    back[f] = sprites.Find(ArtNames.Cart(kind, view, anim.name, f));
-                    front[f] = sprites.Find(ArtNames.CartFront(kind, view, anim.name, f));
+                    var back = new Sprite?[anim.frames];
+                    var front = new Sprite?[anim.frames];
+                    for (int f = 0; f < anim.frames; f++)
+                    {
+                        back[f] = sprites.Find(ArtNames.Cart(kind, view, anim.name, f));
+                        front[f] = sprites.Find(ArtNames.CartFront(kind, view, anim.name, f));
+                    }
+                    clip = clips.Set(v, a, new AnimationClip(anim.name, anim.fps, anim.loop).AddSprites("Back", back).AddSprites("Front", front));
                 }
-                animator.AddState(anim.name, new AnimationClip(anim.name, anim.fps, anim.loop).AddSprites("Back", back).AddSprites("Front", front));
+                animator.AddState(anim.name, clip);
             }
 
             var flag = new SceneObject(world, "Flag", part);
@@ -149,11 +168,19 @@ public static class TownTemplates
             flag.localPosition = new Vec3(fo.x, fo.y, 0f);
             flags[v] = Renderer(world, flag, null, null, root, FlagOrder);
             Animator flagAnimator = flag.AddComponent<Animator>();
-            foreach (ArtAnim anim in ArtNames.FlagAnims)
+            ArtAnim[] flagAnims = ArtNames.FlagAnims;
+            for (int a = 0; a < flagAnims.Length; a++)
             {
-                var frames = new Sprite?[anim.frames];
-                for (int f = 0; f < anim.frames; f++) frames[f] = sprites.Find(ArtNames.Flag(view, anim.name, f));
-                flagAnimator.AddState(anim.name, new AnimationClip(anim.name, anim.fps, anim.loop).AddSprites(frames));
+                ArtAnim anim = flagAnims[a];
+                // The flag's clips follow the cart's in the set.
+                AnimationClip? clip = clips.Get(v, cartAnims.Length + a);
+                if (clip == null)
+                {
+                    var frames = new Sprite?[anim.frames];
+                    for (int f = 0; f < anim.frames; f++) frames[f] = sprites.Find(ArtNames.Flag(view, anim.name, f));
+                    clip = clips.Set(v, cartAnims.Length + a, new AnimationClip(anim.name, anim.fps, anim.loop).AddSprites(frames));
+                }
+                flagAnimator.AddState(anim.name, clip);
             }
             parts[v] = part;
             animators[v] = animator;
@@ -191,6 +218,20 @@ public static class TownTemplates
     }
 
     // ---- shared --------------------------------------------------------------------------------
+
+    /// <summary>A template's clips by view and animation, each made the first time a copy needs it.</summary>
+    sealed class ClipSet
+    {
+        readonly Dictionary<(int view, int anim), AnimationClip> clips = new();
+
+        public AnimationClip? Get(int view, int anim) => clips.TryGetValue((view, anim), out AnimationClip? c) ? c : null;
+
+        public AnimationClip Set(int view, int anim, AnimationClip clip)
+        {
+            clips[(view, anim)] = clip;
+            return clip;
+        }
+    }
 
     /// <summary>A sprite renderer that sorts with the figure's root, on its own child object (or on the given object when name is null).</summary>
     internal static SpriteRenderer Renderer(World world, SceneObject parent, string? name, Sprite? sprite, SceneObject depthAnchor, int order)
