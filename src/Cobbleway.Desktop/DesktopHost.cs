@@ -20,8 +20,8 @@ public static unsafe class DesktopHost
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const int ActiveFps = 60;
-    /// <summary>Frame rate while minimised or in the background: the game keeps running, cheaply (a frame costs the same at any rate, so the rate is the cost).</summary>
-    public const int BackgroundFps = 6;
+    /// <summary>Frame rate while minimised or in the background: the game keeps running, cheaply. A slow frame costs about twice a fast one (everything has moved, so more of the town is mended), so the rate is chosen low.</summary>
+    public const int BackgroundFps = 4;
     public const float MaxFrameTime = 0.1f;
 
     public static int Run(Options options, string dataDir, CobblewayGame game)
