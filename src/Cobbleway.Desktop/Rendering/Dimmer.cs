@@ -48,11 +48,8 @@ public sealed unsafe class Dimmer : IDisposable
 
     public Dimmer()
     {
-        GlVersion gl = Rlgl.GetVersion();
-        string? fs = gl is GlVersion.OpenGl33 or GlVersion.OpenGl43 ? Fragment330 : gl == GlVersion.OpenGlEs20 ? Fragment100 : null;
-        if (fs == null) return;
-        shader = Raylib.LoadShaderFromMemory(null, fs);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) { shader = default; return; }
+        shader = SpriteShader.LoadFragment(Fragment330, Fragment100);
+        if (shader.Id == 0) return;
         coverLoc = Raylib.GetShaderLocation(shader, "cover");
         if (coverLoc < 0) { Raylib.UnloadShader(shader); shader = default; }
     }

@@ -78,14 +78,7 @@ public sealed class RaylibRenderer : IDisposable
             if (!town.hudInFrame) hud.Composite();
             if (hud.Cells.LiveCount > 0) DrawLive(ui, cover);
         }
-        else if (cover < 0) DrawUi(ui);
-        else
-        {
-            dimmer.Begin();
-            DrawUi(ui[..cover]);
-            dimmer.End();
-            DrawUi(ui[(cover + 1)..]);
-        }
+        else DrawUiCovered(ui, cover);
         shader.End();
         atlas.EndFrame();
         drawnSprites = town.drawnSprites;
@@ -105,15 +98,23 @@ public sealed class RaylibRenderer : IDisposable
         int cover = FindCover(list, ui);
         if (cover >= 0) dimmer.Set(ToColor(ui[cover].tint));
         town.DrawReference(list, atlas, cover >= 0 ? dimmer : null);
-        if (cover < 0) DrawUi(ui);
-        else
-        {
-            dimmer.Begin();
-            DrawUi(ui[..cover]);
-            dimmer.End();
-            DrawUi(ui[(cover + 1)..]);
-        }
+        DrawUiCovered(ui, cover);
         shader.End();
+    }
+
+    // The UI drawn directly; under an open popup's cover (its index, else -1), dimmed as the
+    // cover would leave it, and the cover itself left out.
+    void DrawUiCovered(ReadOnlySpan<UiCommand> ui, int cover)
+    {
+        if (cover < 0)
+        {
+            DrawUi(ui);
+            return;
+        }
+        dimmer.Begin();
+        DrawUi(ui[..cover]);
+        dimmer.End();
+        DrawUi(ui[(cover + 1)..]);
     }
 
     // Boxes of live cells: row runs, a run grown down while the next row has the same one.
@@ -150,14 +151,7 @@ public sealed class RaylibRenderer : IDisposable
             ref readonly Box b = ref boxes[k];
             SetOuterClip(b.x0, b.y0, b.x1, b.y1);
             Raylib.BeginScissorMode(b.x0, b.y0, b.x1 - b.x0, b.y1 - b.y0);
-            if (cover < 0) DrawUi(ui);
-            else
-            {
-                dimmer.Begin();
-                DrawUi(ui[..cover]);
-                dimmer.End();
-                DrawUi(ui[(cover + 1)..]);
-            }
+            DrawUiCovered(ui, cover);
             Raylib.EndScissorMode();
             ClearOuterClip();
         }

@@ -43,12 +43,21 @@ public sealed class SpriteShader : IDisposable
     public SpriteShader()
     {
         if (Environment.GetEnvironmentVariable(OffVariable) == "1") return;
+        shader = LoadFragment(Fragment330, Fragment100);
+    }
+
+    /// <summary>
+    /// A fragment shader over raylib's vertex shader, in the source that fits the GL in use;
+    /// <c>default</c> where there is none or it does not build.
+    /// </summary>
+    internal static Shader LoadFragment(string glsl330, string glsl100)
+    {
         GlVersion gl = Rlgl.GetVersion();
-        string? fs = gl is GlVersion.OpenGl33 or GlVersion.OpenGl43 ? Fragment330 : gl == GlVersion.OpenGlEs20 ? Fragment100 : null;
-        if (fs == null) return;
-        shader = Raylib.LoadShaderFromMemory(null, fs);
-        // A shader that fails to build comes back as the default one: nothing to switch then.
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) shader = default;
+        string? fs = gl is GlVersion.OpenGl33 or GlVersion.OpenGl43 ? glsl330 : gl == GlVersion.OpenGlEs20 ? glsl100 : null;
+        if (fs == null) return default;
+        Shader s = Raylib.LoadShaderFromMemory(null, fs);
+        // A shader that fails to build comes back as the default one.
+        return Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault() ? s : default;
     }
 
     /// <summary>False where the shader could not be made (the default shader draws then).</summary>
