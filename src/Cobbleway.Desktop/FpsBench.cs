@@ -31,7 +31,7 @@ public static class FpsBench
         public int sprites;
         public double bytesPerFrame;
         public long cached, direct, bakes;
-        public double busyShare, mendedShare;
+        public double busyShare, mendedShare, behindShare;
         public long uiFrames, uiRedraws;
         public long pans, uiDirect, overPans;
         public double uiDirty, uiCovered;
@@ -53,6 +53,7 @@ public static class FpsBench
             long c0 = Math.Max(1, cached), c1 = Math.Max(1, r.cached);
             busyShare = cached == 0 ? r.busyShare : (busyShare * c0 + r.busyShare * c1) / (c0 + c1);
             mendedShare = cached == 0 ? r.mendedShare : (mendedShare * c0 + r.mendedShare * c1) / (c0 + c1);
+            behindShare = cached == 0 ? r.behindShare : (behindShare * c0 + r.behindShare * c1) / (c0 + c1);
             long u0 = Math.Max(1, uiFrames), u1 = Math.Max(1, r.uiFrames);
             uiDirty = uiFrames == 0 ? r.uiDirty : (uiDirty * u0 + r.uiDirty * u1) / (u0 + u1);
             uiCovered = uiFrames == 0 ? r.uiCovered : (uiCovered * u0 + r.uiCovered * u1) / (u0 + u1);
@@ -323,10 +324,10 @@ public static class FpsBench
         Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "bench-fps: {0,-9} {1,-18} {2,8:0.0} fps  {3,6:0.000} ms CPU/frame  {4,6:0.0}% of a core (median round)  {5,7:0.#} B/frame  ({6} sprites drawn{7})",
             mode, what, r.Fps, r.CpuMsPerFrame, r.MedianCpuPercent, r.bytesPerFrame, r.sprites,
-            r.cached + r.direct == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "; {0:0}% of frames from the pictures, moving sprites on {3:0}% of the screen, {4:0}% mended, pictures drawn {1} times{2}, {11:0}% of frames panning ({13:0}% with moving sprites straight over the town); UI on {8:0}% of the screen, drawn again in {9:0}% of frames, {10:0.0}% of the screen a frame, drawn directly in {12:0}% of frames; main thread ms/frame: step {5:0.000}, collect {6:0.000}, submit {7:0.000}",
+            r.cached + r.direct == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "; {0:0}% of frames from the pictures, moving sprites on {3:0}% of the screen, {4:0}% mended ({14:0.0}% from the clear colour up), pictures drawn {1} times{2}, {11:0}% of frames panning ({13:0}% with moving sprites straight over the town); UI on {8:0}% of the screen, drawn again in {9:0}% of frames, {10:0.0}% of the screen a frame, drawn directly in {12:0}% of frames; main thread ms/frame: step {5:0.000}, collect {6:0.000}, submit {7:0.000}",
                 100.0 * r.cached / (r.cached + r.direct), r.bakes, r.direct > 0 ? ", last direct: " + r.reason : "", 100.0 * r.busyShare, 100.0 * r.mendedShare, r.stepMs, r.collectMs, r.drawMs,
                 100.0 * r.uiCovered, 100.0 * r.uiRedraws / Math.Max(1, r.uiFrames), 100.0 * r.uiDirty,
-                100.0 * r.pans / Math.Max(1, r.frames), 100.0 * r.uiDirect / Math.Max(1, r.frames), 100.0 * r.overPans / Math.Max(1, r.pans))));
+                100.0 * r.pans / Math.Max(1, r.frames), 100.0 * r.uiDirect / Math.Max(1, r.frames), 100.0 * r.overPans / Math.Max(1, r.pans), 100.0 * r.behindShare)));
 
     static Result Measure(double seconds, Loop loop, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, RenderList list, OpaqueFloor opaque)
     {
@@ -341,7 +342,7 @@ public static class FpsBench
         stepTicks = collectTicks = drawTicks = 0;
         long cached0 = town.cachedFrames, direct0 = town.directFrames, bakes0 = town.bakes;
         long pans0 = town.panFrames, uiDirect0 = renderer.directUiFrames, over0 = town.overPans;
-        double busy0 = town.busyShareSum, mended0 = town.mendedShareSum;
+        double busy0 = town.busyShareSum, mended0 = town.mendedShareSum, behind0 = town.behindShareSum;
         HudPicture hud = renderer.Hud;
         long uiFrames0 = hud.frames, uiRedraws0 = hud.redraws;
         double uiDirty0 = hud.dirtyShareSum, uiCovered0 = hud.coveredShareSum;
@@ -355,6 +356,7 @@ public static class FpsBench
             frames = n, wall = wall, cpu = cpu, sprites = sprites, bytesPerFrame = (double)bytes / Math.Max(1, n),
             busyShare = (town.busyShareSum - busy0) / Math.Max(1, town.cachedFrames - cached0),
             mendedShare = (town.mendedShareSum - mended0) / Math.Max(1, town.cachedFrames - cached0),
+            behindShare = (town.behindShareSum - behind0) / Math.Max(1, town.cachedFrames - cached0),
             stepMs = Stopwatch.GetElapsedTime(0, stepTicks).TotalMilliseconds / Math.Max(1, n),
             collectMs = Stopwatch.GetElapsedTime(0, collectTicks).TotalMilliseconds / Math.Max(1, n),
             drawMs = Stopwatch.GetElapsedTime(0, drawTicks).TotalMilliseconds / Math.Max(1, n),

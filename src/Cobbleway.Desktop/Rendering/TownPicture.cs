@@ -98,6 +98,8 @@ sealed class TownPicture : IDisposable
     public long panFrames;
     /// <summary>Since start: the sum over frames from the pictures of the share of cells with moving sprites, and of those mended.</summary>
     public double busyShareSum, mendedShareSum;
+    /// <summary>Since start: the sum over frames from the pictures of the share of cells mended from the clear colour up (a static sprite in front of a moving one).</summary>
+    public double behindShareSum;
     /// <summary>Why the last direct frame was direct: "no static sprites", "view changing", "busy".</summary>
     public string directReason = "";
 
@@ -533,7 +535,7 @@ sealed class TownPicture : IDisposable
         }
 
         restoreCount = redrawCount = 0;
-        int mended = 0;
+        int mended = 0, behind = 0;
         for (int r = 0; r < rows; r++)
         {
             rowFirstRun[r] = redrawCount;
@@ -546,6 +548,7 @@ sealed class TownPicture : IDisposable
                 int start = c;
                 while (c < cols && cellHash[row + c] != frameHash[row + c] && cellKind[row + c] == kind) c++;
                 mended += c - start;
+                if (kind == Behind) behind += c - start;
                 var run = new Run { x0 = start * Cell, x1 = Math.Min(sw, c * Cell), y0 = r * Cell, y1 = Math.Min(sh, (r + 1) * Cell), full = kind == Behind };
                 if (kind != Clear)
                 {
@@ -563,6 +566,7 @@ sealed class TownPicture : IDisposable
         (frameHash, cellHash) = (cellHash, frameHash);
         busyShareSum += (double)busy / cells;
         mendedShareSum += (double)mended / cells;
+        behindShareSum += (double)behind / cells;
         return true;
     }
 
