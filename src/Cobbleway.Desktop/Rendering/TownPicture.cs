@@ -11,8 +11,8 @@ namespace Cobbleway.Desktop.Rendering;
 /// sprites changed are mended in the frame: a cell that moving sprites left gets the static town
 /// back, and so does a cell they are in, with them drawn over it clipped to the cell — unless a
 /// static sprite in front of them covers part of it: such a cell is cleared and gets every sprite
-/// over it in depth order. The frame is then copied to the screen opaque. What shows is what drawing every sprite would show, at a
-/// fraction of the pixels.
+/// over it in depth order. The frame is then copied to the screen opaque. What shows is what
+/// drawing every sprite would show, at a fraction of the pixels.
 ///
 /// The static pictures are drawn again when a static sprite or the camera (position, size, window
 /// size) changes; while that happens frame after frame (a pan, a zoom) every sprite is drawn
