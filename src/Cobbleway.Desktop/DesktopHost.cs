@@ -145,9 +145,11 @@ public static unsafe class DesktopHost
         public bool CheckPassed()
         {
             if (check == null) return true;
-            if (check.badFrames == 0) Log.Info(check.Summary());
+            // A run that compared nothing has not passed either.
+            bool passed = check.badFrames == 0 && check.frames > check.skippedFrames;
+            if (passed) Log.Info(check.Summary());
             else Log.Error(check.Summary());
-            return check.badFrames == 0;
+            return passed;
         }
 
         protected override bool CloseRequested()

@@ -29,7 +29,7 @@ public sealed unsafe class DrawCheck
     readonly string? dumpDir = Environment.GetEnvironmentVariable(DumpVariable) is { Length: > 0 } d ? d : null;
     bool dumped;
 
-    public int frames, badFrames, strayFrames, worstPixels, worstFrame = -1, worstLevel;
+    public int frames, badFrames, strayFrames, skippedFrames, worstPixels, worstFrame = -1, worstLevel;
     int worstX, worstY;
 
     /// <summary>Compares this frame (already drawn) with its plain drawing, which is left on the screen.</summary>
@@ -42,8 +42,12 @@ public sealed unsafe class DrawCheck
         Image plain = Raylib.LoadImageFromScreen();
         try
         {
-            if (drawn.Width != plain.Width || drawn.Height != plain.Height || drawn.Format != PixelFormat.UncompressedR8G8B8A8)
+            if (drawn.Width != plain.Width || drawn.Height != plain.Height || drawn.Format != PixelFormat.UncompressedR8G8B8A8 || drawn.Width <= 0)
+            {
+                // Not compared is not the same: the summary says how many.
+                skippedFrames++;
                 return;
+            }
             int bytes = drawn.Width * drawn.Height * 4;
             int n = Compare(new ReadOnlySpan<byte>(drawn.Data, bytes), new ReadOnlySpan<byte>(plain.Data, bytes), drawn.Width, out int level, out int x, out int y);
             if (n > 0 && n <= MaxPixels) strayFrames++;
@@ -53,9 +57,7 @@ public sealed unsafe class DrawCheck
                 if (dumpDir != null && !dumped)
                 {
                     dumped = true;
-                    Directory.CreateDirectory(dumpDir);
-                    Raylib.ExportImage(drawn, Path.Combine(dumpDir, $"frame{frames}-drawn.png"));
-                    Raylib.ExportImage(plain, Path.Combine(dumpDir, $"frame{frames}-plain.png"));
+                    Dump(drawn, plain);
                 }
                 badFrames++;
                 if (n > worstPixels)
@@ -73,6 +75,20 @@ public sealed unsafe class DrawCheck
             frames++;
             Raylib.UnloadImage(drawn);
             Raylib.UnloadImage(plain);
+        }
+    }
+
+    void Dump(Image drawn, Image plain)
+    {
+        try
+        {
+            Directory.CreateDirectory(dumpDir!);
+            Raylib.ExportImage(drawn, Path.Combine(dumpDir!, $"frame{frames}-drawn.png"));
+            Raylib.ExportImage(plain, Path.Combine(dumpDir!, $"frame{frames}-plain.png"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning($"Draw check - cannot write the differing frame to {dumpDir}: {ex.Message}");
         }
     }
 
@@ -100,8 +116,10 @@ public sealed unsafe class DrawCheck
         return n;
     }
 
+    string Skipped => skippedFrames == 0 ? "" : $"; {skippedFrames} frames could not be read back and were not compared";
+
     /// <summary>One line for the log: how many frames differed from the plain drawing.</summary>
     public string Summary() => badFrames == 0
-        ? $"Draw check - {frames} frames match the plain drawing (within {Tolerance} levels; {strayFrames} with up to {MaxPixels} stray pixels)"
-        : $"Draw check - {badFrames} of {frames} frames differ from the plain drawing; worst frame {worstFrame}: {worstPixels} pixels, up to {worstLevel} levels, the first at ({worstX}, {worstY})";
+        ? $"Draw check - {frames - skippedFrames} frames match the plain drawing (within {Tolerance} levels; {strayFrames} with up to {MaxPixels} stray pixels){Skipped}"
+        : $"Draw check - {badFrames} of {frames} frames differ from the plain drawing; worst frame {worstFrame}: {worstPixels} pixels, up to {worstLevel} levels, the first at ({worstX}, {worstY}){Skipped}";
 }
