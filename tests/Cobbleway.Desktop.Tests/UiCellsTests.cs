@@ -212,4 +212,43 @@ public class UiCellsTests
         Assert.False(cells.IsCovered(2, 1));
         Assert.False(cells.IsCovered(1, 2));
     }
+
+    // The boxes the picture is laid in (or live cells drawn in) cover exactly those cells, each
+    // once, a plain panel in one box; the window's edge cuts the last column and row.
+    [Fact]
+    public void Boxes_cover_exactly_their_cells_once()
+    {
+        var cells = new UiCells(ApproxTextMeasure.Instance);
+        UiCommand[] ui = [.. Bar("100"), Image(100, 200, 300, 90), Image(600, 330, 40, 30)];
+        UiCommand[] typing = [.. ui, Text("a", 120, 220, 60, 30)];
+        Frame(cells, ui);
+        Frame(cells, typing);
+        typing[^1].text = "ab";
+        Frame(cells, typing);
+        Assert.True(cells.LiveCount > 0);
+
+        var boxes = new UiCells.Box[1];
+        foreach (bool live in new[] { false, true })
+        {
+            int n = cells.Boxes(live, ref boxes);
+            var hits = new int[cells.Columns, cells.Rows];
+            for (int k = 0; k < n; k++)
+            {
+                UiCells.Box b = boxes[k];
+                Assert.True(b.x1 <= W && b.y1 <= H && b.x0 < b.x1 && b.y0 < b.y1);
+                for (int y = b.y0; y < b.y1; y += UiCells.Cell)
+                    for (int x = b.x0; x < b.x1; x += UiCells.Cell)
+                        hits[x / UiCells.Cell, y / UiCells.Cell]++;
+            }
+            for (int r = 0; r < cells.Rows; r++)
+                for (int c = 0; c < cells.Columns; c++)
+                    Assert.Equal(live ? cells.IsLive(c, r) : cells.IsFromPicture(c, r), hits[c, r] == 1);
+            Assert.InRange(n, 1, live ? 2 : 8);
+        }
+
+        Frame(cells, Image(40, 40, 200, 100));
+        Frame(cells, Image(40, 40, 200, 100));
+        Assert.Equal(1, cells.Boxes(live: false, ref boxes));
+        Assert.Equal((32, 32, 256, 160), (boxes[0].x0, boxes[0].y0, boxes[0].x1, boxes[0].y1));
+    }
 }

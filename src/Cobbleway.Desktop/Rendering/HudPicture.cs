@@ -123,26 +123,27 @@ sealed class HudPicture : IDisposable
         renderer.ClearOuterClip();
     }
 
-    /// <summary>Lays the picture over what is drawn, in row runs of the cells the UI covers; <paramref name="setBlend"/> false when the caller set the premultiplied blend.</summary>
+    UiCells.Box[] boxes = new UiCells.Box[16];
+
+    /// <summary>Lays the picture over what is drawn, in boxes of the cells the UI covers; <paramref name="setBlend"/> false when the caller set the premultiplied blend.</summary>
     public void Composite(bool setBlend = true)
     {
-        int cols = cells.Columns, rows = cells.Rows;
         if (cells.CoveredCount == 0 || !loaded) return;
+        int n = cells.Boxes(live: false, ref boxes);
         if (setBlend) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        for (int r = 0; r < rows; r++)
+        for (int k = 0; k < n; k++)
         {
-            for (int c = 0; c < cols;)
-            {
-                if (!cells.IsFromPicture(c, r)) { c++; continue; }
-                int start = c;
-                while (c < cols && cells.IsFromPicture(c, r)) c++;
-                CompositeRect(start * UiCells.Cell, r * UiCells.Cell, Math.Min(width, c * UiCells.Cell), Math.Min(height, (r + 1) * UiCells.Cell));
-            }
+            ref readonly UiCells.Box b = ref boxes[k];
+            CompositeRect(b.x0, b.y0, b.x1, b.y1);
         }
         if (setBlend) Raylib.EndBlendMode();
     }
 
-    /// <summary>Lays one screen rectangle of the picture over what is drawn (blend mode set by the caller); the rectangle lies in one row of cells, in a run the UI covers.</summary>
+    /// <summary>
+    /// Lays one screen rectangle of the picture over what is drawn (blend mode set by the caller).
+    /// The rectangle lies in cells the UI covers: their columns and rows are all kept, side by side
+    /// in the picture, so it is one rectangle there too.
+    /// </summary>
     public void CompositeRect(int x0, int y0, int x1, int y1)
     {
         if (!loaded) return;

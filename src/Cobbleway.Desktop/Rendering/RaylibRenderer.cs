@@ -117,38 +117,16 @@ public sealed class RaylibRenderer : IDisposable
         DrawUi(ui[(cover + 1)..]);
     }
 
-    // Boxes of live cells: row runs, a run grown down while the next row has the same one.
-    struct Box { public int x0, y0, x1, y1; }
-    Box[] boxes = new Box[16];
+    // Boxes of live cells, kept from frame to frame.
+    UiCells.Box[] boxes = new UiCells.Box[16];
 
     /// <summary>The UI's live cells (changing frame after frame) drawn directly, each box of them under its own scissor.</summary>
     void DrawLive(ReadOnlySpan<UiCommand> ui, int cover)
     {
-        UiCells cells = hud.Cells;
-        int cols = cells.Columns, rows = cells.Rows, n = 0;
-        for (int r = 0; r < rows; r++)
-        {
-            for (int c = 0; c < cols;)
-            {
-                if (!cells.IsLive(c, r)) { c++; continue; }
-                int start = c;
-                while (c < cols && cells.IsLive(c, r)) c++;
-                int x0 = start * UiCells.Cell, x1 = Math.Min(cells.Width, c * UiCells.Cell);
-                int y0 = r * UiCells.Cell, y1 = Math.Min(cells.Height, (r + 1) * UiCells.Cell);
-                int k = 0;
-                while (k < n && (boxes[k].x0 != x0 || boxes[k].x1 != x1 || boxes[k].y1 != y0)) k++;
-                if (k < n)
-                {
-                    boxes[k].y1 = y1;
-                    continue;
-                }
-                if (n == boxes.Length) Array.Resize(ref boxes, n * 2);
-                boxes[n++] = new Box { x0 = x0, y0 = y0, x1 = x1, y1 = y1 };
-            }
-        }
+        int n = hud.Cells.Boxes(live: true, ref boxes);
         for (int k = 0; k < n; k++)
         {
-            ref readonly Box b = ref boxes[k];
+            ref readonly UiCells.Box b = ref boxes[k];
             SetOuterClip(b.x0, b.y0, b.x1, b.y1);
             Raylib.BeginScissorMode(b.x0, b.y0, b.x1 - b.x0, b.y1 - b.y0);
             DrawUiCovered(ui, cover);

@@ -62,6 +62,40 @@ public sealed class UiCells
     /// <summary>Whether the cell changes frame after frame: it is drawn directly, not from the picture.</summary>
     public bool IsLive(int col, int row) => live[row * Columns + col];
 
+    /// <summary>A screen rectangle of whole cells, in pixels (cut at the window's edge).</summary>
+    public struct Box { public int x0, y0, x1, y1; }
+
+    /// <summary>
+    /// The live cells (<paramref name="live"/>) or the cells laid from the picture as boxes: runs
+    /// along a row, each grown down while the next row has the same run, so a panel is one quad
+    /// rather than a strip per row. Returns how many boxes; <paramref name="boxes"/> grows when it must.
+    /// </summary>
+    public int Boxes(bool live, ref Box[] boxes)
+    {
+        int n = 0;
+        for (int r = 0; r < Rows; r++)
+        {
+            for (int c = 0; c < Columns;)
+            {
+                if (!(live ? IsLive(c, r) : IsFromPicture(c, r))) { c++; continue; }
+                int start = c;
+                while (c < Columns && (live ? IsLive(c, r) : IsFromPicture(c, r))) c++;
+                int x0 = start * Cell, x1 = Math.Min(Width, c * Cell);
+                int y0 = r * Cell, y1 = Math.Min(Height, (r + 1) * Cell);
+                int k = 0;
+                while (k < n && (boxes[k].x0 != x0 || boxes[k].x1 != x1 || boxes[k].y1 != y0)) k++;
+                if (k < n)
+                {
+                    boxes[k].y1 = y1;
+                    continue;
+                }
+                if (n == boxes.Length) Array.Resize(ref boxes, Math.Max(16, n * 2));
+                boxes[n++] = new Box { x0 = x0, y0 = y0, x1 = x1, y1 = y1 };
+            }
+        }
+        return n;
+    }
+
     /// <summary>Forgets the last frame: every cell of the next one is dirty (a picture lost or made anew).</summary>
     public void Invalidate() => invalid = true;
 
