@@ -2,10 +2,10 @@
 # CPU of the game in front, unfocused and minimised, under a real window manager (openbox) on
 # Xvfb, on a town an hour into the simple player's game; then a termination signal while
 # minimised. Needs: xvfb openbox xdotool x11-utils (xmessage) bc.
-# Usage: tools/background-cpu.sh   (after dotnet build src/Cobbleway.Desktop -c Release)
+# Usage: tools/background-cpu.sh   (after dotnet build src/Cobbleway.Desktop.Dev -c Release)
 set -euo pipefail
 cd "$(dirname "$0")/.."
-game=(dotnet src/Cobbleway.Desktop/bin/Release/net10.0/Cobbleway.dll)
+game=(dotnet src/Cobbleway.Desktop.Dev/bin/Release/net10.0/cobbleway-dev.dll)
 work="$(mktemp -d)"
 display=:57
 export DISPLAY=$display

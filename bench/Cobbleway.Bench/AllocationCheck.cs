@@ -22,7 +22,7 @@ public static class AllocationCheck
         }
         if (args.Length == 0 || args[0] != "--alloc") return false;
         var world = new World(new SeededRandom(1), new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)));
-        GameBootstrap.Configure(world);
+        DeveloperGame.Create().Configure(world);
         var host = new HeadlessHost(world) { render = true };
         host.LoadScene(DemoScene.CrowdSceneName);
         host.RunFrames(1200);

@@ -23,7 +23,7 @@ public class DemoFrameBench
     public void Setup()
     {
         var world = new World(new SeededRandom(1), new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)));
-        GameBootstrap.Configure(world);
+        DeveloperGame.Create().Configure(world);
         int walkers = Walkers;
         world.RegisterScene("Bench", w => DemoScene.Build(w, walkers));
         host = new HeadlessHost(world) { render = true };

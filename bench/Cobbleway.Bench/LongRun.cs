@@ -18,7 +18,7 @@ public static class LongRun
         var clock = new ManualClock(new DateTime(2026, 1, 1, 8, 0, 0, DateTimeKind.Local));
         var world = new World(new SeededRandom(11), clock) { prefs = new MemoryPreferenceStore() };
         world.MakeCurrent();
-        var game = new CobblewayGame { autoplay = true };
+        var game = DeveloperGame.Create(autoplay: true);
         {
             if (!game.Configure(world))
             {

@@ -44,7 +44,7 @@ public static class MainSceneFrame
         world.MakeCurrent();
         world.screenWidth = 1280;
         world.screenHeight = 720;
-        var game = new CobblewayGame { autoplay = autoplay };
+        var game = DeveloperGame.Create(autoplay);
         if (!game.Configure(world))
         {
             Console.WriteLine("scene: the design data does not load");

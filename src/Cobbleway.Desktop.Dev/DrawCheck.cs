@@ -14,7 +14,7 @@ namespace Cobbleway.Desktop.Rendering;
 /// here and there, so a frame differs only when more than a few pixels do. A fault grows past
 /// that: a stale cell is a sprite's worth of pixels, and stays.
 /// </summary>
-public sealed unsafe class DrawCheck
+public sealed unsafe class DrawCheck : IFrameCheck
 {
     /// <summary>Set to 1 to compare every frame with the plain drawing (slow: two read-backs a frame).</summary>
     public const string Variable = "COBBLEWAY_CHECK_DRAW";
@@ -119,6 +119,15 @@ public sealed unsafe class DrawCheck
     string Skipped => skippedFrames == 0 ? "" : $"; {skippedFrames} frames could not be read back and were not compared";
 
     /// <summary>One line for the log: how many frames differed from the plain drawing.</summary>
+    /// <summary>Logs what the check found; a run that compared nothing has not passed either.</summary>
+    public bool Passed()
+    {
+        bool passed = badFrames == 0 && frames > skippedFrames;
+        if (passed) Log.Info(Summary());
+        else Log.Error(Summary());
+        return passed;
+    }
+
     public string Summary() => badFrames == 0
         ? $"Draw check - {frames - skippedFrames} frames match the plain drawing (within {Tolerance} levels; {strayFrames} with up to {MaxPixels} stray pixels){Skipped}"
         : $"Draw check - {badFrames} of {frames} frames differ from the plain drawing; worst frame {worstFrame}: {worstPixels} pixels, up to {worstLevel} levels, the first at ({worstX}, {worstY}){Skipped}";

@@ -212,7 +212,7 @@ public static class FpsBench
         using var opaque = new OpaqueFloor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Pacer.fps = DesktopHost.ActiveFps;
         Result empty = default, closed = default, open = default, blended = default;
-        bool plain = RaylibRenderer.plainCover;
+        bool plain = renderer.options.plainCover;
         for (int round = 0; round < Rounds; round++)
         {
             double part = seconds / Rounds;
@@ -221,9 +221,9 @@ public static class FpsBench
             closed.Add(Measure(part, Loop.Scene, world, renderer, input, audio, list, opaque));
             Load(world, MainScene.SceneName, town, collect: false, warmFrames: PopupWarmFrames);
             // The same open popup with its backdrop blended over the frame, as it was drawn before.
-            RaylibRenderer.plainCover = true;
+            renderer.options.plainCover = true;
             blended.Add(Measure(part, Loop.Scene, world, renderer, input, audio, list, opaque));
-            RaylibRenderer.plainCover = plain;
+            renderer.options.plainCover = plain;
             open.Add(Measure(part, Loop.Scene, world, renderer, input, audio, list, opaque));
         }
         Print("at 60 fps", "empty raylib loop", empty);

@@ -33,13 +33,9 @@ public sealed class Options
   --headless          run the first scene without a window (needs --frames or --seconds)
   --seed N            seed the game's random numbers
   --window WxH        open the window at W by H pixels (default 1280x720)
-  --autoplay          a simple player plays the main scene (taps, upgrades, managers, stations)
   --verbose           also log the debug lines (every passenger, every vehicle) to the log file
   --check-data [DIR]  check the design data (in DIR, else the one the game would load), list
                       every problem and exit: 0 when clean, 1 otherwise; opens no window
-  --bench-fps SECONDS measure the frame rate and CPU time of the main scene (a new game and
-                      an hour-old town) and the demo next to an empty raylib loop and one
-                      opaque full-screen texture, SECONDS per measurement, and print them
   --export-save FILE  write the whole save to FILE and exit (no window)
   --import-save FILE  check FILE as a load would, keep the current save aside, take FILE
                       as the save and exit (no window)
@@ -47,8 +43,24 @@ public sealed class Options
 
 At exit the host prints a one-line summary of the run on stdout.";
 
-    /// <summary>Parses the flags; a message describes the first problem, or is null when there is none.</summary>
-    public static Options Parse(string[] args, out string? error)
+    /// <summary>The developer host's help: the game's flags and its own.</summary>
+    public const string DeveloperUsage = Usage + @"
+
+Developer flags:
+  --autoplay          a simple player plays the main scene (taps, upgrades, managers, stations)
+  --bench-fps SECONDS measure the frame rate and CPU time of the main scene (a new game and
+                      an hour-old town) and the demo next to an empty raylib loop and one
+                      opaque full-screen texture, SECONDS per measurement, and print them
+
+Developer environment: COBBLEWAY_SCENE=NAME (first scene: MainScene, Demo, ...),
+COBBLEWAY_CLOCK_OFFSET=SECONDS, COBBLEWAY_CHECK_DRAW=1, COBBLEWAY_SHOWCASE=SCRIPT;
+see docs/development.md.";
+
+    /// <summary>
+    /// Parses the flags; a message describes the first problem, or is null when there is none.
+    /// The developer flags are unknown options unless <paramref name="developer"/>.
+    /// </summary>
+    public static Options Parse(string[] args, out string? error, bool developer = false)
     {
         var o = new Options();
         error = null;
@@ -74,6 +86,8 @@ At exit the host prints a one-line summary of the run on stdout.";
             // A switch given a value (--headless=false) would otherwise be taken as on.
             if (value != null && a is "--help" or "--headless" or "--autoplay" or "--verbose")
             { error = $"{a} takes no value, not '{value}'"; return o; }
+            if (!developer && a is "--autoplay" or "--bench-fps")
+            { error = $"unknown option '{args[i]}'"; return o; }
             switch (a)
             {
                 case "--help":

@@ -24,9 +24,10 @@ public static unsafe class DesktopHost
     public const int BackgroundFps = 4;
     public const float MaxFrameTime = 0.1f;
 
-    public static int Run(Options options, string dataDir, CobblewayGame game)
+    public static int Run(Options options, string dataDir, CobblewayGame game, HostTools tools)
     {
-        bool bench = options.benchFps != null;
+        IWindowBench? fpsBench = tools.bench(options);
+        bool bench = fpsBench != null;
         try
         {
             RaylibLog.Install();
@@ -55,11 +56,11 @@ public static unsafe class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop paces itself by sleeping (FramePacer); raylib's own wait spins.
         Raylib.SetTargetFPS(0);
-        if (bench) FpsBench.NoteEmptyWindow();
+        fpsBench?.WindowOpened();
 
         // A benchmark never touches the player's save.
         IPreferenceStore prefs = bench ? new MemoryPreferenceStore() : Session.OpenStore(dataDir);
-        World world = Session.CreateWorld(options, new SystemLocalClock { offset = Session.ClockOffset() }, prefs);
+        World world = Session.CreateWorld(options, new SystemLocalClock { offset = tools.clockOffset() }, prefs);
         // The player's settings; a benchmark keeps to the defaults and writes none.
         DesktopShell shell = DesktopShell.Open(world, bench ? null : dataDir);
         if (!bench) shell.fileChooser = NativeFileChooser.Find();
@@ -73,21 +74,21 @@ public static unsafe class DesktopHost
             return Program.ExitFailure;
         }
 
-        var renderer = new RaylibRenderer(world);
+        var renderer = new RaylibRenderer(world, tools.rendererOptions());
         RaylibAudio? audio = StartAudio(world);
         var input = new RaylibInput { clickWatch = X11ClickWatch.Open() };
         world.input = input;
         if (!bench) window.Open();
 
         int exit = Program.ExitOk;
-        var loop = new WindowLoop(options, game, world, renderer, input, audio, window);
+        var loop = new WindowLoop(options, game, world, renderer, input, audio, window, bench ? null : tools.frameCheck());
         try
         {
             world.LoadSceneNow(game.FirstScene);
             ReleaseStartGarbage();
-            if (bench)
+            if (fpsBench != null)
             {
-                FpsBench.Run(options.benchFps!.Value, world, renderer, input, audio);
+                fpsBench.Run(world, renderer, input, audio);
                 loop.TakeSummary();
             }
             else
@@ -130,27 +131,20 @@ public static unsafe class DesktopHost
         readonly DesktopWindow window;
         bool minimised, lowRate, hadFocus;
         readonly FramePacer pacer = new(ActiveFps);
-        readonly DrawCheck? check = DrawCheck.Enabled ? new DrawCheck() : null;
+        readonly IFrameCheck? check;
 
-        public WindowLoop(Options options, CobblewayGame game, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, DesktopWindow window)
+        public WindowLoop(Options options, CobblewayGame game, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, DesktopWindow window, IFrameCheck? check)
             : base(options, game, world)
         {
+            this.check = check;
             this.window = window;
             this.renderer = renderer;
             this.input = input;
             this.audio = audio;
         }
 
-        /// <summary>With the draw check on, logs what it found; false when a frame differed from the plain drawing.</summary>
-        public bool CheckPassed()
-        {
-            if (check == null) return true;
-            // A run that compared nothing has not passed either.
-            bool passed = check.badFrames == 0 && check.frames > check.skippedFrames;
-            if (passed) Log.Info(check.Summary());
-            else Log.Error(check.Summary());
-            return passed;
-        }
+        /// <summary>With a frame check on, logs what it found; false when it failed.</summary>
+        public bool CheckPassed() => check == null || check.Passed();
 
         protected override bool CloseRequested()
         {

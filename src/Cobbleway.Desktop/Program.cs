@@ -16,18 +16,23 @@ public static class Program
     /// <summary>Set by Ctrl+C or a termination signal: the host ends the run after the frame, saving as on close.</summary>
     public static bool StopRequested => stopRequested;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, HostTools.Shipped);
+
+    /// <summary>The game with what a host plugs in: the shipped game plugs in nothing.</summary>
+    public static int Run(string[] args, HostTools tools)
     {
-        Options options = Options.Parse(args, out string? error);
+        ArgumentNullException.ThrowIfNull(tools);
+        Options options = Options.Parse(args, out string? error, tools.developerFlags);
+        string usage = tools.developerFlags ? Options.DeveloperUsage : Options.Usage;
         if (error != null)
         {
             Console.Error.WriteLine($"Cobbleway: {error}");
-            Console.Error.WriteLine(Options.Usage);
+            Console.Error.WriteLine(usage);
             return ExitUsage;
         }
         if (options.help)
         {
-            Console.Out.WriteLine(Options.Usage);
+            Console.Out.WriteLine(usage);
             return ExitOk;
         }
         if (options.checkData) return DesignData.Check(options.checkDataDir, Console.Out) == 0 ? ExitOk : ExitFailure;
@@ -41,8 +46,8 @@ public static class Program
         {
             if ((options.exportSave ?? options.importSave) != null) return SaveFileRun.Run(options, dataDir);
             Log.Info($"Cobbleway - starting {(options.headless ? "headless" : "in a window")}; data folder {dataDir}");
-            var game = new CobblewayGame { autoplay = options.autoplay };
-            return options.headless ? HeadlessRun.Run(options, dataDir, game) : RunDesktop(options, dataDir, game);
+            CobblewayGame game = tools.createGame(options);
+            return options.headless ? HeadlessRun.Run(options, dataDir, game, tools) : RunDesktop(options, dataDir, game, tools);
         }
         catch (Exception ex)
         {
@@ -79,7 +84,7 @@ public static class Program
 
     // Kept apart so the headless path never loads the raylib binding or its native library.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static int RunDesktop(Options options, string dataDir, CobblewayGame game) => DesktopHost.Run(options, dataDir, game);
+    static int RunDesktop(Options options, string dataDir, CobblewayGame game, HostTools tools) => DesktopHost.Run(options, dataDir, game, tools);
 }
 
 /// <summary>What both hosts set up the same way: the log file, the save, the world.</summary>
@@ -119,8 +124,8 @@ public static class Session
         }
     }
 
-    /// <summary>Development: COBBLEWAY_CLOCK_OFFSET=SECONDS moves the game's clock, to try an absence without waiting.</summary>
-    public static TimeSpan ClockOffset()
+    /// <summary>For the developer host: COBBLEWAY_CLOCK_OFFSET=SECONDS moves the game's clock, to try an absence without waiting.</summary>
+    public static TimeSpan ClockOffsetFromEnvironment()
     {
         string? text = Environment.GetEnvironmentVariable("COBBLEWAY_CLOCK_OFFSET");
         if (string.IsNullOrWhiteSpace(text)) return TimeSpan.Zero;
@@ -160,10 +165,10 @@ public static class Session
 /// <summary>The first scene on the headless host: no window, no native library, fixed frame time.</summary>
 public static class HeadlessRun
 {
-    public static int Run(Options options, string dataDir, CobblewayGame game)
+    public static int Run(Options options, string dataDir, CobblewayGame game, HostTools tools)
     {
         // The local clock follows game time, so a fast headless run sees the time it simulates.
-        var clock = new ManualClock(DateTime.Now + Session.ClockOffset());
+        var clock = new ManualClock(DateTime.Now + tools.clockOffset());
         World world = Session.CreateWorld(options, clock, Session.OpenStore(dataDir));
         // The player's settings hold here too (the number display, analytics on or off).
         DesktopShell.Open(world, dataDir);

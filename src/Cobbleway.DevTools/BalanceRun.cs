@@ -110,7 +110,7 @@ public sealed class BalanceRun
         UITutorialManager.showGuideHandForTransportFlag = false;
         var world = new World(new SeededRandom(unchecked(seed * 7919 + Sessions)), clock) { prefs = store };
         host = new HeadlessHost(world, FrameTime);
-        var game = new CobblewayGame { dataDir = dataDir, autoplay = true };
+        var game = DeveloperGame.Create(autoplay: true, dataDir: dataDir);
         if (!game.Configure(world) || !world.HasScene(StartScene.SceneName))
             throw new InvalidOperationException($"BalanceRun - the design data in {dataDir} does not load; the log names the fault");
         player = AutoPlayer.Of(world)!;

@@ -4,7 +4,7 @@ public class OptionsTests
 {
     static Options Ok(params string[] args)
     {
-        var o = Options.Parse(args, out string? error);
+        var o = Options.Parse(args, out string? error, developer: true);
         Assert.Null(error);
         return o;
     }
@@ -117,7 +117,7 @@ public class OptionsTests
     [InlineData("--export-save a.json --autoplay", "on their own")]
     public void BadCommandLinesGiveAnErrorNamingTheProblem(string line, string mentioned)
     {
-        Options.Parse(line.Split(' '), out string? error);
+        Options.Parse(line.Split(' '), out string? error, developer: true);
         Assert.NotNull(error);
         Assert.Contains(mentioned, error);
     }
@@ -135,7 +135,20 @@ public class OptionsTests
     public void UsageListsEveryFlag()
     {
         foreach (var flag in new[] { "--frames", "--seconds", "--screenshot", "--data-dir", "--headless", "--seed", "--autoplay", "--bench-fps", "--export-save", "--import-save", "--help" })
-            Assert.Contains(flag, Options.Usage);
+            Assert.Contains(flag, Options.DeveloperUsage);
+    }
+
+    [Theory]
+    [InlineData("--autoplay")]
+    [InlineData("--bench-fps 5")]
+    [InlineData("--headless --seconds 60 --autoplay")]
+    public void TheShippedGameKnowsNoDeveloperFlag(string line)
+    {
+        Options.Parse(line.Split(' '), out string? error);
+        Assert.NotNull(error);
+        Assert.StartsWith("unknown option '--", error);
+        Assert.DoesNotContain("--autoplay", Options.Usage);
+        Assert.DoesNotContain("--bench-fps", Options.Usage);
     }
 
     [Theory]

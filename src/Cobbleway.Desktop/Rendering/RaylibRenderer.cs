@@ -24,9 +24,13 @@ public sealed class RaylibRenderer : IDisposable
     public int drawnSprites;
     public int culledSprites;
 
-    public RaylibRenderer(World world)
+    /// <summary>The switches for checking and measuring the drawing; players run with the defaults.</summary>
+    internal readonly RendererOptions options;
+
+    public RaylibRenderer(World world, RendererOptions? options = null)
     {
         this.world = world;
+        this.options = options ?? new RendererOptions();
         town.Attach(this);
         dimmer.Under = shader;
         atlas.BakeNew(world.sprites);
@@ -65,13 +69,13 @@ public sealed class RaylibRenderer : IDisposable
         int sh = list.screenHeight > 0 ? list.screenHeight : Raylib.GetScreenHeight();
         // The UI from its picture, unless every sprite is drawn directly (the reference) or the
         // frame is not the window's size (a screenshot of a resized buffer).
-        usedHudPicture = !TownPicture.DrawAll && !directUi && sw == Raylib.GetRenderWidth() && sh == Raylib.GetRenderHeight();
+        usedHudPicture = !options.drawAll && !options.directUi && sw == Raylib.GetRenderWidth() && sh == Raylib.GetRenderHeight();
         if (usedHudPicture)
         {
             hud.Update(this, ui, cover, cover >= 0 ? dimmer : null, sw, sh);
             usedHudPicture = hud.Ready;
         }
-        town.Draw(list, atlas, cover >= 0 ? dimmer : null, usedHudPicture && !hudOnScreen ? hud : null);
+        town.Draw(list, atlas, cover >= 0 ? dimmer : null, usedHudPicture && !options.uiOnScreen ? hud : null);
         if (usedHudPicture)
         {
             // Laid into the frame picture already, or over the screen here.
@@ -148,7 +152,7 @@ public sealed class RaylibRenderer : IDisposable
     // The last plain, unclipped, see-through colour over the whole screen (a popup's backdrop); -1 for none.
     int FindCover(RenderList list, ReadOnlySpan<UiCommand> ui)
     {
-        if (!dimmer.Ready || plainCover) return -1;
+        if (!dimmer.Ready || options.plainCover) return -1;
         int sw = list.screenWidth > 0 ? list.screenWidth : Raylib.GetScreenWidth();
         int sh = list.screenHeight > 0 ? list.screenHeight : Raylib.GetScreenHeight();
         for (int i = ui.Length - 1; i >= 0; i--)
@@ -162,17 +166,6 @@ public sealed class RaylibRenderer : IDisposable
         return -1;
     }
 
-    /// <summary>Set COBBLEWAY_PLAIN_COVER=1 to blend a popup's backdrop as it is (the reference the dimmed drawing is compared with).</summary>
-    public const string PlainCoverVariable = "COBBLEWAY_PLAIN_COVER";
-    /// <summary>Blend a popup's backdrop as it is; <see cref="PlainCoverVariable"/> sets it at start.</summary>
-    public static bool plainCover = Environment.GetEnvironmentVariable(PlainCoverVariable) == "1";
-
-    /// <summary>Set COBBLEWAY_DIRECT_UI=1 to draw the UI directly every frame instead of from its picture.</summary>
-    public const string DirectUiVariable = "COBBLEWAY_DIRECT_UI";
-    static readonly bool directUi = Environment.GetEnvironmentVariable(DirectUiVariable) == "1";
-    /// <summary>Set COBBLEWAY_UI_ON_SCREEN=1 to lay the UI's picture over the screen every frame rather than into the kept frame.</summary>
-    public const string UiOnScreenVariable = "COBBLEWAY_UI_ON_SCREEN";
-    static readonly bool hudOnScreen = Environment.GetEnvironmentVariable(UiOnScreenVariable) == "1";
     /// <summary>Whether the last frame's UI came from its picture.</summary>
     public bool usedHudPicture;
     internal HudPicture Hud => hud;

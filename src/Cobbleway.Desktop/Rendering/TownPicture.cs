@@ -85,23 +85,23 @@ sealed class TownPicture : IDisposable
     int[] rowFirstRun = Array.Empty<int>();
     int[] rowRunCount = Array.Empty<int>();
 
-    /// <summary>Set (to anything) to draw every sprite every frame, as a reference for what the pictures must show.</summary>
-    public const string DrawAllVariable = "COBBLEWAY_DRAW_ALL";
-    internal static readonly bool DrawAll = Environment.GetEnvironmentVariable(DrawAllVariable) is { Length: > 0 };
+    // Every sprite every frame: the reference for what the pictures must show.
+    bool DrawAll => owner?.options.drawAll == true;
 
-    public int drawnSprites;
-    public int culledSprites;
-    public bool usedCache;
+    // What the frame-rate bench and the draw check read.
+    internal int drawnSprites;
+    internal int culledSprites;
+    internal bool usedCache;
     /// <summary>Since start: frames drawn from the pictures, frames drawn directly, and how often the pictures were drawn again.</summary>
-    public long cachedFrames, directFrames, bakes;
+    internal long cachedFrames, directFrames, bakes;
     /// <summary>Since start: frames from the pictures drawn while the view panned (the kept frame not used).</summary>
-    public long panFrames;
+    internal long panFrames;
     /// <summary>Since start: the sum over frames from the pictures of the share of cells with moving sprites, and of those mended.</summary>
-    public double busyShareSum, mendedShareSum;
+    internal double busyShareSum, mendedShareSum;
     /// <summary>Since start: the sum over frames from the pictures of the share of cells mended from the clear colour up (a static sprite in front of a moving one).</summary>
-    public double behindShareSum;
+    internal double behindShareSum;
     /// <summary>Why the last direct frame was direct: "no static sprites", "view changing", "busy".</summary>
-    public string directReason = "";
+    internal string directReason = "";
 
     RaylibRenderer? owner;
     Dimmer? screenDim;
@@ -110,7 +110,7 @@ sealed class TownPicture : IDisposable
     HudPicture? hud;
     bool frameHasHud;
     /// <summary>Whether the last frame's UI went to the screen inside the frame picture.</summary>
-    public bool hudInFrame;
+    internal bool hudInFrame;
 
     // This frame's clear colour, under every sprite.
     Color background;
@@ -137,7 +137,7 @@ sealed class TownPicture : IDisposable
         {
             pictureValid = false;
             lastKey = key;
-            directReason = DrawAll ? DrawAllVariable : statics == 0 ? "no static sprites" : "window resizing";
+            directReason = DrawAll ? RendererOptions.DrawAllVariable : statics == 0 ? "no static sprites" : "window resizing";
             DrawDirect(background);
             return;
         }
@@ -664,7 +664,7 @@ sealed class TownPicture : IDisposable
     }
 
     /// <summary>Since start: panning frames whose moving sprites were drawn straight over the town.</summary>
-    public long overPans;
+    internal long overPans;
 
     // Whether no static sprite that is not ground comes after a moving sprite it overlaps (it
     // would be drawn over that sprite).

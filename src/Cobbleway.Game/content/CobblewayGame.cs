@@ -13,36 +13,39 @@ public sealed class CobblewayGame
 {
     /// <summary>The design data folder; null: the usual search.</summary>
     public string? dataDir;
-    /// <summary>A simple player plays the main scene through the event system (--autoplay).</summary>
-    public bool autoplay;
+    /// <summary>The scene a host loads first; null: the start scene.</summary>
+    public string? firstScene;
+    /// <summary>
+    /// What a host adds to the game's own scenes (the developer host's demo, previews, simple
+    /// player), called in order after them with the design data (null when it could not be loaded).
+    /// </summary>
+    public readonly List<Action<World, DesignData?>> registrations = new();
+    /// <summary>What a host's additions append to the summary line; empty text adds nothing.</summary>
+    public readonly List<Func<World, string>> summaryParts = new();
 
     /// <summary>The design data the main scene was registered with; null before configuring or when it could not be loaded.</summary>
     public DesignData? Data { get; private set; }
 
-    /// <summary>The scene a host loads first: the start scene, unless COBBLEWAY_SCENE names another.</summary>
-    public string FirstScene => GameBootstrap.FirstScene;
+    /// <summary>The scene a host loads first: the start scene (which goes straight on to the main scene for a returning player), unless the host names another.</summary>
+    public string FirstScene => firstScene ?? StartScene.SceneName;
 
     /// <summary>
     /// Registers every scene with <paramref name="world"/>. False when the first scene cannot be
     /// loaded — broken design data (its one error line is in the log) or an unknown
-    /// COBBLEWAY_SCENE; the host then stops instead of starting a game that would run on wrong
+    /// <see cref="firstScene"/>; the host then stops instead of starting a game that would run on wrong
     /// numbers.
     /// </summary>
     public bool Configure(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        DemoScene.Register(world);
-        ArtGalleryScene.Register(world);
         Data = DesignData.TryLoad(dataDir, out DesignData? data) ? data : null;
         if (Data != null)
         {
             ConfigureServices(world, Data);
             StartScene.Register(world, Data);
             MainScene.Register(world, Data);
-            RewardsPreview.Register(world, Data);
-            if (autoplay) AutoPlayer.Install(world);
-            PopupShowcase.InstallFromEnvironment(world);
         }
+        foreach (Action<World, DesignData?> register in registrations) register(world, Data);
         string first = FirstScene;
         if (world.HasScene(first)) return true;
         Log.Error(first == MainScene.SceneName || first == StartScene.SceneName
@@ -74,11 +77,10 @@ public sealed class CobblewayGame
         MainScene.Parts? parts = MainScene.Current(world);
         if (parts == null || world.activeSceneName != MainScene.SceneName) return line;
         GameManager gm = parts.gameManager;
-        return line + string.Format(CultureInfo.InvariantCulture,
+        line += string.Format(CultureInfo.InvariantCulture,
             " money={0:0.##} cps={1:0.##} spawned={2} boarded={3} stations={4}",
-            gm.GetUserMoney(), gm.GetCps(), parts.lobby.LastPassengerId, parts.stats.Boarded, gm.GetWorkingStationNum())
-            + (AutoPlayer.Of(world) is { } player
-                ? string.Format(CultureInfo.InvariantCulture, " taps={0} purchases={1} buttons={2} milestones={3}", player.Taps, player.Purchases, player.ButtonsPressed, player.Milestones())
-                : "");
+            gm.GetUserMoney(), gm.GetCps(), parts.lobby.LastPassengerId, parts.stats.Boarded, gm.GetWorkingStationNum());
+        foreach (Func<World, string> part in summaryParts) line += part(world);
+        return line;
     }
 }

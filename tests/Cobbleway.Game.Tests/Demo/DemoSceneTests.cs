@@ -16,7 +16,7 @@ public class DemoSceneTests
         public Fixture()
         {
             world = new World(new SeededRandom(7), new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)));
-            GameBootstrap.Configure(world);
+            DeveloperGame.Create().Configure(world);
             world.audio = audio;
             input = ScriptedInput.Install(world);
             host = new HeadlessHost(world);
@@ -159,6 +159,6 @@ public class DemoSceneTests
         Assert.Contains("Cobbleway — platform demo", texts);
         Assert.True(radial);
 
-        Assert.Equal("frames=60 seconds=1.00 scene=Demo", GameBootstrap.Summary(f.world));
+        Assert.Equal("frames=60 seconds=1.00 scene=Demo", DeveloperGame.Create().Summary(f.world));
     }
 }

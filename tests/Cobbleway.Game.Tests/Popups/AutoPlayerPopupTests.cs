@@ -39,6 +39,6 @@ public class AutoPlayerPopupTests
         Assert.True(upgradesRaised > 0);
         // Every upgrade came from a row of a popup on screen.
         Assert.Equal(upgradesRaised, upgradeButtonsOpen);
-        Assert.Matches(@" buttons=\d+ ", GameBootstrap.Summary(run.World));
+        Assert.Matches(@" buttons=\d+ ", DeveloperGame.Create().Summary(run.World));
     }
 }

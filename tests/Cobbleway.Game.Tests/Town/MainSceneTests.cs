@@ -107,7 +107,7 @@ public class MainSceneTests
     {
         using var run = new TownRun();
         run.RunSeconds(5);
-        string line = GameBootstrap.Summary(run.World);
+        string line = DeveloperGame.Create().Summary(run.World);
         Assert.Matches(@"scene=MainScene money=\d+(\.\d+)? cps=[\d.]+ spawned=\d+ boarded=\d+ stations=1", line);
     }
 

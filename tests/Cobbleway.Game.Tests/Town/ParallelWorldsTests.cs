@@ -9,7 +9,7 @@ public class ParallelWorldsTests
     static string Play(int seed, int frames)
     {
         var world = new World(new SeededRandom(seed), new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)));
-        var game = new CobblewayGame { autoplay = true };
+        var game = DeveloperGame.Create(autoplay: true);
         Assert.True(game.Configure(world));
         var host = new HeadlessHost(world);
         host.LoadScene(MainScene.SceneName);

@@ -18,7 +18,7 @@ public sealed class StartTests : IDisposable
         data.Delete("managers.json");
         var world = new World(new SeededRandom(1)).MakeCurrent();
 
-        Assert.False(GameBootstrap.Configure(world, data.path));
+        Assert.False(new CobblewayGame { dataDir = data.path }.Configure(world));
 
         Assert.False(world.HasScene(MainScene.SceneName));
         Assert.Contains(log.lines, l => l.level == LogLevel.Error && l.line.Contains("managers.json", StringComparison.Ordinal));
@@ -29,9 +29,10 @@ public sealed class StartTests : IDisposable
     public void The_shipped_data_starts_with_the_story_and_has_the_main_scene()
     {
         var world = new World(new SeededRandom(1)).MakeCurrent();
-        Assert.True(GameBootstrap.Configure(world));
-        Assert.Equal(StartScene.SceneName, GameBootstrap.FirstScene);
-        Assert.True(world.HasScene(GameBootstrap.FirstScene));
+        var game = new CobblewayGame();
+        Assert.True(game.Configure(world));
+        Assert.Equal(StartScene.SceneName, game.FirstScene);
+        Assert.True(world.HasScene(game.FirstScene));
         Assert.True(world.HasScene(MainScene.SceneName));
     }
 }
