@@ -42,6 +42,9 @@ public sealed class StartBoardingEvent : AZentEvent<int> { }
 /// <summary>Gate id, passenger.</summary>
 public sealed class PassengerGetInTransportEvent : AZentEvent<int, PassengerObject> { }
 
+/// <summary>A boarding passenger's fare, as it was paid.</summary>
+public sealed class FarePaidEvent : AZentEvent<double> { }
+
 public sealed class PassengerArrivedCityGateEvent : AZentEvent<PassengerObject> { }
 
 /// <summary>The passenger's scene object.</summary>

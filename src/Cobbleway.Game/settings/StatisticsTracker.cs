@@ -2,9 +2,6 @@ using Cobbleway.Engine;
 
 namespace Halvex.Cobbleway;
 
-/// <summary>A boarding passenger's fare, as it was paid.</summary>
-public sealed class FarePaidEvent : AZentEvent<double> { }
-
 /// <summary>What the statistics panel shows, read at one moment.</summary>
 public struct GameStatistics
 {
