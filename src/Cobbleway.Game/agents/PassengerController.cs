@@ -424,5 +424,5 @@ public class PassengerController : MovingObject
     }
 
     void ShowAngryIcon() =>
-        GameServices.Find(effects, GameServices.Of(world).attachedEffects, world).TriggerAttached(Configs.VfxHashAngry, EmotionOffset, gameObject);
+        GameServices.Pick(effects, GameServices.Of(world).attachedEffects).TriggerAttached(Configs.VfxHashAngry, EmotionOffset, gameObject);
 }

@@ -377,7 +377,7 @@ public class BoardingGate : Component, IManagerHiring, IBoardingManagerSpot
 
     // The wired service, else the scene's.
     GameServices Services => GameServices.Of(world);
-    IUpgradeSfx UpgradeSfx => GameServices.Find(sfxController, Services.upgradeSfx, world);
+    IUpgradeSfx UpgradeSfx => GameServices.Pick(sfxController, Services.upgradeSfx);
     IBoardingGateAnalytics Analytics => GameServices.Pick(analytics, Services.boardingGateAnalytics);
     IBoardingGateUpgradePopup UpgradePopup => GameServices.Pick(upgradePopup, Services.boardingGateUpgradePopup);
     IManagerAssignPopup ManagerAssignPopup => GameServices.Pick(managerAssignPopup, Services.managerAssignPopup);

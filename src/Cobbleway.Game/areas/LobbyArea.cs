@@ -377,8 +377,8 @@ public class LobbyArea : Component, IManagerHiring
 
     // The wired service, else the scene's.
     GameServices Services => GameServices.Of(world);
-    IUpgradeSfx UpgradeSfx => GameServices.Find(sfxController, Services.upgradeSfx, world);
-    IEntranceAnalytics Analytics => GameServices.PickAnalytics(analytics, Services.entranceAnalytics, world);
+    IUpgradeSfx UpgradeSfx => GameServices.Pick(sfxController, Services.upgradeSfx);
+    IEntranceAnalytics Analytics => GameServices.Pick(analytics, Services.entranceAnalytics);
     ILobbyUpgradePopup UpgradePopup => GameServices.Pick(upgradePopup, Services.lobbyUpgradePopup);
     IManagerAssignPopup ManagerAssignPopup => GameServices.Pick(managerAssignPopup, Services.managerAssignPopup);
 

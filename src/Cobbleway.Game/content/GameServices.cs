@@ -67,53 +67,6 @@ public sealed class GameServices
         if (wired != null && !(wired is Component c && c.IsDestroyed)) return wired;
         return fromRecord is Component r && r.IsDestroyed ? (T)(object)NoService.Instance : fromRecord;
     }
-
-    /// <summary>
-    /// As <see cref="Pick{T}"/>, and when neither is a live service, one found in the scene of
-    /// <paramref name="world"/>: a scene put together without the builder (a test's, a tool's)
-    /// still reaches the top bar or the sounds it holds. The scene is searched at most once a
-    /// frame for each kind.
-    /// </summary>
-    public static T Find<T>(T? wired, T fromRecord, World world) where T : class
-    {
-        T picked = Pick(wired, fromRecord);
-        if (IsProvided(picked)) return picked;
-        return Of(world).FoundInScene<T>(world) ?? picked;
-    }
-
-    /// <summary>
-    /// As <see cref="Pick{T}"/>, and when neither is a live service, the game manager's analytics
-    /// if it also takes this area's reports (one facade wired there for the whole scene).
-    /// </summary>
-    public static T PickAnalytics<T>(T? wired, T fromRecord, World world) where T : class
-    {
-        T picked = Pick(wired, fromRecord);
-        if (IsProvided(picked)) return picked;
-        GameManager? gm = world.FindObjectOfType<GameManager>();
-        return gm?.analytics is T facade && !(facade is Component c && c.IsDestroyed) ? facade : picked;
-    }
-
-    sealed class Found
-    {
-        public long frame = -1;
-        public object? service;
-    }
-
-    Dictionary<Type, Found>? found;
-
-    T? FoundInScene<T>(World world) where T : class
-    {
-        found ??= new Dictionary<Type, Found>();
-        if (!found.TryGetValue(typeof(T), out Found? f)) found.Add(typeof(T), f = new Found());
-        if (f.service is Component c && c.IsDestroyed) f.service = null;
-        if (f.service == null && f.frame != world.time.frameCount)
-        {
-            f.frame = world.time.frameCount;
-            T? s = world.FindObjectOfType<T>();
-            f.service = s is NoService ? null : s;
-        }
-        return f.service as T;
-    }
 }
 
 /// <summary>

@@ -167,8 +167,8 @@ public class GameManager : Component
     // ---- services: the wired one, else the scene's ---------------------------------------------
 
     GameServices Services => GameServices.Of(world);
-    ITopBar TopBar => GameServices.Find(topBar, Services.topBar, world);
-    ICoinReceiveSfx SfxController => GameServices.Find(sfxController, Services.coinReceiveSfx, world);
+    ITopBar TopBar => GameServices.Pick(topBar, Services.topBar);
+    ICoinReceiveSfx SfxController => GameServices.Pick(sfxController, Services.coinReceiveSfx);
     IGameAnalytics Analytics => GameServices.Pick(analytics, Services.gameAnalytics);
     IAdService AdManager => GameServices.Pick(adManager, Services.adService);
     IAdsIncomeMultiplier AdsIncome => GameServices.Pick(adsIncomeMultipleManager, Services.adsIncomeMultiplier);

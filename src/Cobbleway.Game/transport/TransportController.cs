@@ -589,6 +589,6 @@ public class TransportController : MovingObject, IBoardingVehicle
     // ---- effects -------------------------------------------------------------------------------
 
     // The wired effects, else the scene's.
-    IAttachedEffects AttachedEffects => GameServices.Find(attachedEffects, GameServices.Of(world).attachedEffects, world);
-    IPlacedEffects PlacedEffects => GameServices.Find(placedEffects, GameServices.Of(world).placedEffects, world);
+    IAttachedEffects AttachedEffects => GameServices.Pick(attachedEffects, GameServices.Of(world).attachedEffects);
+    IPlacedEffects PlacedEffects => GameServices.Pick(placedEffects, GameServices.Of(world).placedEffects);
 }

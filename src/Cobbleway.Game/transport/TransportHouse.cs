@@ -666,10 +666,10 @@ public class TransportHouse : Component, IManagerHiring, ITransportHouseManagerS
 
     // The wired service, else the scene's.
     GameServices Services => GameServices.Of(world);
-    ITransportHouseAnalytics Analytics => GameServices.PickAnalytics(analytics, Services.transportHouseAnalytics, world);
-    IUpgradeSfx UpgradeSfx => GameServices.Find(upgradeSfx, Services.upgradeSfx, world);
-    IUnlockSfx UnlockSfx => GameServices.Find(unlockSfx, Services.unlockSfx, world);
-    IPlacedEffects Effects => GameServices.Find(placedEffects, Services.placedEffects, world);
+    ITransportHouseAnalytics Analytics => GameServices.Pick(analytics, Services.transportHouseAnalytics);
+    IUpgradeSfx UpgradeSfx => GameServices.Pick(upgradeSfx, Services.upgradeSfx);
+    IUnlockSfx UnlockSfx => GameServices.Pick(unlockSfx, Services.unlockSfx);
+    IPlacedEffects Effects => GameServices.Pick(placedEffects, Services.placedEffects);
     ITransportUpgradePopup UpgradePopup => GameServices.Pick(upgradePopup, Services.transportUpgradePopup);
     IManagerAssignPopup ManagerAssignPopup => GameServices.Pick(managerAssignPopup, Services.managerAssignPopup);
     IPrestigePopup PrestigePopup => GameServices.Pick(prestigePopup, Services.prestigePopup);

@@ -58,23 +58,16 @@ public class GameServicesTests
     }
 
     [Fact]
-    public void Without_a_live_wired_or_registered_service_one_in_the_scene_is_found_and_a_destroyed_one_dropped()
+    public void A_service_that_is_neither_wired_nor_registered_is_not_looked_for_in_the_scene()
     {
+        // One way to a service: the wired field or the record, never a search behind them.
         var world = new World().MakeCurrent();
         GameServices record = GameServices.Of(world);
-        Assert.False(GameServices.IsProvided(GameServices.Find<IUpgradeSfx>(null, record.upgradeSfx, world)));
-
         Sfx inScene = new SceneObject(world, "InScene").AddComponent<Sfx>();
-        world.Step(0.1f);    // the scene is searched at most once a frame
-        Assert.Same(inScene, GameServices.Find<IUpgradeSfx>(null, record.upgradeSfx, world));
-
-        Sfx registered = new SceneObject(world, "Registered").AddComponent<Sfx>();
-        record.upgradeSfx = registered;
-        Assert.Same(registered, GameServices.Find<IUpgradeSfx>(null, record.upgradeSfx, world));
-
-        record.upgradeSfx = NoService.Instance;
-        Component.Destroy(inScene.gameObject);
         world.Step(0.1f);
-        Assert.Same(registered, GameServices.Find<IUpgradeSfx>(null, record.upgradeSfx, world));
+        Assert.False(GameServices.IsProvided(GameServices.Pick<IUpgradeSfx>(null, record.upgradeSfx)));
+
+        record.upgradeSfx = inScene;
+        Assert.Same(inScene, GameServices.Pick<IUpgradeSfx>(null, record.upgradeSfx));
     }
 }

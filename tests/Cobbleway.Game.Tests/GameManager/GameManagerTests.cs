@@ -64,12 +64,10 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(BigNumberUtils.FormatNumber(expected) + "/s", scene.topBar.cps);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]   // a top bar that is only in the scene is found there
-    public void The_first_frame_fills_the_top_bar(bool registered)
+    [Fact]
+    public void The_first_frame_fills_the_top_bar()
     {
-        scene.registerTopBar = registered;
+        scene.registerTopBar = true;
         scene.SeedUser("\"money\":1500,\"cps\":2500");
         scene.Start();
         Assert.Equal("", scene.topBar.money);
@@ -78,6 +76,18 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal("2.5K/s", scene.topBar.cps);
         scene.gm.HandleUserMoneyChanged(MoneyChangeType.Earning, 500);
         Assert.Equal("2K", scene.topBar.money);
+    }
+
+    [Fact]
+    public void A_top_bar_that_is_only_in_the_scene_is_not_looked_for()
+    {
+        // The record or the wired field is the one way to a service; nothing searches the scene.
+        scene.registerTopBar = false;
+        scene.SeedUser("\"money\":1500,\"cps\":2500");
+        scene.Start();
+        scene.host.Step();
+        Assert.Equal("", scene.topBar.money);
+        Assert.Equal(1500, scene.gm.GetUserMoney());
     }
 
     // ---- offline income and the welcome popup -----------------------------------------------
