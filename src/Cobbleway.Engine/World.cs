@@ -265,7 +265,7 @@ public sealed class World
             if (!c.awoken)
             {
                 c.awoken = true;
-                Guard(c, 0);
+                Guard(c, Hook.Awake);
                 if (!c.ShouldBeLive || c.live) return;
             }
             c.live = true;
@@ -273,14 +273,14 @@ public sealed class World
             if (!c.started || c.hooks.update) updateList.Add(c);
             if (c.hooks.lateUpdate) lateList.Add(c);
             if (c is Renderer r) renderList.Add(r);
-            Guard(c, 1);
+            Guard(c, Hook.OnEnable);
         }
         else if (!should && c.live)
         {
             c.live = false;
             Unregister(c);
             routines.StopAll(c);
-            Guard(c, 2);
+            Guard(c, Hook.OnDisable);
             c.StopListening();
         }
     }
@@ -303,21 +303,24 @@ public sealed class World
         else if (c.live && c.lateSlot < 0 && c.hooks.lateUpdate) lateList.Add(c);
     }
 
+    // The lifecycle hooks a guarded call runs.
+    enum Hook { Awake, OnEnable, OnDisable, OnDestroy, Start, OnApplicationPause, OnApplicationQuit, OnApplicationSave }
+
     // Lifecycle hooks run guarded: one faulty component logs and the frame goes on.
-    void Guard(Component c, int hook)
+    void Guard(Component c, Hook hook)
     {
         try
         {
             switch (hook)
             {
-                case 0: c.Awake(); break;
-                case 1: c.OnEnable(); break;
-                case 2: c.OnDisable(); break;
-                case 3: c.OnDestroy(); break;
-                case 4: c.Start(); break;
-                case 7: c.OnApplicationPause(paused); break;
-                case 8: c.OnApplicationQuit(); break;
-                case 9: c.OnApplicationSave(); break;
+                case Hook.Awake: c.Awake(); break;
+                case Hook.OnEnable: c.OnEnable(); break;
+                case Hook.OnDisable: c.OnDisable(); break;
+                case Hook.OnDestroy: c.OnDestroy(); break;
+                case Hook.Start: c.Start(); break;
+                case Hook.OnApplicationPause: c.OnApplicationPause(paused); break;
+                case Hook.OnApplicationQuit: c.OnApplicationQuit(); break;
+                case Hook.OnApplicationSave: c.OnApplicationSave(); break;
             }
         }
         catch (Exception ex) { HookFailed(c, ex); }
@@ -354,13 +357,13 @@ public sealed class World
             {
                 c.live = false;
                 Unregister(c);
-                Guard(c, 2);
+                Guard(c, Hook.OnDisable);
                 c.StopListening();
             }
             c.destroyed = true;
             routines.StopAll(c);
             timers.CancelAll(c);
-            if (c.awoken) Guard(c, 3);
+            if (c.awoken) Guard(c, Hook.OnDestroy);
             c.StopListening();
         }
         kids.Clear();
@@ -423,7 +426,7 @@ public sealed class World
             if (!c.started)
             {
                 c.started = true;
-                Guard(c, 4);
+                Guard(c, Hook.Start);
                 if (!c.live) continue;
                 // Started and nothing to do each frame: off the walk from now on.
                 if (!c.hooks.update) { updateList.Remove(c); continue; }
@@ -483,7 +486,7 @@ public sealed class World
         for (int i = 0; i < n; i++)
         {
             Component? c = liveList[i];
-            if (c != null && c.live) Guard(c, 7);
+            if (c != null && c.live) Guard(c, Hook.OnApplicationPause);
         }
         // Going to the background is when a player may never come back.
         if (value) FlushPrefs(force: true);
@@ -497,7 +500,7 @@ public sealed class World
         for (int i = 0; i < n; i++)
         {
             Component? c = liveList[i];
-            if (c != null && c.live) Guard(c, 9);
+            if (c != null && c.live) Guard(c, Hook.OnApplicationSave);
         }
         FlushPrefs(force: true);
     }
@@ -522,7 +525,7 @@ public sealed class World
         for (int i = 0; i < n; i++)
         {
             Component? c = liveList[i];
-            if (c != null && c.live) Guard(c, 8);
+            if (c != null && c.live) Guard(c, Hook.OnApplicationQuit);
         }
         for (int i = roots.Count - 1; i >= 0; i--)
             if (i < roots.Count) Destroy(roots[i]);

@@ -81,7 +81,7 @@ sealed class FixtureTown : IDisposable
         this.plan = plan;
         running?.Dispose();
         running = this;
-        TransportController.showGuideHandForTransportFlag = false;
+        UITutorialManager.showGuideHandForTransportFlag = false;
         var world = new World(new SeededRandom(plan.seed), new ManualClock(new DateTime(2026, 5, 1, 8, 0, 0, DateTimeKind.Local))) { prefs = store };
         host = new HeadlessHost(world);
         Log.AddSink(log);

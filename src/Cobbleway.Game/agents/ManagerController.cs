@@ -78,8 +78,6 @@ public class ManagerController : ClickHandlerBase
 
     /// <summary>Seconds the current boost timer has run.</summary>
     public float Counter => counter;
-    /// <summary>Seconds the current boost lasts, counted from a counter of 0.</summary>
-    public float TotalTime => totalTime;
     /// <summary>Recovery seconds after the current boost.</summary>
     public int WaitTime => waitTime;
 

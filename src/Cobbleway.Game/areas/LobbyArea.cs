@@ -55,8 +55,6 @@ public class LobbyArea : Component, IManagerHiring
 
     /// <summary>Whether spawning runs.</summary>
     public ComponentState State => state;
-    /// <summary>Seconds since the last spawn.</summary>
-    public float SpawnTimer => spawnTimer;
     /// <summary>Id of the last spawned passenger; 0 before the first.</summary>
     public int LastPassengerId => lastPassengerId;
     /// <summary>A security check is running.</summary>

@@ -327,14 +327,6 @@ public class GameManager : Component
         Invoke(ShowRatingPopup, RATING_DELAY);
     }
 
-    /// <summary>The same check by the vehicle's station id and id.</summary>
-    public void CheckToShowRatingPopup(int houseId, int transportId)
-    {
-        if (UserData.isShowRating) return;
-        if (houseId != gameSettings.stationIdToShowRating || transportId != gameSettings.transportIdToShowRating) return;
-        Invoke(ShowRatingPopup, RATING_DELAY);
-    }
-
     public void ShowRatingPopup()
     {
         IRatingPopup popup = RatingPopup;
@@ -429,9 +421,6 @@ public class GameManager : Component
         HandleUserMoneyChanged(MoneyChangeType.Earning, amount);
         SfxController.TriggerCoinReceiveSfx();
     }
-
-    /// <summary>The offline income last computed for the welcome popup.</summary>
-    public double GetIdleIncome() => idleIncome;
 
     // ---- after the tutorial ------------------------------------------------------------------
 

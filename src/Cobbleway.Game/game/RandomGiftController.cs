@@ -58,11 +58,8 @@ public class RandomGiftController : ClickHandlerBase
     RewardPersistentData RewardData => rewardData ??= new RewardPersistentData(GameManager.Instance.IsResetMode());
 
     public RandomGiftState GetState() => state;
-    /// <summary>The gift offered, shown or running; null while waiting.</summary>
-    public RewardItem? GetWaitingItem() => waitingItem;
     /// <summary>Seconds left of the current timed state.</summary>
     public float GetRemainingTime() => totalTime - checkingTimer;
-    public float GetTotalTime() => totalTime;
 
     UITopBar? TopBar => topBar != null && !topBar.IsDestroyed ? topBar : (topBar = UITopBar.Instance);
     AAdManager Ads => adManager ??= AdManagerFactory.GetAdManager();

@@ -144,9 +144,6 @@ public static class AnalyticsSdk
         }
     }
 
-    /// <summary>The folder the layer keeps its files in, or null.</summary>
-    public static string? DataFolder => folder;
-
     /// <summary>The player's switch: false writes nothing, whatever the app enabled.</summary>
     public static bool PlayerAllowsCollection
     {

@@ -77,7 +77,6 @@ public sealed class RewardedVideoSdk
     float shownFor;
     RewardedVideoScreen? screen;
 
-    public bool IsStarted => started;
     public bool IsShowing => showingPlacement != null;
     /// <summary>The placement being shown, or null.</summary>
     public string? ShowingPlacement => showingPlacement;

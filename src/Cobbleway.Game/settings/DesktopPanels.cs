@@ -253,8 +253,6 @@ public sealed class SettingsPanel : UIPopupBase
     FileChoice? choice;
     bool choosingExport;
 
-    public bool IsChoosingFile => choice != null;
-
     /// <summary>Export: where the player chooses in the desktop's dialog when there is one, else the data folder.</summary>
     public void Export()
     {

@@ -17,19 +17,6 @@ public class TransportController : MovingObject, IBoardingVehicle
 
     static readonly Vec3 SmileOffset = new(0f, 1.5f, 0f);
 
-    internal const string GUIDE_TEXT_PICK_UP = GuideController.GUIDE_TEXT_PICK_UP;
-    internal const string GUIDE_TEXT_PASSENGER_GO = GuideController.GUIDE_TEXT_PASSENGER_GO;
-
-    /// <summary>
-    /// Set once the first vehicle took the tutorial's pick-up role, so no other vehicle takes it;
-    /// the start scene's flag, kept for the whole run like the tutorial itself.
-    /// </summary>
-    public static bool showGuideHandForTransportFlag
-    {
-        get => UITutorialManager.showGuideHandForTransportFlag;
-        set => UITutorialManager.showGuideHandForTransportFlag = value;
-    }
-
     // ---- wired on the vehicle template ---------------------------------------------------------
 
     /// <summary>Passenger figure per seat in the up-facing drawings.</summary>
@@ -83,7 +70,6 @@ public class TransportController : MovingObject, IBoardingVehicle
 
     public TransportData? GetTransportData() => transportData;
     public TransportHouse? GetTransportHouse() => myHouse;
-    public TransportSlot? GetParkingSlot() => parkingSlot;
 
     TransportStationData Station =>
         (myHouse ?? throw new InvalidOperationException($"Vehicle '{name}' has no station")).GetTransportStationData();
@@ -526,14 +512,14 @@ public class TransportController : MovingObject, IBoardingVehicle
 
     void HandlePassGuideSignal()
     {
-        if (showGuideHandForTransportFlag || GameManager.Instance.IsFinishTutorial()) return;
+        if (UITutorialManager.showGuideHandForTransportFlag || GameManager.Instance.IsFinishTutorial()) return;
         if (transportData != null && transportData.state == TransportState.Parking)
         {
             isTutorialObject = true;
             ShowHint();
             EventManager.GetEventObject<GuideUpdate>().Invoke(GuideController.GUIDE_TEXT_PICK_UP);
         }
-        showGuideHandForTransportFlag = true;
+        UITutorialManager.showGuideHandForTransportFlag = true;
     }
 
     // ---- replacement ---------------------------------------------------------------------------

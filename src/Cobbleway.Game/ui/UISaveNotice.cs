@@ -19,8 +19,6 @@ public class UISaveNotice : Component
     bool shown;
     float left;
 
-    /// <summary>Whether the notice was shown in this run.</summary>
-    public bool WasShown => shown;
     public bool IsShowing => left > 0f;
 
     protected override void Start()

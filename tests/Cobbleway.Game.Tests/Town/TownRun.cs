@@ -66,7 +66,7 @@ sealed class TownRun : IDisposable
         for (int i = world.RootObjects.Count - 1; i >= 0; i--)
             if (i < world.RootObjects.Count) world.Destroy(world.RootObjects[i]);
         // The tutorial's vehicle role is taken once per app run; the next test is a new run.
-        TransportController.showGuideHandForTransportFlag = false;
+        UITutorialManager.showGuideHandForTransportFlag = false;
     }
 
     /// <summary>Presses a UI button through the event system at its place on screen.</summary>

@@ -51,7 +51,6 @@ public sealed class DesignData
     public CoreCoefficient CoreCoefficient => Single<CoreCoefficient>();
     public IReadOnlyList<EffectMaster> Effects => All<EffectMaster>();
     public IReadOnlyList<ManagerMaster> Managers => All<ManagerMaster>();
-    public IReadOnlyList<ManagerCost> ManagerCosts => All<ManagerCost>();
     public IReadOnlyList<UpgradableParamMaster> UpgradableParams => All<UpgradableParamMaster>();
     public EntranceMaster Entrance => Single<EntranceMaster>();
     /// <summary>Every boarding gate's design, in file order.</summary>

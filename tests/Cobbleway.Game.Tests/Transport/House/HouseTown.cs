@@ -45,7 +45,7 @@ sealed class HouseTown
     {
         running?.Stop();
         running = this;
-        TransportController.showGuideHandForTransportFlag = false;
+        UITutorialManager.showGuideHandForTransportFlag = false;
         var world = new World(new SeededRandom(3), clock) { prefs = store };
         host = new HeadlessHost(world);
         var gateBase = new BoardingGateBase
