@@ -18,11 +18,26 @@ public static class DevProgram
     {
         developerFlags = true,
         createGame = static options => DeveloperGame.Create(options.autoplay),
-        clockOffset = Session.ClockOffsetFromEnvironment,
+        clockOffset = ClockOffsetFromEnvironment,
         rendererOptions = RendererOptions.FromEnvironment,
         bench = static options => options.benchFps is double seconds ? new FpsBenchRun(seconds) : null,
         frameCheck = static () => DrawCheck.Enabled ? new DrawCheck() : null,
     };
+
+    /// <summary>COBBLEWAY_CLOCK_OFFSET=SECONDS moves the game's clock, to try an absence without waiting.</summary>
+    static TimeSpan ClockOffsetFromEnvironment()
+    {
+        string? text = Environment.GetEnvironmentVariable("COBBLEWAY_CLOCK_OFFSET");
+        if (string.IsNullOrWhiteSpace(text)) return TimeSpan.Zero;
+        if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds)
+            && double.IsFinite(seconds) && Math.Abs(seconds) < 10 * 365 * 86400.0)
+        {
+            Log.Info($"Clock - moved by {seconds} s (COBBLEWAY_CLOCK_OFFSET)");
+            return TimeSpan.FromSeconds(seconds);
+        }
+        Log.Warning($"Clock - COBBLEWAY_CLOCK_OFFSET \"{text}\" is no number of seconds; the clock is not moved");
+        return TimeSpan.Zero;
+    }
 
     sealed class FpsBenchRun(double seconds) : IWindowBench
     {

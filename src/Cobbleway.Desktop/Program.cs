@@ -124,21 +124,6 @@ public static class Session
         }
     }
 
-    /// <summary>For the developer host: COBBLEWAY_CLOCK_OFFSET=SECONDS moves the game's clock, to try an absence without waiting.</summary>
-    public static TimeSpan ClockOffsetFromEnvironment()
-    {
-        string? text = Environment.GetEnvironmentVariable("COBBLEWAY_CLOCK_OFFSET");
-        if (string.IsNullOrWhiteSpace(text)) return TimeSpan.Zero;
-        if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds)
-            && double.IsFinite(seconds) && Math.Abs(seconds) < 10 * 365 * 86400.0)
-        {
-            Log.Info($"Clock - moved by {seconds} s (COBBLEWAY_CLOCK_OFFSET)");
-            return TimeSpan.FromSeconds(seconds);
-        }
-        Log.Warning($"Clock - COBBLEWAY_CLOCK_OFFSET \"{text}\" is no number of seconds; the clock is not moved");
-        return TimeSpan.Zero;
-    }
-
     /// <summary>Seconds of play between autosaves, so a crash or a killed window loses little.</summary>
     public const float AutosaveSeconds = 30f;
 
