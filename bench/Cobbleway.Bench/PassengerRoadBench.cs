@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Cobbleway.Engine;
-using Cobbleway.Game.Tests.EndToEnd;
+using Cobbleway.Testing;
 using Halvex.Cobbleway;
 
 namespace Cobbleway.Bench;

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Cobbleway.Game.Tests.Data;
+namespace Cobbleway.Testing;
 
 /// <summary>The repository's data folder, and throw-away copies of it to break.</summary>
 static class DataFolders

@@ -1,8 +1,7 @@
 using Cobbleway.Engine;
-using Cobbleway.Game.Tests.Data;
 using Halvex.Cobbleway;
 
-namespace Cobbleway.Game.Tests.EndToEnd;
+namespace Cobbleway.Testing;
 
 /// <summary>What a fixture town holds: its gates and stations and the saved state they start from.</summary>
 sealed class TownPlan
@@ -363,9 +362,7 @@ sealed class FixtureTown : IDisposable
     {
         if (running == this) running = null;
         Log.RemoveSink(log);
-        World w = host.world;
-        for (int i = w.RootObjects.Count - 1; i >= 0; i--)
-            if (i < w.RootObjects.Count) w.Destroy(w.RootObjects[i]);
+        Towns.TearDown(host.world);
     }
 }
 

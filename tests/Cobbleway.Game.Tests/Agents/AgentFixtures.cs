@@ -1,4 +1,5 @@
 using Cobbleway.Engine;
+using Cobbleway.Testing;
 using Halvex.Cobbleway;
 
 namespace Cobbleway.Game.Tests.Agents;
@@ -185,8 +186,6 @@ sealed class PassengerTown : IDisposable
     {
         foreach (Action a in unsubscribe) a();
         Log.RemoveSink(log);
-        World w = host.world;
-        for (int i = w.RootObjects.Count - 1; i >= 0; i--)
-            if (i < w.RootObjects.Count) w.Destroy(w.RootObjects[i]);
+        Towns.TearDown(host.world);
     }
 }

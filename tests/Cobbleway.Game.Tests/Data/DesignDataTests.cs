@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Cobbleway.Engine;
 using Halvex.Cobbleway;
+using Cobbleway.Testing;
 
 namespace Cobbleway.Game.Tests.Data;
 

@@ -1,6 +1,7 @@
 using Cobbleway.Engine;
 using Halvex.Cobbleway;
 using Xunit.Abstractions;
+using Cobbleway.Testing;
 
 namespace Cobbleway.Game.Tests.EndToEnd;
 

@@ -1,4 +1,5 @@
 using Cobbleway.Engine;
+using Cobbleway.Testing;
 using Halvex.Ads;
 using Halvex.Analytics;
 using Halvex.Cobbleway;
@@ -81,9 +82,7 @@ sealed class GameScene
     public void Stop()
     {
         if (host == null) return;
-        World world = host.world;
-        for (int i = world.RootObjects.Count - 1; i >= 0; i--)
-            if (i < world.RootObjects.Count) world.Destroy(world.RootObjects[i]);
+        Towns.TearDown(host.world);
     }
 
     /// <summary>Stores a user record as an earlier run would have left it.</summary>

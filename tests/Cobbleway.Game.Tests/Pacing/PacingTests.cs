@@ -1,6 +1,7 @@
 using System.Globalization;
 using Cobbleway.Game.Tests.Data;
 using Halvex.Cobbleway;
+using Cobbleway.Testing;
 
 namespace Cobbleway.Game.Tests.Pacing;
 

@@ -1,6 +1,7 @@
 using Cobbleway.Game.Tests.Data;
 using Cobbleway.Game.Tests.Town;
 using Halvex.Cobbleway;
+using Cobbleway.Testing;
 
 namespace Cobbleway.Game.Tests.Pacing;
 

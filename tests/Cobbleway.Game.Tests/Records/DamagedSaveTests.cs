@@ -167,7 +167,7 @@ public sealed class DamagedSaveTests : IDisposable
     {
         PlayedGame();
         EditSave(s => EditRecord(s, "lobby1", "fameLevel", "7"));
-        using var data = new Data.TempDataFolder();
+        using var data = new Cobbleway.Testing.TempDataFolder();
         data.Edit("entrance.json", f => f["id"] = 4);
         using var run = new TownRun(DesignData.Load(data.path), store: new FilePreferenceStore(SavePath), clock: clock);
         run.host.RunFrames(10);

@@ -4,6 +4,7 @@ using Cobbleway.Game.Tests.Data;
 using Cobbleway.Game.Tests.Town;
 using Halvex.Analytics;
 using Halvex.Cobbleway;
+using Cobbleway.Testing;
 
 namespace Cobbleway.Game.Tests.Services;
 

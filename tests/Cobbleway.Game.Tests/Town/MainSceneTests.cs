@@ -1,6 +1,7 @@
 using Cobbleway.Engine;
 using Cobbleway.Game.Tests.Data;
 using Halvex.Cobbleway;
+using Cobbleway.Testing;
 
 namespace Cobbleway.Game.Tests.Town;
 

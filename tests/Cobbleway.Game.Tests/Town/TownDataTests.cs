@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Cobbleway.Engine;
 using Cobbleway.Game.Tests.Data;
 using Halvex.Cobbleway;
+using Cobbleway.Testing;
 
 namespace Cobbleway.Game.Tests.Town;
 

@@ -1,4 +1,5 @@
 using Cobbleway.Engine;
+using Cobbleway.Testing;
 using Cobbleway.Game.Tests.Data;
 using Halvex.Cobbleway;
 
@@ -62,9 +63,7 @@ sealed class TownRun : IDisposable
     /// <summary>Tears the scene down, so its components stop listening to the shared events before the next test.</summary>
     public void Dispose()
     {
-        World world = host.world;
-        for (int i = world.RootObjects.Count - 1; i >= 0; i--)
-            if (i < world.RootObjects.Count) world.Destroy(world.RootObjects[i]);
+        Towns.TearDown(host.world);
         // The tutorial's vehicle role is taken once per app run; the next test is a new run.
         UITutorialManager.showGuideHandForTransportFlag = false;
     }

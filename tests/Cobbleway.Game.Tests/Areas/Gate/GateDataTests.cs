@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Cobbleway.Game.Tests.Data;
 using Halvex.Cobbleway;
+using Cobbleway.Testing;
 
 namespace Cobbleway.Game.Tests.Areas.Gate;
 

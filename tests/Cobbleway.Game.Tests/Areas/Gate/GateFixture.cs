@@ -1,5 +1,6 @@
 using System.Collections;
 using Cobbleway.Engine;
+using Cobbleway.Testing;
 using Halvex.Cobbleway;
 
 namespace Cobbleway.Game.Tests.Areas.Gate;
@@ -363,9 +364,7 @@ public sealed class GateTown
     {
         Log.RemoveSink(log);
         if (host == null) return;
-        World w = host.world;
-        for (int i = w.RootObjects.Count - 1; i >= 0; i--)
-            if (i < w.RootObjects.Count) w.Destroy(w.RootObjects[i]);
+        Towns.TearDown(host.world);
         if (running == this) running = null;
     }
 

@@ -202,7 +202,7 @@ public class EntranceDataTests : IDisposable
     [Fact]
     public void The_shipped_entrance_data_loads_and_prices_its_first_levels()
     {
-        DesignData shipped = DesignData.Load(Data.DataFolders.Repository());
+        DesignData shipped = DesignData.Load(Cobbleway.Testing.DataFolders.Repository());
         EntranceMaster m = shipped.Entrance;
         Assert.Equal(ManagerType.LobbyManager, m.GetManagers()[0].Type);
         Assert.Equal(Configs.DEFAULT_ENTRANCE_MANAGER_ID, m.GetManagers()[0].Id);

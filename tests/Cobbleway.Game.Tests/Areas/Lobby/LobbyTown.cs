@@ -1,4 +1,5 @@
 using Cobbleway.Engine;
+using Cobbleway.Testing;
 using Halvex.Cobbleway;
 
 namespace Cobbleway.Game.Tests.Lobby;
@@ -237,9 +238,7 @@ sealed class LobbyTown
     public void Stop()
     {
         if (host == null) return;
-        World world = host.world;
-        for (int i = world.RootObjects.Count - 1; i >= 0; i--)
-            if (i < world.RootObjects.Count) world.Destroy(world.RootObjects[i]);
+        Towns.TearDown(host.world);
     }
 
     /// <summary>Closes the app: quit callbacks (which save), then the scene is torn down.</summary>

@@ -1,4 +1,5 @@
 using Cobbleway.Engine;
+using Cobbleway.Testing;
 using Halvex.Cobbleway;
 
 namespace Cobbleway.Game.Tests.Transport.Data;
@@ -121,9 +122,7 @@ sealed class StationWorld : IDisposable
     public void Stop()
     {
         if (host == null) return;
-        World world = host.world;
-        for (int i = world.RootObjects.Count - 1; i >= 0; i--)
-            if (i < world.RootObjects.Count) world.Destroy(world.RootObjects[i]);
+        Towns.TearDown(host.world);
     }
 
     /// <summary>A bought vehicle of the station, as the station creates it: loaded and in its list.</summary>

@@ -1,6 +1,7 @@
 using Cobbleway.Engine;
 using Cobbleway.Game.Tests.EndToEnd;
 using Halvex.Cobbleway;
+using Cobbleway.Testing;
 
 namespace Cobbleway.Game.Tests.Transport.Dispatch;
 

@@ -1,4 +1,5 @@
 using Cobbleway.Engine;
+using Cobbleway.Testing;
 using Halvex.Cobbleway;
 
 namespace Cobbleway.Game.Tests.Transport.House;
@@ -192,9 +193,7 @@ sealed class HouseTown
     public void Stop()
     {
         if (host == null) return;
-        World world = host.world;
-        for (int i = world.RootObjects.Count - 1; i >= 0; i--)
-            if (i < world.RootObjects.Count) world.Destroy(world.RootObjects[i]);
+        Towns.TearDown(host.world);
     }
 
     public TransportHouse House(int stationId = 1) => houses[stationId - 1];
