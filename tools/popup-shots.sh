@@ -6,8 +6,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-/tmp/popup-shots}"
 mkdir -p "$out"
-dotnet build src/Cobbleway.Desktop -c Release -v q -nologo >/dev/null
-game=src/Cobbleway.Desktop/bin/Release/net10.0/Cobbleway.dll
+dotnet build src/Cobbleway.Desktop.Dev -c Release -v q -nologo >/dev/null
+game=src/Cobbleway.Desktop.Dev/bin/Release/net10.0/cobbleway-dev.dll
 
 T="tutorial;managers"
 shots=(
