@@ -30,17 +30,36 @@ public static class Program
             Console.Out.WriteLine(Options.Usage);
             return ExitOk;
         }
+        if (options.version)
+        {
+            Console.Out.WriteLine("Cobbleway " + AppInfo.Version);
+            return ExitOk;
+        }
+        // The flag stands for the variable, so every loader of the design data sees it.
+        if (options.designData != null) Environment.SetEnvironmentVariable(DesignData.DataDirVariable, Path.GetFullPath(options.designData));
         if (options.checkData) return DesignData.Check(options.checkDataDir, Console.Out) == 0 ? ExitOk : ExitFailure;
 
         string dataDir = DataPaths.Resolve(options.dataDir);
         // Before anything that touches the disk: a stop signal ends even a start that is stuck.
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        // A player's folder from before files went where each system keeps them comes along once.
+        string? moved = options.dataDir == null ? DataPaths.MoveFormerFolder(ref dataDir, DataPaths.FormerFolder()) : null;
+        // Two games on one folder would overwrite each other's progress and write one log together.
+        using DataFolderLock? folderLock = DataFolderLock.TryAcquire(dataDir, out string? lockProblem);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"Cobbleway: {lockProblem}");
+            return ExitFailure;
+        }
         FileSink? logFile = Session.StartLog(dataDir, options.verbose);
         try
         {
+            string mode = options.exportSave != null ? "to export the save" : options.importSave != null ? "to import a save"
+                : options.headless ? "headless" : "in a window";
+            Log.Info($"Cobbleway {AppInfo.Version} - starting {mode}; data folder {dataDir}");
+            if (moved != null) Log.Info(moved);
             if ((options.exportSave ?? options.importSave) != null) return SaveFileRun.Run(options, dataDir);
-            Log.Info($"Cobbleway - starting {(options.headless ? "headless" : "in a window")}; data folder {dataDir}");
             var game = new CobblewayGame { autoplay = options.autoplay };
             return options.headless ? HeadlessRun.Run(options, dataDir, game) : RunDesktop(options, dataDir, game);
         }

@@ -16,7 +16,7 @@ public sealed class DesktopPlatform : IPlatform
     public DesktopPlatform(bool openLinks) { this.openLinks = openLinks; }
 
     public string deviceUniqueIdentifier => "desktop";
-    public string appVersion => "0.1.0";
+    public string appVersion => AppInfo.Version;
     public string packageIdentifier => "com.halvex.cobbleway";
 
     public bool OpenUrl(string url)
