@@ -27,6 +27,17 @@ public static unsafe class DesktopHost
     public static int Run(Options options, string dataDir, CobblewayGame game)
     {
         bool bench = options.benchFps != null;
+        // Broken data and a missing display are told before a window is asked for.
+        if (!game.LoadData())
+        {
+            Log.Error("Cobbleway - cannot start: the design data above needs mending first");
+            return Program.ExitFailure;
+        }
+        if (DisplayCheck.Problem() is string noWindow)
+        {
+            Log.Error($"Window - cannot open a window: {noWindow}");
+            return Program.ExitFailure;
+        }
         try
         {
             RaylibLog.Install();

@@ -23,6 +23,16 @@ public sealed class CobblewayGame
     public string FirstScene => GameBootstrap.FirstScene;
 
     /// <summary>
+    /// Loads the design data ahead of <see cref="Configure"/>, so a host can refuse to start
+    /// before it opens a window. False when it cannot be loaded (the problems are in the log).
+    /// </summary>
+    public bool LoadData()
+    {
+        if (Data == null && DesignData.TryLoad(dataDir, out DesignData? data)) Data = data;
+        return Data != null;
+    }
+
+    /// <summary>
     /// Registers every scene with <paramref name="world"/>. False when the first scene cannot be
     /// loaded — broken design data (its one error line is in the log) or an unknown
     /// COBBLEWAY_SCENE; the host then stops instead of starting a game that would run on wrong
@@ -33,7 +43,7 @@ public sealed class CobblewayGame
         ArgumentNullException.ThrowIfNull(world);
         DemoScene.Register(world);
         ArtGalleryScene.Register(world);
-        Data = DesignData.TryLoad(dataDir, out DesignData? data) ? data : null;
+        LoadData();
         if (Data != null)
         {
             ConfigureServices(world, Data);
