@@ -44,7 +44,8 @@ public static unsafe class DesktopHost
             NativeHeap.KeepLargeBlocksApart();
             // Always run: minimised, raylib would otherwise block in its event wait, so game time,
             // the pause, the save flush and a stop signal would all wait for the window to come back.
-            ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+            // High-DPI: a framebuffer at the screen's own density, so text and art stay sharp.
+            ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow;
             // Vsync would cap the measured frame rate at the display's.
             if (!bench) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);

@@ -18,6 +18,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A windowed program on Windows has no console: what it prints goes to the one it was started from.
+        if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
         Options options = Options.Parse(args, out string? error);
         if (error != null)
         {
@@ -74,6 +76,12 @@ public static class Program
             logFile?.Dispose();
         }
     }
+
+    const int AttachParentProcess = -1;
+
+    [DllImport("kernel32.dll")]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.System32)]
+    static extern bool AttachConsole(int processId);
 
     /// <summary>How long a stop signal waits for the run to end by itself before the process exits.</summary>
     public const int StopGraceMilliseconds = 5000;

@@ -42,3 +42,45 @@ public sealed class DisplayCheckTests
         }
     }
 }
+
+public sealed class SystemToolsTests : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "cobbleway-tools-" + Guid.NewGuid().ToString("N"));
+
+    public SystemToolsTests() => Directory.CreateDirectory(root);
+
+    public void Dispose() => Directory.Delete(root, true);
+
+    string Program(string folder, bool executable)
+    {
+        string dir = Path.Combine(root, folder);
+        Directory.CreateDirectory(dir);
+        string file = Path.Combine(dir, "xdg-open");
+        File.WriteAllText(file, "#!/bin/sh\n");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(file, executable ? UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute : UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        return file;
+    }
+
+    [Fact]
+    public void Programs_come_from_absolute_path_folders_only_never_the_working_folder()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Program("cwd", executable: true);
+        Program("plain", executable: false);
+        string system = Program("system", executable: true);
+        string cwd = Environment.CurrentDirectory;
+        try
+        {
+            Environment.CurrentDirectory = Path.Combine(root, "cwd");
+            string sep = Path.PathSeparator.ToString();
+            // An empty entry and "." both mean the working folder to a shell; a relative one is relative to it.
+            Assert.Null(SystemTools.Find("xdg-open", string.Join(sep, "", ".", "cwd", "../cwd")));
+            Assert.Null(SystemTools.Find("xdg-open", Path.Combine(root, "plain")));
+            Assert.Equal(system, SystemTools.Find("xdg-open", string.Join(sep, ".", Path.Combine(root, "plain"), Path.Combine(root, "system"))));
+            // A name with a folder in it is not looked up at all.
+            Assert.Null(SystemTools.Find("./xdg-open", Path.Combine(root, "system")));
+        }
+        finally { Environment.CurrentDirectory = cwd; }
+    }
+}
