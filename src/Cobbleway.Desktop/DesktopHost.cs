@@ -53,7 +53,10 @@ public static unsafe class DesktopHost
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            Log.Error($"Window - cannot load raylib: {ex.Message}");
+            // The runtime's message lists every path it tried; the log file keeps it, the player gets one line.
+            string lib = OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
+            Log.Info($"Window - {ex.GetType().Name}: {ex.Message}");
+            Log.Error($"Window - cannot load {lib}, the raylib library that belongs beside the game in {Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)} (missing, or built for another system); reinstall the game");
             return Program.ExitFailure;
         }
         if (!Raylib.IsWindowReady())

@@ -48,13 +48,15 @@ public static class Program
         // A player's folder from before files went where each system keeps them comes along once.
         string? moved = options.dataDir == null ? DataPaths.MoveFormerFolder(ref dataDir, DataPaths.FormerFolder()) : null;
         // Two games on one folder would overwrite each other's progress and write one log together.
-        using DataFolderLock? folderLock = DataFolderLock.TryAcquire(dataDir, out string? lockProblem);
-        if (folderLock == null)
+        using DataFolderLock? folderLock = DataFolderLock.TryAcquire(dataDir, out string? lockProblem, out bool inUse);
+        if (inUse)
         {
             Console.Error.WriteLine($"Cobbleway: {lockProblem}");
             return ExitFailure;
         }
         FileSink? logFile = Session.StartLog(dataDir, options.verbose);
+        // A folder that cannot even hold the lock cannot hold a save either: the run goes on unsaved, as the save says.
+        if (folderLock == null) Log.Warning($"DataPaths - {lockProblem}; running without the lock");
         try
         {
             string mode = options.exportSave != null ? "to export the save" : options.importSave != null ? "to import a save"

@@ -94,11 +94,14 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>
     /// Takes the folder (creating it when needed); null with the reason when another game holds
-    /// it or it cannot be locked.
+    /// it (<paramref name="inUse"/>) or it cannot be locked at all (a folder that cannot be written).
     /// </summary>
-    public static DataFolderLock? TryAcquire(string dataDir, out string? problem)
+    public static DataFolderLock? TryAcquire(string dataDir, out string? problem) => TryAcquire(dataDir, out problem, out _);
+
+    public static DataFolderLock? TryAcquire(string dataDir, out string? problem, out bool inUse)
     {
         problem = null;
+        inUse = false;
         string path = DataPaths.LockFile(dataDir);
         try
         {
@@ -110,6 +113,7 @@ public sealed class DataFolderLock : IDisposable
         catch (IOException ex) when (File.Exists(path))
         {
             // Held by another process (on Windows a sharing violation, elsewhere a failed flock).
+            inUse = true;
             problem = $"the data folder {dataDir} is in use by another running Cobbleway ({ex.Message.TrimEnd('.')}); close it first, or start this one with --data-dir";
             return null;
         }
