@@ -260,7 +260,7 @@ public static class FpsBench
             string exe = Environment.ProcessPath ?? "dotnet";
             var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             // Under `dotnet Cobbleway.dll` the process is the dotnet host: name the game's assembly.
-            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(typeof(FpsBench).Assembly.Location);
+            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(FpsBench).Assembly.GetName().Name + ".dll"));
             foreach (string a in new[] { "--headless", "--autoplay", "--seed", "7", "--seconds", TownSeconds.ToString(CultureInfo.InvariantCulture), "--data-dir", dir })
                 start.ArgumentList.Add(a);
             using Process? child = Process.Start(start);
@@ -538,7 +538,7 @@ public static class FpsBench
         {
             string exe = Environment.ProcessPath ?? "dotnet";
             var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(typeof(FpsBench).Assembly.Location);
+            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(FpsBench).Assembly.GetName().Name + ".dll"));
             foreach (string a in args) start.ArgumentList.Add(a);
             start.Environment.Remove(MemoryOnlyVariable);
             start.Environment.Remove(PopupOnlyVariable);

@@ -19,6 +19,9 @@ public sealed class Options
     public int? seed;
     public int? windowWidth, windowHeight;
     public bool help;
+    public bool version;
+    /// <summary>--design-data: the design data folder, in place of the one beside the executable.</summary>
+    public string? designData;
     public string? exportSave;
     public string? importSave;
 
@@ -28,8 +31,11 @@ public sealed class Options
   --frames N          exit after N frames
   --seconds N         exit after N seconds of game time
   --screenshot FILE   write a PNG of the last frame before exiting
-  --data-dir DIR      where the save and the log go (default: $XDG_DATA_HOME/Cobbleway,
-                      else ~/.local/share/Cobbleway)
+  --data-dir DIR      where the save and the log go (default: Cobbleway in the system's
+                      folder for application data: $XDG_DATA_HOME or ~/.local/share on
+                      Linux, %LOCALAPPDATA% on Windows, ~/Library/Application Support on macOS)
+  --design-data DIR   read the design data from DIR instead of the data folder beside the
+                      executable (the COBBLEWAY_DATA variable does the same)
   --headless          run the first scene without a window (needs --frames or --seconds)
   --seed N            seed the game's random numbers
   --window WxH        open the window at W by H pixels (default 1280x720)
@@ -39,6 +45,7 @@ public sealed class Options
   --export-save FILE  write the whole save to FILE and exit (no window)
   --import-save FILE  check FILE as a load would, keep the current save aside, take FILE
                       as the save and exit (no window)
+  --version           show the game's version
   --help              show this text
 
 At exit the host prints a one-line summary of the run on stdout.";
@@ -84,7 +91,7 @@ see docs/development.md.";
                 return false;
             }
             // A switch given a value (--headless=false) would otherwise be taken as on.
-            if (value != null && a is "--help" or "--headless" or "--autoplay" or "--verbose")
+            if (value != null && a is "--help" or "--version" or "--headless" or "--autoplay" or "--verbose")
             { error = $"{a} takes no value, not '{value}'"; return o; }
             if (!developer && a is "--autoplay" or "--bench-fps")
             { error = $"unknown option '{args[i]}'"; return o; }
@@ -93,6 +100,13 @@ see docs/development.md.";
                 case "--help":
                 case "-h":
                     o.help = true;
+                    break;
+                case "--version":
+                    o.version = true;
+                    break;
+                case "--design-data":
+                    if (!NeedsValue(out var dd) || dd.Length == 0) { error = "--design-data needs a folder"; return o; }
+                    o.designData = dd;
                     break;
                 case "--headless":
                     o.headless = true;
@@ -153,7 +167,7 @@ see docs/development.md.";
                     return o;
             }
         }
-        if (o.help || o.checkData) return o;
+        if (o.help || o.version || o.checkData) return o;
         if (o.headless && o.frames == null && o.seconds == null) error = "--headless needs --frames or --seconds";
         else if (o.headless && o.screenshot != null) error = "--screenshot needs a window; it cannot be used with --headless";
         else if (o.headless && o.benchFps != null) error = "--bench-fps needs a window; it cannot be used with --headless";

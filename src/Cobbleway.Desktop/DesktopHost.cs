@@ -26,6 +26,17 @@ public static unsafe class DesktopHost
 
     public static int Run(Options options, string dataDir, CobblewayGame game, HostTools tools)
     {
+        // Broken data and a missing display are told before a window is asked for.
+        if (!game.LoadData())
+        {
+            Log.Error("Cobbleway - cannot start: the design data above needs mending first");
+            return Program.ExitFailure;
+        }
+        if (DisplayCheck.Problem() is string noWindow)
+        {
+            Log.Error($"Window - cannot open a window: {noWindow}");
+            return Program.ExitFailure;
+        }
         IWindowBench? fpsBench = tools.bench(options);
         bool bench = fpsBench != null;
         try
@@ -34,7 +45,8 @@ public static unsafe class DesktopHost
             NativeHeap.KeepLargeBlocksApart();
             // Always run: minimised, raylib would otherwise block in its event wait, so game time,
             // the pause, the save flush and a stop signal would all wait for the window to come back.
-            ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+            // High-DPI: a framebuffer at the screen's own density, so text and art stay sharp.
+            ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow;
             // Vsync would cap the measured frame rate at the display's.
             if (!bench) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
@@ -42,7 +54,10 @@ public static unsafe class DesktopHost
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            Log.Error($"Window - cannot load raylib: {ex.Message}");
+            // The runtime's message lists every path it tried; the log file keeps it, the player gets one line.
+            string lib = OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
+            Log.Info($"Window - {ex.GetType().Name}: {ex.Message}");
+            Log.Error($"Window - cannot load {lib}, the raylib library that belongs beside the game in {Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)} (missing, or built for another system); reinstall the game");
             return Program.ExitFailure;
         }
         if (!Raylib.IsWindowReady())

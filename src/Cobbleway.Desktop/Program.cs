@@ -22,6 +22,8 @@ public static class Program
     public static int Run(string[] args, HostTools tools)
     {
         ArgumentNullException.ThrowIfNull(tools);
+        // A windowed program on Windows has no console: what it prints goes to the one it was started from.
+        if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
         Options options = Options.Parse(args, out string? error, tools.developerFlags);
         string usage = tools.developerFlags ? Options.DeveloperUsage : Options.Usage;
         if (error != null)
@@ -35,17 +37,38 @@ public static class Program
             Console.Out.WriteLine(usage);
             return ExitOk;
         }
+        if (options.version)
+        {
+            Console.Out.WriteLine("Cobbleway " + AppInfo.Version);
+            return ExitOk;
+        }
+        // The flag stands for the variable, so every loader of the design data sees it.
+        if (options.designData != null) Environment.SetEnvironmentVariable(DesignData.DataDirVariable, Path.GetFullPath(options.designData));
         if (options.checkData) return DesignData.Check(options.checkDataDir, Console.Out) == 0 ? ExitOk : ExitFailure;
 
         string dataDir = DataPaths.Resolve(options.dataDir);
         // Before anything that touches the disk: a stop signal ends even a start that is stuck.
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        // A player's folder from before files went where each system keeps them comes along once.
+        string? moved = options.dataDir == null ? DataPaths.MoveFormerFolder(ref dataDir, DataPaths.FormerFolder()) : null;
+        // Two games on one folder would overwrite each other's progress and write one log together.
+        using DataFolderLock? folderLock = DataFolderLock.TryAcquire(dataDir, out string? lockProblem, out bool inUse);
+        if (inUse)
+        {
+            Console.Error.WriteLine($"Cobbleway: {lockProblem}");
+            return ExitFailure;
+        }
         FileSink? logFile = Session.StartLog(dataDir, options.verbose);
+        // A folder that cannot even hold the lock cannot hold a save either: the run goes on unsaved, as the save says.
+        if (folderLock == null) Log.Warning($"DataPaths - {lockProblem}; running without the lock");
         try
         {
+            string mode = options.exportSave != null ? "to export the save" : options.importSave != null ? "to import a save"
+                : options.headless ? "headless" : "in a window";
+            Log.Info($"Cobbleway {AppInfo.Version} - starting {mode}; data folder {dataDir}");
+            if (moved != null) Log.Info(moved);
             if ((options.exportSave ?? options.importSave) != null) return SaveFileRun.Run(options, dataDir);
-            Log.Info($"Cobbleway - starting {(options.headless ? "headless" : "in a window")}; data folder {dataDir}");
             CobblewayGame game = tools.createGame(options);
             return options.headless ? HeadlessRun.Run(options, dataDir, game, tools) : RunDesktop(options, dataDir, game, tools);
         }
@@ -60,6 +83,12 @@ public static class Program
             logFile?.Dispose();
         }
     }
+
+    const int AttachParentProcess = -1;
+
+    [DllImport("kernel32.dll")]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.System32)]
+    static extern bool AttachConsole(int processId);
 
     /// <summary>How long a stop signal waits for the run to end by itself before the process exits.</summary>
     public const int StopGraceMilliseconds = 5000;

@@ -83,4 +83,51 @@ public class SaveFileRunTests : IDisposable
         Assert.Equal(Program.ExitFailure, Run("--data-dir", dir, "--export-save", file));
         Assert.False(File.Exists(file));
     }
+
+    [Fact]
+    public void A_folder_held_by_a_running_game_is_refused_by_export_import_and_a_second_game()
+    {
+        var store = FilePreferenceStore.InDataDir(dir);
+        store.SetString(UserKey, "{\"money\":1234.5,\"cps\":3,\"isFirstLaunch\":false}");
+        store.Save();
+        byte[] save = File.ReadAllBytes(Save);
+        string file = Path.Combine(dir, "copy.json");
+        File.WriteAllBytes(file, save);
+
+        var stderr = Console.Error;
+        var errors = new StringWriter();
+        Console.SetError(errors);
+        try
+        {
+            using (DataFolderLock? running = DataFolderLock.TryAcquire(dir, out string? problem))
+            {
+                Assert.True(running != null, problem);
+                Assert.Equal(1, Run("--data-dir", dir, "--export-save", Path.Combine(dir, "out.json")));
+                Assert.Equal(1, Run("--data-dir", dir, "--import-save", file));
+                Assert.Equal(1, Run("--data-dir", dir, "--headless", "--frames", "1"));
+            }
+        }
+        finally { Console.SetError(stderr); }
+
+        string[] lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.All(lines, l => Assert.Contains($"the data folder {dir} is in use by another running Cobbleway", l));
+        Assert.False(File.Exists(Path.Combine(dir, "out.json")));
+        Assert.Equal(save, File.ReadAllBytes(Save));
+        Assert.Empty(Directory.GetFiles(dir, "prefs.json.before-import-*"));
+        // Once the game is gone the folder is free again.
+        Assert.Equal(0, Run("--data-dir", dir, "--export-save", Path.Combine(dir, "out.json")));
+    }
+
+    [Fact]
+    public void Version_prints_the_build_version_and_heads_the_log()
+    {
+        Assert.Equal(0, Run("--version"));
+        Assert.Equal($"Cobbleway {AppInfo.Version}", output.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", AppInfo.Version);
+
+        Run("--data-dir", dir, "--export-save", Path.Combine(dir, "none.json"));
+        string first = File.ReadLines(DataPaths.LogFile(dir)).First();
+        Assert.Contains($"Cobbleway {AppInfo.Version} - starting to export the save; data folder {dir}", first);
+    }
 }

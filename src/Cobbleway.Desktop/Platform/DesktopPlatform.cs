@@ -1,12 +1,11 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using Cobbleway.Engine;
 
 namespace Cobbleway.Desktop.Platform;
 
 /// <summary>
-/// The desktop's facts and its way out to the browser: links open through xdg-open, handed over
-/// as one argument (never through a shell), and only https addresses are passed on.
+/// The desktop's facts and its way out to the browser: links open through the system (the shell
+/// on Windows, open on macOS, xdg-open found on PATH elsewhere), handed over as one argument, and
+/// only https addresses are passed on.
 /// </summary>
 public sealed class DesktopPlatform : IPlatform
 {
@@ -16,23 +15,13 @@ public sealed class DesktopPlatform : IPlatform
     public DesktopPlatform(bool openLinks) { this.openLinks = openLinks; }
 
     public string deviceUniqueIdentifier => "desktop";
-    public string appVersion => "0.1.0";
+    public string appVersion => AppInfo.Version;
     public string packageIdentifier => "com.halvex.cobbleway";
 
     public bool OpenUrl(string url)
     {
         if (!openLinks) return false;
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || uri.Scheme != Uri.UriSchemeHttps) return false;
-        try
-        {
-            var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            start.ArgumentList.Add(uri.AbsoluteUri);
-            using Process? p = Process.Start(start);
-            return p != null;
-        }
-        catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-        {
-            return false;
-        }
+        return SystemTools.Open(uri.AbsoluteUri);
     }
 }

@@ -23,16 +23,8 @@ public sealed class NativeFileChooser : IFileChooser
     public static NativeFileChooser? Find()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        string? path = Environment.GetEnvironmentVariable("PATH");
-        if (string.IsNullOrEmpty(path)) return null;
-        foreach (string name in new[] { "zenity", "kdialog" })
-            foreach (string dir in path.Split(Path.PathSeparator))
-            {
-                if (dir.Length == 0) continue;
-                string candidate = Path.Combine(dir, name);
-                if (File.Exists(candidate)) return new NativeFileChooser(candidate);
-            }
-        return null;
+        string? tool = SystemTools.Find("zenity") ?? SystemTools.Find("kdialog");
+        return tool == null ? null : new NativeFileChooser(tool);
     }
 
     public FileChoice? ChooseSave(string suggestedPath, string title) => isZenity

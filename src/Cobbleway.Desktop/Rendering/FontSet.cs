@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Cobbleway.Desktop.Platform;
 using Cobbleway.Engine;
 using Raylib_cs;
 
@@ -34,16 +35,21 @@ public sealed unsafe class FontSet : IDisposable, ITextMeasure
         this.description = description;
     }
 
+    /// <summary>A TrueType font from the system's font folders, or null for raylib's built-in one.</summary>
     public static string? FindSystemFont()
     {
-        const string dejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-        if (File.Exists(dejaVu)) return dejaVu;
+        foreach (string candidate in FontCandidates())
+            if (File.Exists(candidate)) return candidate;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        // fontconfig knows where this system keeps DejaVu Sans or its nearest match.
+        string? fcMatch = SystemTools.Find("fc-match");
+        if (fcMatch == null) return null;
         try
         {
-            var psi = new ProcessStartInfo("fc-match", "-f %{file} \"DejaVu Sans:style=Book\"")
-            {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-            };
+            var psi = new ProcessStartInfo(fcMatch) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add("DejaVu Sans:style=Book");
             using var p = Process.Start(psi);
             if (p == null) return null;
             string path = p.StandardOutput.ReadToEnd().Trim();
@@ -56,6 +62,29 @@ public sealed unsafe class FontSet : IDisposable, ITextMeasure
             // No fontconfig: fall through to the built-in font.
         }
         return null;
+    }
+
+    // Plain TrueType files only (raylib reads no font collections), in the system's own font folders.
+    static IEnumerable<string> FontCandidates()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            string fonts = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            if (fonts.Length > 0)
+                foreach (string f in new[] { "segoeui.ttf", "arial.ttf", "tahoma.ttf" }) yield return Path.Combine(fonts, f);
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            foreach (string dir in new[] { "/System/Library/Fonts/Supplemental", "/Library/Fonts", Path.Combine(home, "Library", "Fonts") })
+                foreach (string f in new[] { "Arial.ttf", "Arial Unicode.ttf", "Verdana.ttf" }) yield return Path.Combine(dir, f);
+        }
+        else
+        {
+            yield return "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+            yield return "/usr/share/fonts/TTF/DejaVuSans.ttf";
+            yield return "/usr/share/fonts/dejavu/DejaVuSans.ttf";
+        }
     }
 
     /// <summary>Loads the system TTF at every size, or raylib's own font when there is none (one log line either way).</summary>

@@ -13,7 +13,7 @@ public interface IPlatform
 public sealed class DefaultPlatform : IPlatform
 {
     public string deviceUniqueIdentifier { get; set; } = "headless-device";
-    public string appVersion { get; set; } = "0.1.0";
+    public string appVersion { get; set; } = AppInfo.Version;
     public string packageIdentifier { get; set; } = "com.halvex.cobbleway";
     public readonly List<string> openedUrls = new();
     public bool OpenUrl(string url) { openedUrls.Add(url); return true; }

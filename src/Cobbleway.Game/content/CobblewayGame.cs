@@ -30,6 +30,16 @@ public sealed class CobblewayGame
     public string FirstScene => firstScene ?? StartScene.SceneName;
 
     /// <summary>
+    /// Loads the design data ahead of <see cref="Configure"/>, so a host can refuse to start
+    /// before it opens a window. False when it cannot be loaded (the problems are in the log).
+    /// </summary>
+    public bool LoadData()
+    {
+        if (Data == null && DesignData.TryLoad(dataDir, out DesignData? data)) Data = data;
+        return Data != null;
+    }
+
+    /// <summary>
     /// Registers every scene with <paramref name="world"/>. False when the first scene cannot be
     /// loaded — broken design data (its one error line is in the log) or an unknown
     /// <see cref="firstScene"/>; the host then stops instead of starting a game that would run on wrong
@@ -38,7 +48,7 @@ public sealed class CobblewayGame
     public bool Configure(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        Data = DesignData.TryLoad(dataDir, out DesignData? data) ? data : null;
+        LoadData();
         if (Data != null)
         {
             ConfigureServices(world, Data);

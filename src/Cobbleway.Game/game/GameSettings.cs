@@ -33,8 +33,11 @@ public sealed class GameSettings : IDesignChecked
     [DataMin(1)] public int transportIdToShowRating = 3;
     [DataAbove(0)] public float adsIncomeMultiplier = 2f;
     [DataAbove(0)] public float adsIncomeTime = 1800f;
-    /// <summary>The game's page the rating popup opens; "{0}" stands for the package identifier. An https address.</summary>
-    [DataMinLength(1)] public string storePageUrl = "https://store.example/details?id={0}";
+    /// <summary>
+    /// The game's page the rating popup opens; "{0}" stands for the package identifier. An https
+    /// address, or empty when the packager has set none (then the build's StorePageUrl property).
+    /// </summary>
+    public string storePageUrl = "";
 
     public void CheckDesign(DesignCheck check)
     {
@@ -45,7 +48,7 @@ public sealed class GameSettings : IDesignChecked
             check.Fail(nameof(maxRandomGiftTime), $"is {maxRandomGiftTime}, below minRandomGiftTime {minRandomGiftTime}");
         if (funAnimMaxWaitTime < funAnimMinWaitTime)
             check.Fail(nameof(funAnimMaxWaitTime), $"is {funAnimMaxWaitTime}, below funAnimMinWaitTime {funAnimMinWaitTime}");
-        if (!storePageUrl.StartsWith("https://", StringComparison.Ordinal))
+        if (storePageUrl.Length > 0 && !storePageUrl.StartsWith("https://", StringComparison.Ordinal))
             check.Fail(nameof(storePageUrl), $"is \"{storePageUrl}\", not an https address");
         // The rating question waits on one purchase; naming a station or vehicle that cannot be bought, it never comes.
         if (!check.Data.TryGet(stationIdToShowRating, out TransportStationMaster? station))

@@ -91,7 +91,9 @@ public static class DesktopPanels
         s.statusText = Text(world, panel, "Status", "", 19f, new Vec2(LabelX + 254f, y - 2f), new Vec2(492f, 58f), TextAlign.Left);
 
         y += 68f;
-        Text(world, panel, "Keys", "Keys", 24f, new Vec2(LabelX, y), new Vec2(740f, 30f), TextAlign.Left);
+        Text(world, panel, "Keys", "Keys", 24f, new Vec2(LabelX, y), new Vec2(370f, 30f), TextAlign.Left);
+        // Which build this is, for a player's report.
+        Text(world, panel, "Version", "Cobbleway " + world.platform.appVersion, 20f, new Vec2(LabelX + 380f, y + 4f), new Vec2(374f, 26f), TextAlign.Right);
         Text(world, panel, "KeysLeft", "Esc  close a window, or settings\nF11, Alt+Enter  fullscreen\nF12  screenshot", 20f,
             new Vec2(LabelX, y + 30f), new Vec2(370f, 76f), TextAlign.Left);
         Text(world, panel, "KeysRight", "Tab  x1 / x10 in an upgrade window\nHome  camera back to the start\nArrows, WASD, + and -  the camera", 20f,

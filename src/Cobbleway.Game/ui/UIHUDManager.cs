@@ -1,4 +1,3 @@
-using System.Reflection;
 using Cobbleway.Engine;
 
 namespace Halvex.Cobbleway;
@@ -24,7 +23,7 @@ public class UIHUDManager : Component
     {
         if (IsDevMode)
         {
-            if (versionText != null) versionText.text = VERSION_PREFIX + AppVersion;
+            if (versionText != null) versionText.text = VERSION_PREFIX + world.platform.appVersion;
             toolBar?.SetActive(true);
         }
         else
@@ -34,19 +33,6 @@ public class UIHUDManager : Component
     }
 
     static bool IsDevMode => GameManager.Instance.IsDevMode();
-
-    /// <summary>The game's version as the build stamps it (the informational version without its source hash).</summary>
-    public static string AppVersion
-    {
-        get
-        {
-            Assembly a = typeof(UIHUDManager).Assembly;
-            string? v = a.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-            if (string.IsNullOrEmpty(v)) v = a.GetName().Version?.ToString() ?? "0";
-            int plus = v.IndexOf('+');
-            return plus > 0 ? v[..plus] : v;
-        }
-    }
 
     /// <summary>Wipes the saved game and loads the scene again from scratch.</summary>
     public void OnResetButtonClicked()

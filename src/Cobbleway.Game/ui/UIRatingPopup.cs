@@ -1,3 +1,4 @@
+using System.Reflection;
 using Cobbleway.Engine;
 
 namespace Halvex.Cobbleway;
@@ -14,7 +15,13 @@ public class UIRatingPopup : UIRewardPopupBase, IRatingPopup
     /// <summary>Opens the game's page; the popup stays open.</summary>
     public void OnYesButtonClicked()
     {
-        string? url = StorePage.Address(gameSettings.storePageUrl, world.platform.packageIdentifier);
+        string page = StorePage.Configured(gameSettings.storePageUrl);
+        if (page.Length == 0)
+        {
+            Log.Info("UIRatingPopup - this build names no store page (storePageUrl in settings.json, or the StorePageUrl build property); nothing to open");
+            return;
+        }
+        string? url = StorePage.Address(page, world.platform.packageIdentifier);
         if (url == null) return;
         if (!world.platform.OpenUrl(url)) Log.Info("UIRatingPopup - no browser to open " + url);
     }
@@ -25,6 +32,13 @@ public class UIRatingPopup : UIRewardPopupBase, IRatingPopup
 /// <summary>The address of the game's page, built only from the game's settings and its own package identifier.</summary>
 public static class StorePage
 {
+    /// <summary>The page the build was packaged with (the StorePageUrl build property); empty when none.</summary>
+    public static string BuildPage { get; } = typeof(StorePage).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .FirstOrDefault(a => a.Key == "StorePageUrl")?.Value ?? "";
+
+    /// <summary>The settings' page, else the build's; empty when neither names one.</summary>
+    public static string Configured(string fromSettings) => fromSettings.Length > 0 ? fromSettings : BuildPage;
+
     /// <summary>
     /// The page for a settings address whose "{0}" stands for the package identifier; null (with
     /// a log line) when the result is not a plain https address.

@@ -251,18 +251,34 @@ public class DataFolderTests
     }
 
     [Fact]
-    public void The_search_walks_up_to_the_first_data_folder_holding_the_settings()
+    public void The_data_comes_from_beside_the_executable_never_from_the_working_folder()
     {
-        using var root = new TempDataFolder(copyRealData: false);
-        string data = Path.Combine(root.path, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), "{}");
-        // A data folder without the settings (as build outputs may have) is not the one.
-        Directory.CreateDirectory(Path.Combine(root.path, "bin", "data"));
-        string deep = Path.Combine(root.path, "bin", "debug");
-        Directory.CreateDirectory(deep);
-        Assert.Equal(data, DesignData.SearchUp(deep));
-        Assert.Equal(data, DesignData.SearchUp(root.path));
+        using var stranger = new TempDataFolder(copyRealData: false);
+        string theirs = Path.Combine(stranger.path, "data");
+        Directory.CreateDirectory(theirs);
+        File.WriteAllText(Path.Combine(theirs, "settings.json"), "{ not ours");
+        string cwd = Environment.CurrentDirectory;
+        string? saved = Environment.GetEnvironmentVariable(DesignData.DataDirVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(DesignData.DataDirVariable, null);
+            Environment.CurrentDirectory = stranger.path;
+            Assert.Equal(Path.Combine(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory), "data"), DesignData.FindDataDir());
+            Assert.True(DesignData.TryLoad(null, out _));
+        }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+            Environment.SetEnvironmentVariable(DesignData.DataDirVariable, saved);
+        }
+    }
+
+    [Fact]
+    public void The_designer_notes_stay_out_of_the_build()
+    {
+        string built = Path.Combine(AppContext.BaseDirectory, "data");
+        Assert.True(File.Exists(Path.Combine(built, "settings.json")));
+        Assert.False(File.Exists(Path.Combine(built, "README.md")));
     }
 }
 

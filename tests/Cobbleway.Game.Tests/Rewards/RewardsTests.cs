@@ -416,8 +416,19 @@ public sealed class RatingPopupTests
 
         var platform = (DefaultPlatform)run.World.platform;
         UIButton yes = rating.popupObject!.Find("Frame/Panel")!.Find("YesButton")!.GetComponent<UIButton>()!;
-        run.Press(yes);
-        Assert.Equal(new[] { "https://store.example/details?id=com.halvex.cobbleway" }, platform.openedUrls);
+        // The shipped data names no page: yes says so in the log and opens nothing.
+        Assert.Equal("", rating.gameSettings.storePageUrl);
+        var noPage = new MemorySink();
+        Log.AddSink(noPage);
+        try { run.Press(yes); }
+        finally { Log.RemoveSink(noPage); }
+        Assert.Empty(platform.openedUrls);
+        Assert.Single(noPage.lines, l => l.line.Contains("names no store page", StringComparison.Ordinal));
+        // A packager's page opens.
+        rating.gameSettings.storePageUrl = "https://games.example.org/details?id={0}";
+        try { run.Press(yes); }
+        finally { rating.gameSettings.storePageUrl = ""; }
+        Assert.Equal(new[] { "https://games.example.org/details?id=com.halvex.cobbleway" }, platform.openedUrls);
         Assert.True(rating.IsShowing());
         run.Press(rating.popupObject.Find("Frame/Panel")!.Find("NoButton")!.GetComponent<UIButton>()!);
         Assert.False(rating.IsShowing());
@@ -437,7 +448,9 @@ public sealed class RatingPopupTests
             run.World.platform = none;
             rating.Show();
             run.Step();
-            run.Press(yes);
+            rating.gameSettings.storePageUrl = "https://games.example.org/details?id={0}";
+            try { run.Press(yes); }
+            finally { rating.gameSettings.storePageUrl = ""; }
             Assert.Equal(1, none.asked);
             Assert.Single(log.lines, l => l.line.Contains("no browser", StringComparison.Ordinal));
         }

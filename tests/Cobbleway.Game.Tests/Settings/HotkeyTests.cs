@@ -111,6 +111,14 @@ public class SettingsPanelTests
     }
 
     [Fact]
+    public void The_panel_names_the_build_version()
+    {
+        using var t = new DesktopTown();
+        SceneObject panel = t.Parts.desktop.settings.panel!;
+        Assert.Equal("Cobbleway " + AppInfo.Version, panel.Find("Version")!.GetComponent<UIText>()!.text);
+    }
+
+    [Fact]
     public void The_buttons_change_the_settings_the_host_reads_and_options_json_keeps()
     {
         using var t = new DesktopTown();

@@ -136,7 +136,10 @@ public class MainSceneTests
         run.Step();
         UIHUDManager hud = run.Parts.hud;
         Assert.True(hud.toolBar!.activeInHierarchy);
-        Assert.StartsWith("ver. ", hud.versionText!.text);
+        // The build's version, through the platform, as the settings panel and --version show it.
+        Assert.Equal("ver. " + AppInfo.Version, hud.versionText!.text);
+        Assert.Equal(AppInfo.Version, run.World.platform.appVersion);
+        Assert.Matches(@"^\d+\.\d+\.\d+$", AppInfo.Version);
 
         hud.OnAdd1TClicked();
         Assert.Equal("1T", run.Parts.topBar.moneyText!.text.Substring(0, 2) == "1T" ? "1T" : run.Parts.topBar.moneyText.text);

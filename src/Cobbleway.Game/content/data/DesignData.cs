@@ -176,21 +176,23 @@ public sealed class DesignData
     }
 
     /// <summary>
-    /// The data folder: explicitDir when given, else the COBBLEWAY_DATA variable, else the first
-    /// folder named data holding settings.json beside or above the executable (then the working
-    /// folder), so both a built game and a run from the source tree find it.
+    /// The data folder: explicitDir when given, else the COBBLEWAY_DATA variable, else the data
+    /// folder the game ships with, beside the executable (inside a macOS app, in its Resources).
+    /// Never the working folder: a game started from another project's folder must not read
+    /// that project's files.
     /// </summary>
     public static string FindDataDir(string? explicitDir = null)
     {
         if (!string.IsNullOrWhiteSpace(explicitDir)) return Existing(explicitDir, "given");
         string? fromEnv = Environment.GetEnvironmentVariable(DataDirVariable);
         if (!string.IsNullOrWhiteSpace(fromEnv)) return Existing(fromEnv, "from " + DataDirVariable);
-        string baseDir = AppContext.BaseDirectory;
-        string cwd = Environment.CurrentDirectory;
-        string? found = SearchUp(baseDir) ?? SearchUp(cwd);
-        if (found != null) return found;
+        string baseDir = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
+        string beside = Path.Combine(baseDir, DataFolderName);
+        if (File.Exists(Path.Combine(beside, MarkerFile))) return beside;
+        string resources = Path.GetFullPath(Path.Combine(baseDir, "..", "Resources", DataFolderName));
+        if (Path.GetFileName(baseDir) == "MacOS" && File.Exists(Path.Combine(resources, MarkerFile))) return resources;
         throw new DesignDataException(null, null, null,
-            $"cannot find the data folder: no {DataFolderName}/{MarkerFile} in {baseDir}, {cwd} or any folder above them; set {DataDirVariable} to the folder");
+            $"cannot find the design data: no {DataFolderName}/{MarkerFile} beside the game in {baseDir}; reinstall the game, or set {DataDirVariable} to the folder");
     }
 
     static string Existing(string dir, string how)
@@ -198,17 +200,6 @@ public sealed class DesignData
         string full = Path.GetFullPath(dir);
         if (!Directory.Exists(full)) throw new DesignDataException(null, null, null, $"the data folder {full} ({how}) does not exist");
         return full;
-    }
-
-    /// <summary>The first data folder holding the marker file in start or a folder above it.</summary>
-    internal static string? SearchUp(string start)
-    {
-        for (DirectoryInfo? d = new(Path.GetFullPath(start)); d != null; d = d.Parent)
-        {
-            string candidate = Path.Combine(d.FullName, DataFolderName);
-            if (File.Exists(Path.Combine(candidate, MarkerFile))) return candidate;
-        }
-        return null;
     }
 
     static string? ReadFile(string dir, string name)
