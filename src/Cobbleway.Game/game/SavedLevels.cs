@@ -18,6 +18,9 @@ public static class SavedValues
     /// <summary>Values repaired so far on this thread; the game manager compares it across a load.</summary>
     public static int Repairs => repairs;
 
+    /// <summary>Counts a repair made elsewhere (a field that could not be read).</summary>
+    public static void CountRepair() => repairs++;
+
     /// <summary>A finite amount of at least 0 is kept; a negative one becomes 0, one that is no number <paramref name="fallback"/>.</summary>
     public static double NotNegative(string key, string field, double value, double fallback = 0)
     {

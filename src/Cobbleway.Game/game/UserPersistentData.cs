@@ -117,6 +117,9 @@ public class UserPersistentData : PersistentDataBase
         store.DeleteAll();
     }
 
+    // A damaged record is no first launch: stored with the flag set, it would wipe the game at the next load.
+    protected override void AfterUnreadable() => isFirstLaunch = false;
+
     public override void Reset()
     {
         base.Reset();

@@ -72,7 +72,7 @@ public sealed class DamagedSaveTests : IDisposable
     {
         "invalid UTF-8 inside a text", "truncated", "a FIFO", "a folder", "user key with one byte changed",
         "money 1e308", "vehicle level 2147483647", "negative income coefficient", "prestige multiplier 1e100",
-        "station income NaN", "player income -5", "vehicle income Infinity",
+        "station income NaN", "player income -5", "vehicle income Infinity", "user record cut off",
     };
 
     [Theory]
@@ -128,6 +128,10 @@ public sealed class DamagedSaveTests : IDisposable
                 EditSave(s => EditRecord(s, UserKey, "cps", "-5"));
                 warning = $"SavedData - {UserKey}.cps: saved -5";
                 break;
+            case "user record cut off":
+                EditSave(s => s.SetString(UserKey, s.GetString(UserKey)[..20]));
+                money = UserPersistentData.INITIAL_MONEY;
+                break;
             case "vehicle income Infinity":
                 EditSave(s => EditRecord(s, "transport11", "transportCps", "\"Infinity\""));
                 warning = "SavedData - transport11.transportCps: saved Infinity";
@@ -161,6 +165,13 @@ public sealed class DamagedSaveTests : IDisposable
                 string copy = Assert.Single(Directory.GetFiles(dir, "prefs.json.before-wipe-*"));
                 Assert.Contains("5000", new FilePreferenceStore(copy).GetString(UserKey.Replace("_", "-")));
                 Assert.Contains(log.lines, l => l.level == LogLevel.Warning && l.line.Contains(copy, StringComparison.Ordinal));
+                break;
+            case "user record cut off":
+                // The whole save is kept in a form an import takes back, the damaged text with it.
+                string kept = Assert.Single(Directory.GetFiles(dir, "prefs.json.unreadable-record-*"));
+                Assert.True(SaveTransfer.TryRead(kept, TownRun.Data.GameSettings.persistentDataVersion, out var records, out string problem), problem);
+                Assert.Contains(records, kv => kv.Key == UserKey + PersistentDataBase.CORRUPT_SUFFIX);
+                Assert.True(run.Parts.lobby.lobbyData.HasManager());
                 break;
             case "invalid UTF-8 inside a text" or "truncated" or "a FIFO" or "a folder":
                 Assert.Single(Directory.GetFileSystemEntries(dir, "prefs.json.corrupt-*"));
