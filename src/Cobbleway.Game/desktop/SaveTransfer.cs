@@ -77,20 +77,11 @@ public static partial class SaveTransfer
     public static bool TryRead(string path, string dataVersion, out List<KeyValuePair<string, string>> records, out string problem)
     {
         records = new List<KeyValuePair<string, string>>();
-        byte[] bytes;
-        try
+        // Only a regular file is opened: a FIFO or a device chosen by mistake must not hang the game.
+        switch (DataFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string why))
         {
-            // Only a regular file is opened: a FIFO or a device chosen by mistake must not hang the game.
-            StoredFileKind kind = SaveFileSystem.Real.Probe(path, out long size);
-            if (kind == StoredFileKind.Missing) { problem = $"there is no file {path}"; return false; }
-            if (kind != StoredFileKind.Regular) { problem = $"{path} is not a regular file"; return false; }
-            if (size > MaxFileBytes) { problem = $"{path} is {size} bytes, too big for a save"; return false; }
-            bytes = SaveFileSystem.Real.ReadRegularFile(path, MaxFileBytes);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            problem = $"cannot read {path}: {ex.Message}";
-            return false;
+            case DataFile.ReadOutcome.Missing: problem = $"there is no file {path}"; return false;
+            case DataFile.ReadOutcome.Refused: problem = $"{path} is not a save file that can be read ({why})"; return false;
         }
         return TryRead(bytes, dataVersion, records, out problem);
     }
