@@ -40,6 +40,9 @@ public static class DataFile
 
     static string Cap(long bytes) => bytes >= 1 << 20 ? $"{bytes >> 20} MB" : $"{bytes >> 10} KB";
 
+    /// <summary>What the path itself is: a link is not followed and shows as <see cref="StoredFileKind.Other"/>.</summary>
+    public static StoredFileKind KindOf(string path) => NativeFiles.ProbeNoFollow(path);
+
     /// <summary>A new file that fails when the name is taken (so never through a link), owner-only on Unix.</summary>
     public static FileStream CreateNew(string path)
     {
