@@ -49,6 +49,9 @@ public class GameManager : Component
     UserPersistentData? userData;
     float timer;
     float tappingTimer;
+    // Play time summed in double: added to a 32-bit float frame by frame it drifts by percents
+    // within a day and stops growing past some 145 hours. The record keeps its float.
+    double playingSeconds;
     double idleIncome;
     // The welcome popup's video is showing: closed early, the popup comes back.
     bool welcomeVideoPending;
@@ -138,7 +141,10 @@ public class GameManager : Component
     {
         float dt = world.time.deltaTime;
         UserPersistentData user = UserData;
-        user.playingTime += dt;
+        // Taken again from the record whenever something else set it (a load, a reset).
+        if ((float)playingSeconds != user.playingTime) playingSeconds = user.playingTime;
+        playingSeconds += dt;
+        user.playingTime = (float)playingSeconds;
 
         timer += dt;
         if (timer >= gameSettings.intervalLogPlayingTime)
