@@ -128,6 +128,8 @@ public static class OptionsFile
         options.window ??= new WindowPlacement();
         string? mended = options.Mend();
         if (mended != null) Log.Warning($"Options - {path} held values out of range; using {mended}");
+        // Written back repaired at once, so the choice (analytics off above all) outlasts a crash.
+        if (problems.Count > 0 || mended != null) Save(path, options);
         return options;
     }
 
@@ -137,7 +139,10 @@ public static class OptionsFile
         try { aside = DataFile.MoveAside(path, "corrupt"); }
         catch (Exception mv) when (mv is IOException or UnauthorizedAccessException) { aside = path + " (could not move it: " + mv.Message + ")"; }
         Log.Warning($"Options - cannot read {path} ({problem}); kept it as {aside} and using the defaults, with analytics off until turned on");
-        return new GameOptions { analyticsOn = false };
+        var options = new GameOptions { analyticsOn = false };
+        // Written at once: with no file, the next start would take the defaults, analytics on.
+        Save(path, options);
+        return options;
     }
 
     /// <summary>Writes the settings; false (with a log line) when the file cannot be written.</summary>

@@ -61,7 +61,8 @@ public class OptionsFileTests : IDisposable
         finally { Log.RemoveSink(sink); }
 
         Assert.Equal(OptionsFile.ToBytes(new GameOptions { analyticsOn = false }), OptionsFile.ToBytes(o));
-        Assert.False(File.Exists(OptionsPath));
+        // Written at once, so the next start too keeps analytics off.
+        Assert.Equal(OptionsFile.ToBytes(o), File.ReadAllBytes(OptionsPath));
         string aside = Assert.Single(Directory.GetFiles(dir, "options.json.corrupt-*"));
         Assert.Equal(text, File.ReadAllText(aside));
         var line = Assert.Single(sink.lines);
