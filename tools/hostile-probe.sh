@@ -67,6 +67,7 @@ verdict() {
 }
 try() {
   tried=$((tried + 1)); local name="$1"; shift
+  echo "$OUTSIDE_TEXT" >"$work/outside.txt"
   if "$@" >"$work/why" 2>&1; then verdict "$name" 1; else verdict "$name" 0 "$(tail -1 "$work/why")"; fi
 }
 # The check is evaluated in the caller's scope: it names the caller's locals, never $1, $2.
@@ -104,7 +105,7 @@ try "options.json holds invalid UTF-8" c_options_utf8
 try "options.json is a folder" c_options_folder
 
 # ---- files the game writes --------------------------------------------------------------------
-c_link() { local d; d="$(case_dir)"; ln -s "$work/outside.txt" "$d/$1"; FRAMES=4000 run "$d"
+c_link() { local d; d="$(played_copy)"; rm -f "$d/$1"; ln -s "$work/outside.txt" "$d/$1"; FRAMES=4000 run "$d"
   need '[[ $(rc "$d") == 0 ]]' "exit $(rc "$d")" && need outside_intact "the file outside was written through the link"; }
 c_id_fifo() { local d; d="$(case_dir)"; mkfifo "$d/analytics-user-id"; FRAMES=4000 run "$d"
   need '[[ $(rc "$d") == 0 ]]' "exit $(rc "$d")" && need 'logged "$d" analytics-user-id' "the FIFO was taken silently"; }
@@ -184,7 +185,8 @@ def edit(name, pattern, repl):
 if what == "share": edit("settings.json", r'"idleCpsMultiplier":\s*[^,\n]+', '"idleCpsMultiplier": 1e30')
 elif what == "gate": edit("stations.json", r'"boardingGates":\s*\[', '"boardingGates": [99, ')
 elif what == "utf8":
-    p = d + "/managers.json"; b = bytearray(open(p, "rb").read()); b[b.index(b'"', 10) + 1] = 0xFF; open(p, "wb").write(bytes(b))
+    # Inside a name's text, where a lenient decoding would pass it as a replacement character.
+    p = d + "/managers.json"; b = bytearray(open(p, "rb").read()); b[b.index(b'"managerName": "') + 17] = 0xFF; open(p, "wb").write(bytes(b))
 EOF
   local out; out="$(game --check-data "$d" 2>&1)"; local code=$?
   need '[[ $code == 1 ]]' "the damaged data passed" && need '[[ "$out" == *"$named"* ]]' "the report does not name $named"; }

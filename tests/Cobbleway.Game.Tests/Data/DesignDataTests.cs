@@ -196,12 +196,12 @@ public class BrokenDataTests
             && e.Message.Contains("names the gate 99, which gates.json does not have", StringComparison.Ordinal));
     }
 
-    // A byte that starts no UTF-8 sequence, inside a name.
+    // A byte that starts no UTF-8 sequence, inside a manager's name: decoded leniently it would pass as a replacement character.
     static void InvalidUtf8(TempDataFolder d, string file)
     {
         string path = Path.Combine(d.path, file);
         byte[] bytes = File.ReadAllBytes(path);
-        int at = Array.IndexOf(bytes, (byte)'"', 10) + 1;
+        int at = System.Text.Encoding.ASCII.GetString(bytes).IndexOf("\"managerName\": \"", StringComparison.Ordinal) + 16;
         bytes[at] = 0xFF;
         File.WriteAllBytes(path, bytes);
     }
