@@ -201,6 +201,7 @@ public sealed class FakeStationData : ITransportStationData
     public StationState GetStationState() => Record.state;
     public void SetStationState(StationState state) => Record.state = state;
     public bool HasManager() => record != null && record.managerId > 0;
+    public double GetHouseCPS() => Record.houseCps;
 }
 
 /// <summary>A gate's data with nothing saved: always unlocked, no manager.</summary>

@@ -189,10 +189,8 @@ public sealed class FileSink : ILogSink, IDisposable
 
     void Open()
     {
-        // A FIFO of that name would hang the open until something reads it.
-        StoredFileKind kind = SaveFileSystem.Real.Probe(path, out _);
-        if (kind is StoredFileKind.Fifo or StoredFileKind.Directory) throw new IOException($"{path} is not a file the log can be written to");
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        // Never through a link put in the data folder, never a FIFO that would hang the open; owner-only when new.
+        FileStream stream = DataFile.OpenAppend(path);
         size = stream.Length;
         writer = new StreamWriter(stream);
     }

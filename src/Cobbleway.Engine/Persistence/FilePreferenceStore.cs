@@ -77,7 +77,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IPreferenceEntries
                 dirty = true; // write a good main file again at the next flush
                 return;
             }
-            if (Kind(BackupPath) != StoredFileKind.Missing) Log.Error($"PreferenceStore - the backup cannot be read either ({backupError})");
+            // Kept aside too: the next save would otherwise turn the old main file into the backup over it.
+            if (Kind(BackupPath) != StoredFileKind.Missing) Log.Error($"PreferenceStore - the backup cannot be read either ({backupError}); kept it as {MoveAside(BackupPath)}");
             Log.Warning("PreferenceStore - starting with an empty store");
             return;
         }
@@ -89,7 +90,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IPreferenceEntries
                 Log.Warning($"PreferenceStore - {path} is missing; using the backup {BackupPath}");
                 dirty = true;
             }
-            else Log.Error($"PreferenceStore - {path} is missing and the backup cannot be read ({error})");
+            else Log.Error($"PreferenceStore - {path} is missing and the backup cannot be read ({error}); kept it as {MoveAside(BackupPath)}");
         }
     }
 
@@ -123,13 +124,13 @@ public sealed class FilePreferenceStore : IPreferenceStore, IPreferenceEntries
         }
     }
 
-    string MoveAside(string file)
+    string MoveAside(string file, string tag = "corrupt")
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{file}.corrupt-{stamp}";
+        string target = $"{file}.{tag}-{stamp}";
         try
         {
-            for (int i = 1; files.Probe(target, out _) != StoredFileKind.Missing; i++) target = $"{file}.corrupt-{stamp}-{i}";
+            for (int i = 1; files.Probe(target, out _) != StoredFileKind.Missing; i++) target = $"{file}.{tag}-{stamp}-{i}";
             // A rename moves a link or a FIFO itself, never what it points at.
             if (Directory.Exists(file)) Directory.Move(file, target);
             else File.Move(file, target);
@@ -204,6 +205,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IPreferenceEntries
         try
         {
             EnsureFolder();
+            ClearWay(TempPath);
+            ClearWay(BackupPath);
             WriteTemp();
             try
             {
@@ -234,6 +237,17 @@ public sealed class FilePreferenceStore : IPreferenceStore, IPreferenceEntries
         {
             Failed($"cannot write {path}: {ex.Message}");
         }
+    }
+
+    // A folder (or a FIFO, a device) named like the temporary file or the backup would block every
+    // save for good: it is moved aside, with one line, and the save goes on.
+    void ClearWay(string file)
+    {
+        StoredFileKind kind = Kind(file);
+        if (kind is StoredFileKind.Missing or StoredFileKind.Regular) return;
+        string aside = MoveAside(file, "blocked");
+        if (aside == file) throw new IOException($"{file} is in the way and cannot be moved");
+        Log.Warning($"PreferenceStore - {file} was {(kind == StoredFileKind.Directory ? "a folder" : "not a regular file")} in the way of the save; moved it to {aside}");
     }
 
     void Failed(string problem)
@@ -336,6 +350,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IPreferenceEntries
         {
             EnsureFolder();
             string probe = TempPath;
+            ClearWay(probe);
             files.Delete(probe);
             using (files.CreateNew(probe)) { }
             files.Delete(probe);

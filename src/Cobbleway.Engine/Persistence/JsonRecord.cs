@@ -154,6 +154,159 @@ public static class JsonRecord
         }
     }
 
+    /// <summary>
+    /// Like <see cref="FromJsonOverwrite"/>, but one bad field costs only that field: a value of
+    /// the wrong kind, a whole number out of range or with a fraction (taken to the nearest value
+    /// that fits), a bare NaN or Infinity token, a value nested too deep or a name given twice
+    /// (the last counts) is told in <paramref name="problems"/> as "field: what", and every other
+    /// field is read. Throws <see cref="FormatException"/> only when the text is no JSON object at
+    /// all (cut off, not JSON); the record is left untouched then.
+    /// </summary>
+    public static void FromJsonOverwriteFieldByField(string json, object record, List<string> problems)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        ArgumentNullException.ThrowIfNull(problems);
+        var props = SplitObject(json ?? "");
+        var byName = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (name, raw) in props)
+        {
+            if (byName.ContainsKey(name)) problems.Add($"{name}: given more than once; the last one is used");
+            byName[name] = raw;
+        }
+        var values = new List<(FieldInfo, object?)>();
+        foreach (var f in FieldsOf(record.GetType()))
+        {
+            if (!byName.TryGetValue(f.Name, out string? raw)) continue;
+            if (Depth(raw) > MaxFieldDepth) { problems.Add($"{f.Name}: nested deeper than {MaxFieldDepth} levels; not read"); continue; }
+            raw = QuoteSpecial(raw);
+            JsonDocument doc;
+            try { doc = JsonDocument.Parse(raw); }
+            catch (JsonException ex) { problems.Add($"{f.Name}: not valid JSON ({ex.Message})"); continue; }
+            using (doc)
+            {
+                try { values.Add((f, ReadValue(doc.RootElement, f.FieldType, f.GetValue(record), f.Name))); }
+                catch (FormatException ex)
+                {
+                    string reason = ex.Message.Replace("Field '" + f.Name + "': ", "", StringComparison.Ordinal);
+                    if (TryNearestWhole(doc.RootElement, f.FieldType, out object? near))
+                    {
+                        values.Add((f, near));
+                        problems.Add($"{f.Name}: {reason}; using {Convert.ToString(near, inv)}");
+                    }
+                    else problems.Add($"{f.Name}: {reason}; not read, it keeps {Convert.ToString(f.GetValue(record), inv)}");
+                }
+            }
+        }
+        foreach (var (field, value) in values) field.SetValue(record, value);
+    }
+
+    const int MaxFieldDepth = 32;
+
+    // A whole-number field given 1.5 or 2147483648: the nearest value the field can hold.
+    static bool TryNearestWhole(JsonElement el, Type t, out object? value)
+    {
+        value = null;
+        if (el.ValueKind != JsonValueKind.Number || !(t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte))) return false;
+        if (!double.TryParse(el.GetRawText(), NumberStyles.Float, inv, out double d) || !double.IsFinite(d)) return false;
+        double r = Math.Round(d, MidpointRounding.AwayFromZero);
+        (double lo, double hi) = t == typeof(int) ? (int.MinValue, int.MaxValue) : t == typeof(long) ? (long.MinValue, long.MaxValue) : t == typeof(short) ? (short.MinValue, short.MaxValue) : (byte.MinValue, byte.MaxValue);
+        r = Math.Clamp(r, lo, hi);
+        value = t == typeof(int) ? (int)r : t == typeof(long) ? (r >= long.MaxValue ? long.MaxValue : (long)r) : t == typeof(short) ? (short)r : (object)(byte)r;
+        return true;
+    }
+
+    // JSON has no NaN or Infinity; a bare token of them is taken as the text the writer uses.
+    static string QuoteSpecial(string raw) => raw switch
+    {
+        "NaN" or "Infinity" or "-Infinity" => "\"" + raw + "\"",
+        _ => raw,
+    };
+
+    static int Depth(string raw)
+    {
+        int depth = 0, max = 0;
+        bool inString = false;
+        for (int i = 0; i < raw.Length; i++)
+        {
+            char c = raw[i];
+            if (inString)
+            {
+                if (c == '\\') i++;
+                else if (c == '"') inString = false;
+                continue;
+            }
+            if (c == '"') inString = true;
+            else if (c is '[' or '{') max = Math.Max(max, ++depth);
+            else if (c is ']' or '}') depth--;
+        }
+        return max;
+    }
+
+    // The top-level members of an object, in order, as name and raw value text, in one linear pass
+    // that needs no nesting limit. Anything but one complete object is a FormatException.
+    static List<(string name, string raw)> SplitObject(string json)
+    {
+        var result = new List<(string, string)>();
+        int i = SkipSpace(json, 0);
+        if (i >= json.Length || json[i] != '{') throw new FormatException("Not valid JSON: expected an object");
+        i = SkipSpace(json, i + 1);
+        if (i < json.Length && json[i] == '}')
+        {
+            if (SkipSpace(json, i + 1) != json.Length) throw new FormatException("Not valid JSON: text after the object");
+            return result;
+        }
+        while (true)
+        {
+            if (i >= json.Length || json[i] != '"') throw new FormatException("Not valid JSON: expected a field name");
+            int nameEnd = StringEnd(json, i);
+            string name;
+            try { name = JsonSerializer.Deserialize<string>(json.AsSpan(i, nameEnd - i)) ?? ""; }
+            catch (JsonException ex) { throw new FormatException($"Not valid JSON: {ex.Message}", ex); }
+            i = SkipSpace(json, nameEnd);
+            if (i >= json.Length || json[i] != ':') throw new FormatException("Not valid JSON: expected ':'");
+            i = SkipSpace(json, i + 1);
+            int start = i, depth = 0;
+            while (i < json.Length)
+            {
+                char c = json[i];
+                if (c == '"') { i = StringEnd(json, i); continue; }
+                if (c is '[' or '{') depth++;
+                else if (c is ']' or '}')
+                {
+                    if (depth == 0) break;
+                    depth--;
+                }
+                else if (c == ',' && depth == 0) break;
+                i++;
+            }
+            if (i >= json.Length) throw new FormatException("Not valid JSON: the text is cut off");
+            string raw = json.Substring(start, i - start).TrimEnd();
+            if (raw.Length == 0) throw new FormatException($"Not valid JSON: no value for '{name}'");
+            result.Add((name, raw));
+            if (json[i] == ',') { i = SkipSpace(json, i + 1); continue; }
+            if (json[i] != '}') throw new FormatException("Not valid JSON: expected '}'");
+            if (SkipSpace(json, i + 1) != json.Length) throw new FormatException("Not valid JSON: text after the object");
+            return result;
+        }
+    }
+
+    static int SkipSpace(string s, int i)
+    {
+        while (i < s.Length && s[i] is ' ' or '\t' or '\n' or '\r') i++;
+        return i;
+    }
+
+    // The index just past the closing quote of the string that starts at i.
+    static int StringEnd(string s, int i)
+    {
+        for (i++; i < s.Length; i++)
+        {
+            if (s[i] == '\\') { i++; continue; }
+            if (s[i] == '"') return i + 1;
+        }
+        throw new FormatException("Not valid JSON: a text is cut off");
+    }
+
     /// <summary>Reads a whole record of type <typeparamref name="T"/> from JSON, starting from its parameterless constructor.</summary>
     public static T FromJson<T>(string json) where T : class, new()
     {

@@ -52,27 +52,4 @@ public static class PreferenceFile
             return false;
         }
     }
-
-    /// <summary>Writes a file through a synced temporary file renamed over it, so a crash leaves the old file or the new one.</summary>
-    public static void WriteAtomic(string path, byte[] bytes)
-    {
-        string temp = path + ".tmp";
-        // A leftover temporary file or link is removed, never written through.
-        File.Delete(temp);
-        using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
-    }
-
-    /// <summary>A free name beside <paramref name="file"/>: file.tag-yyyyMMdd-HHmmss, with -1, -2 … when taken.</summary>
-    public static string AsideName(string file, string tag, DateTime now)
-    {
-        string stamp = now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string target = $"{file}.{tag}-{stamp}";
-        for (int i = 1; File.Exists(target); i++) target = $"{file}.{tag}-{stamp}-{i}";
-        return target;
-    }
 }

@@ -24,8 +24,7 @@ public class SaveFileSystem
     public virtual byte[] ReadRegularFile(string path, long maxBytes) => NativeFiles.ReadRegularFile(path, maxBytes);
 
     /// <summary>A new file: fails when the name is taken, so a leftover link is never written through.</summary>
-    public virtual Stream CreateNew(string path) =>
-        new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+    public virtual Stream CreateNew(string path) => DataFile.CreateNew(path);
 
     public virtual void Write(Stream stream, byte[] data)
     {
@@ -73,6 +72,9 @@ static class NativeFiles
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     static extern SafeFileHandle Open(string path, int flags);
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    static extern SafeFileHandle OpenCreate(string path, int flags, uint mode);
 
     [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
     static extern int FSync(SafeFileHandle fd);
@@ -152,6 +154,65 @@ static class NativeFiles
             return chunks.ToArray();
         }
         finally { handle?.Dispose(); }
+    }
+
+    /// <summary>
+    /// Opens a file to append to, creating it owner-only (0600) when missing. A link in its place
+    /// is refused, not followed; a FIFO or a device is refused without blocking. Null where the
+    /// native call is missing (not Linux): the caller opens it the portable way.
+    /// </summary>
+    public static SafeFileHandle? OpenAppendNoFollow(string path)
+    {
+        if (nativeBroken) return null;
+        const int O_WRONLY = 1, O_CREAT = 0x40, O_APPEND = 0x400, ELOOP = 40;
+        // The one flag whose value differs between the architectures we run on.
+        int noFollow = RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
+        try
+        {
+            SafeFileHandle handle = OpenCreate(path, O_WRONLY | O_CREAT | O_APPEND | O_NONBLOCK | O_CLOEXEC | noFollow, 0x180);
+            if (handle.IsInvalid)
+            {
+                int err = Marshal.GetLastPInvokeError();
+                handle.Dispose();
+                throw new IOException(err == ELOOP ? $"{path} is a link; the game writes no file through a link" : $"cannot open {path} (error {err})");
+            }
+            var buffer = new byte[256];
+            if (StatXHandle(handle, "", AT_EMPTY_PATH, STATX_TYPE | STATX_SIZE, buffer) != 0 || KindOf(buffer, out _) != StoredFileKind.Regular)
+            {
+                handle.Dispose();
+                throw new IOException($"{path} is not a regular file");
+            }
+            return handle;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            nativeBroken = true;
+            return null;
+        }
+    }
+
+    /// <summary>What the path itself is, a link not followed: a link shows as <see cref="StoredFileKind.Other"/>.</summary>
+    public static StoredFileKind ProbeNoFollow(string path)
+    {
+        const int AT_SYMLINK_NOFOLLOW = 0x100;
+        if (!nativeBroken)
+        {
+            try
+            {
+                var buffer = new byte[256];
+                if (StatX(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE | STATX_SIZE, buffer) != 0)
+                {
+                    int err = Marshal.GetLastPInvokeError();
+                    if (err is ENOENT or ENOTDIR) return StoredFileKind.Missing;
+                    throw new IOException($"cannot look at {path} (error {err})");
+                }
+                return KindOf(buffer, out _);
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { nativeBroken = true; }
+        }
+        if (new FileInfo(path).LinkTarget != null) return StoredFileKind.Other;
+        if (Directory.Exists(path)) return StoredFileKind.Directory;
+        return File.Exists(path) ? StoredFileKind.Regular : StoredFileKind.Missing;
     }
 
     public static void SyncFolder(string folder)

@@ -56,10 +56,12 @@ public static partial class Utils
 
 /// <summary>
 /// The game clock of one world: the device's local time as <see cref="Utils.GetUnixTime"/> gives
-/// it, except that it never runs backwards. When the device clock is set back (or reads earlier
-/// than the last save), game time goes on from the latest time it has seen, so a clock moved back
-/// grants no boost time and no offline income. Daylight-saving changes are no jumps here: they
-/// move the local reading, not real time.
+/// it, except that it never runs backwards. While the device clock reads earlier than the latest
+/// time the game has seen (set back, or earlier than the last save), game time goes on from that
+/// latest time at the pace time really passes; once the device clock is put right, game time
+/// follows it again. So a clock moved back grants no boost time and no offline income, and a
+/// clock put right leaves nothing ahead. Daylight-saving changes are no jumps here: they move the
+/// local reading, not real time.
 /// </summary>
 public sealed class GameClock
 {
@@ -67,6 +69,9 @@ public sealed class GameClock
 
     readonly World world;
     double latestReal = double.NegativeInfinity;
+    double lastDevice = double.NaN;
+    long lastTicks;
+    bool behindNow;
     /// <summary>Seconds the device clock has been set back in this run.</summary>
     double behind;
 
@@ -79,16 +84,27 @@ public sealed class GameClock
 
     public double Now()
     {
-        double real = DeviceRealSeconds() + behind;
-        if (real < latestReal)
+        double device = DeviceRealSeconds();
+        long ticks = Environment.TickCount64;
+        double step = device - lastDevice;
+        if (step < 0) behind -= step;
+        if (device >= latestReal)
         {
-            double back = latestReal - real;
-            behind += back;
-            real = latestReal;
-            if (back >= 2) Log.Warning($"GameClock - the device clock reads {back:0} s earlier than the game has seen; game time goes on from there");
+            latestReal = device;
+            behindNow = false;
         }
-        latestReal = real;
-        return Utils.FromRealSeconds(real);
+        else
+        {
+            if (!behindNow && latestReal - device >= 2)
+                Log.Warning($"GameClock - the device clock reads {latestReal - device:0} s earlier than the game has seen; game time goes on from there");
+            behindNow = true;
+            // Only the time that really passed moves game time on: a jump of the device clock
+            // while it is behind is a clock change, not time.
+            if (step > 0) latestReal += Math.Min(step, (ticks - lastTicks) / 1000.0 + 1);
+        }
+        lastDevice = device;
+        lastTicks = ticks;
+        return Utils.FromRealSeconds(latestReal);
     }
 
     /// <summary>A time the game already saw (the last save): game time never reads earlier.</summary>

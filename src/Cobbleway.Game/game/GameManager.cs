@@ -49,10 +49,15 @@ public class GameManager : Component
     UserPersistentData? userData;
     float timer;
     float tappingTimer;
+    // Play time summed in double: added to a 32-bit float frame by frame it drifts by percents
+    // within a day and stops growing past some 145 hours. The record keeps its float.
+    double playingSeconds;
     double idleIncome;
     // The welcome popup's video is showing: closed early, the popup comes back.
     bool welcomeVideoPending;
     IAdService? subscribedAds;
+    // Repairs counted before this load: more by the first frame means a saved income may disagree with the vehicles.
+    int repairsBeforeLoad = -1;
 
     // One cache a thread: worlds on other threads have their own.
     [ThreadStatic] static GameManager? instance;
@@ -96,6 +101,7 @@ public class GameManager : Component
         Listen(EventManager.GetEventObject<FinishTutorial>(), FinishTutorialHandle);
         Listen(EventManager.GetEventObject<MultipleWelcomeIncomeEvent>(), OnMultipleIncomeSelected);
 
+        repairsBeforeLoad = SavedValues.Repairs;
         LoadAllData();
         ShowWelcomePopup();
         AdsIncome.SetStateBySavedTime(UserData.adsIncomeFinishTime);
@@ -114,14 +120,31 @@ public class GameManager : Component
     protected override void Start()
     {
         // A desktop screen does not dim for an app; on hosts where it does, the host keeps it awake.
+        if (repairsBeforeLoad >= 0 && SavedValues.Repairs != repairsBeforeLoad) MatchCpsToStations();
         InitHUDComponents();
+    }
+
+    // By the first frame every station has summed its vehicles again. After a repair of a saved
+    // number the player's income per second is their sum, so no repaired field leaves the totals
+    // apart from what the vehicles earn.
+    void MatchCpsToStations()
+    {
+        double sum = 0;
+        for (int i = 0; i < houseDatas.Length; i++) sum += houseDatas[i].GetHouseCPS();
+        double cps = UserData.cps;
+        if (Math.Abs(sum - cps) <= 1e-9 * Math.Max(Math.Abs(sum), Math.Abs(cps))) return;
+        Log.Warning($"GameManager - after repairing the save, income per second {cps} becomes {sum}, the sum of the stations");
+        HandleHouseCPSUpdated(sum - cps);
     }
 
     protected override void Update()
     {
         float dt = world.time.deltaTime;
         UserPersistentData user = UserData;
-        user.playingTime += dt;
+        // Taken again from the record whenever something else set it (a load, a reset).
+        if ((float)playingSeconds != user.playingTime) playingSeconds = user.playingTime;
+        playingSeconds += dt;
+        user.playingTime = (float)playingSeconds;
 
         timer += dt;
         if (timer >= gameSettings.intervalLogPlayingTime)

@@ -22,7 +22,7 @@ public sealed class GameSettings : IDesignChecked
     /// <summary>Multiple of the offline income paid after the welcome popup's video.</summary>
     [DataMin(0)] public double idleMultiplier = 3;
     /// <summary>Share of the income per second earned while the game is closed.</summary>
-    [DataMin(0)] public float idleCpsMultiplier = 0.3f;
+    [DataMin(0), DataMax(1)] public float idleCpsMultiplier = 0.3f;
     [DataMin(1)] public int intervalLogPlayingTime = 30;
     [DataMin(1)] public int intervalLogTapping = 60;
     [DataMin(0)] public float secondsPerClick = 0.5f;

@@ -66,9 +66,10 @@ public class PersistentDataBase
         }
         Log.Info("PersistentDataBase - Load from storage");
         string text = store.GetString(k);
+        var problems = new List<string>();
         try
         {
-            JsonRecord.FromJsonOverwrite(text, this);
+            JsonRecord.FromJsonOverwriteFieldByField(text, this, problems);
             lastLoad = LoadOutcome.Stored;
         }
         catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentException or OverflowException)
@@ -77,12 +78,29 @@ public class PersistentDataBase
             string aside = KeepAside(store, k, text);
             Log.Error($"PersistentDataBase - Cannot read the record {k}: {ex.Message}. Kept the stored text under {aside} and loaded the defaults");
             Reset();
+            AfterUnreadable();
+            // The key keeps a record, so a later load (another owner, the next start) takes this
+            // for a damaged game, never for a first launch.
+            store.SetString(k, ToStoredText());
+            if (store.KeepCopy("unreadable-record", out string? copy) && copy != null)
+                Log.Warning($"PersistentDataBase - the whole save as it is now (with the damaged text under {aside}) is kept as {copy}; --import-save takes it back");
             store.Save();
             lastLoad = LoadOutcome.Unreadable;
+            SavedValues.CountRepair();
             return;
+        }
+        if (problems.Count > 0)
+        {
+            // One bad field costs that field: the rest of the record is read, and the text as it was is kept.
+            string aside = KeepAside(store, k, text);
+            foreach (string p in problems) Log.Warning($"SavedData - {k}.{p}; the stored text is kept under {aside}");
+            SavedValues.CountRepair();
         }
         Repair();
     }
+
+    /// <summary>Runs after an unreadable record took its defaults, before they are stored under its key.</summary>
+    protected virtual void AfterUnreadable() { }
 
     /// <summary>Whether the last load read a stored text (not the defaults).</summary>
     internal bool LoadedFromStore => lastLoad == LoadOutcome.Stored;
@@ -95,12 +113,14 @@ public class PersistentDataBase
     {
         IPreferenceStore store = Store;
         if (isResetMode || !store.HasKey(otherKey)) return false;
-        try { JsonRecord.FromJsonOverwrite(store.GetString(otherKey), this); }
+        var problems = new List<string>();
+        try { JsonRecord.FromJsonOverwriteFieldByField(store.GetString(otherKey), this, problems); }
         catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentException or OverflowException)
         {
             Log.Warning($"PersistentDataBase - cannot read the record {otherKey}: {ex.Message}");
             return false;
         }
+        foreach (string p in problems) Log.Warning($"SavedData - {otherKey}.{p}");
         lastLoad = LoadOutcome.Stored;
         Repair();
         return true;

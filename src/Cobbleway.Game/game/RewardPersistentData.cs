@@ -17,8 +17,8 @@ public class RewardPersistentData : PersistentDataBase
     {
         if (rewardItem == null) return;
         rewardItem.rewardId = SavedValues.Clamp(key, "rewardItem.rewardId", rewardItem.rewardId, 0, int.MaxValue);
-        rewardItem.finishTime = SavedValues.Clamp(key, "rewardItem.finishTime", rewardItem.finishTime, 0, SavedValues.MaxTime, 0);
-        rewardItem.vanishTime = SavedValues.Clamp(key, "rewardItem.vanishTime", rewardItem.vanishTime, 0, SavedValues.MaxTime, 0);
+        rewardItem.finishTime = SavedValues.NotNegative(key, "rewardItem.finishTime", rewardItem.finishTime);
+        rewardItem.vanishTime = SavedValues.NotNegative(key, "rewardItem.vanishTime", rewardItem.vanishTime);
     }
 
     public override void Reset()

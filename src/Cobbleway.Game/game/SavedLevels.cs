@@ -4,19 +4,41 @@ using Cobbleway.Engine;
 namespace Halvex.Cobbleway;
 
 /// <summary>
-/// Repairs of numbers read from a damaged or hand-edited save: each is brought into the range
-/// the game can work with, and a warning names the record's key and the field.
+/// Repairs of numbers read from a damaged or hand-edited save, with a warning naming the
+/// record's key and the field. Only what no play can produce is repaired: a number that is not
+/// finite, a negative amount, a multiplier at 0 or below. Amounts, multipliers and times have no
+/// upper bound here, because long play reaches sizes no fixed limit foresees and a value that was
+/// played must load back as it was written.
 /// </summary>
 public static class SavedValues
 {
-    /// <summary>More money (or income per second) than any play reaches, far below where sums stop being numbers.</summary>
-    public const double MaxAmount = 1e50;
-    /// <summary>Above any prestige multiplier or income coefficient a player can earn.</summary>
-    public const double MaxMultiplier = 1e12;
-    /// <summary>Game-clock times: the year 5000 is far enough.</summary>
-    public const double MaxTime = 1e11;
-    /// <summary>Seconds of play: three thousand years.</summary>
-    public const float MaxPlayingTime = 1e11f;
+    // Per thread, as each world runs on one.
+    [ThreadStatic] static int repairs;
+
+    /// <summary>Values repaired so far on this thread; the game manager compares it across a load.</summary>
+    public static int Repairs => repairs;
+
+    /// <summary>Counts a repair made elsewhere (a field that could not be read).</summary>
+    public static void CountRepair() => repairs++;
+
+    /// <summary>A finite amount of at least 0 is kept; a negative one becomes 0, one that is no number <paramref name="fallback"/>.</summary>
+    public static double NotNegative(string key, string field, double value, double fallback = 0)
+    {
+        if (value >= 0 && double.IsFinite(value)) return value;
+        double fixedValue = double.IsFinite(value) ? 0 : fallback;
+        repairs++;
+        Log.Warning($"SavedData - {key}.{field}: saved {Text(value)} is no amount the game can have; using {Text(fixedValue)}");
+        return fixedValue;
+    }
+
+    public static float NotNegative(string key, string field, float value, float fallback = 0)
+    {
+        if (value >= 0 && float.IsFinite(value)) return value;
+        float fixedValue = float.IsFinite(value) ? 0 : fallback;
+        repairs++;
+        Log.Warning($"SavedData - {key}.{field}: saved {Text(value)} is no amount the game can have; using {Text(fixedValue)}");
+        return fixedValue;
+    }
 
     public static int Clamp(string key, string field, int value, int min, int max)
     {
@@ -27,39 +49,31 @@ public static class SavedValues
         return fixedValue;
     }
 
-    /// <summary>A value outside min..max goes to the nearer end; one that is not a finite number to <paramref name="fallback"/>.</summary>
-    public static double Clamp(string key, string field, double value, double min, double max, double fallback)
+    /// <summary>A multiplier: a finite value above 0 is kept, however large; at 0 or below, or not a finite number, it becomes <paramref name="fallback"/>.</summary>
+    public static double Positive(string key, string field, double value, double fallback)
     {
-        if (value >= min && value <= max) return value;
-        double fixedValue = double.IsFinite(value) ? Math.Clamp(value, min, max) : fallback;
-        Warn(key, field, Text(value), Text(min), Text(max), Text(fixedValue));
-        return fixedValue;
+        if (value > 0 && double.IsFinite(value)) return value;
+        repairs++;
+        Log.Warning($"SavedData - {key}.{field}: saved {Text(value)} is no multiplier the game can have (above 0); using {Text(fallback)}");
+        return fallback;
     }
-
-    /// <summary>A multiplier: above 0 it is kept (up to <paramref name="max"/>); at 0 or below, or not a number, it becomes <paramref name="fallback"/>.</summary>
-    public static double Positive(string key, string field, double value, double max, double fallback)
-    {
-        if (value > 0 && value <= max) return value;
-        double fixedValue = value > max ? max : fallback;
-        Warn(key, field, Text(value), "0 (excluded)", Text(max), Text(fixedValue));
-        return fixedValue;
-    }
-
-    public static float Clamp(string key, string field, float value, float min, float max, float fallback) =>
-        (float)Clamp(key, field, (double)value, min, max, fallback);
 
     /// <summary>An enumeration value the game does not know becomes <paramref name="fallback"/>.</summary>
     public static T Known<T>(string key, string field, T value, T fallback) where T : struct, Enum
     {
         if (Enum.IsDefined(value)) return value;
+        repairs++;
         Log.Warning($"SavedData - {key}.{field}: saved {Convert.ToInt64(value, CultureInfo.InvariantCulture)} is no known value; using {fallback}");
         return fallback;
     }
 
     static string Text(double v) => v.ToString("R", CultureInfo.InvariantCulture);
 
-    static void Warn(string key, string field, string value, string min, string max, string fixedValue) =>
+    static void Warn(string key, string field, string value, string min, string max, string fixedValue)
+    {
+        repairs++;
         Log.Warning($"SavedData - {key}.{field}: saved {value} is outside {min}..{max}; using {fixedValue}");
+    }
 }
 
 /// <summary>Repairs of levels read from a damaged or hand-edited save, which the design cannot price.</summary>

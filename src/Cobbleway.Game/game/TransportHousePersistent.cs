@@ -32,10 +32,10 @@ public class TransportHousePersistent : PersistentDataBase
     {
         id = SavedValues.Clamp(key, nameof(id), id, keyId, keyId);
         state = SavedValues.Known(key, nameof(state), state, DefaultState(keyId));
-        houseCps = SavedValues.Clamp(key, nameof(houseCps), houseCps, 0, SavedValues.MaxAmount, 0);
+        houseCps = SavedValues.NotNegative(key, nameof(houseCps), houseCps);
         transportNum = SavedValues.Clamp(key, nameof(transportNum), transportNum, 0, int.MaxValue);
-        prestigeLevel = SavedValues.Clamp(key, nameof(prestigeLevel), prestigeLevel, 0, 100_000);
-        prestigeMultiplier = SavedValues.Positive(key, nameof(prestigeMultiplier), prestigeMultiplier, SavedValues.MaxMultiplier, 1);
+        prestigeLevel = SavedValues.Clamp(key, nameof(prestigeLevel), prestigeLevel, 0, int.MaxValue);
+        prestigeMultiplier = SavedValues.Positive(key, nameof(prestigeMultiplier), prestigeMultiplier, 1);
         managerId = SavedValues.Clamp(key, nameof(managerId), managerId, 0, int.MaxValue);
     }
 

@@ -32,7 +32,7 @@ public class TransportPersistent : PersistentDataBase
         id = SavedValues.Clamp(key, nameof(id), id, keyId, keyId);
         houseId = SavedValues.Clamp(key, nameof(houseId), houseId, keyHouseId, keyHouseId);
         level = SavedValues.Clamp(key, nameof(level), level, Configs.TRANSPORT_START_LEVEL, int.MaxValue);
-        transportCps = SavedValues.Clamp(key, nameof(transportCps), transportCps, 0, SavedValues.MaxAmount, 0);
+        transportCps = SavedValues.NotNegative(key, nameof(transportCps), transportCps);
     }
 
     public override void Reset()

@@ -45,7 +45,7 @@ public class UserManagerData : PersistentDataBase
         }
         managerId = SavedValues.Clamp(key, nameof(managerId), managerId, keyManagerId, keyManagerId);
         placeId = SavedValues.Clamp(key, nameof(placeId), placeId, keyPlaceId, keyPlaceId);
-        lastEffectTime = SavedValues.Clamp(key, nameof(lastEffectTime), lastEffectTime, 0, SavedValues.MaxTime, 0);
+        lastEffectTime = SavedValues.NotNegative(key, nameof(lastEffectTime), lastEffectTime);
     }
 
     public override void Reset()

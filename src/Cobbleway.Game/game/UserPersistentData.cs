@@ -117,6 +117,9 @@ public class UserPersistentData : PersistentDataBase
         store.DeleteAll();
     }
 
+    // A damaged record is no first launch: stored with the flag set, it would wipe the game at the next load.
+    protected override void AfterUnreadable() => isFirstLaunch = false;
+
     public override void Reset()
     {
         base.Reset();
@@ -134,13 +137,13 @@ public class UserPersistentData : PersistentDataBase
 
     protected override void Repair()
     {
-        money = SavedValues.Clamp(key, nameof(money), money, 0, SavedValues.MaxAmount, 0);
-        cps = SavedValues.Clamp(key, nameof(cps), cps, 0, SavedValues.MaxAmount, 0);
-        lastActionTime = SavedValues.Clamp(key, nameof(lastActionTime), lastActionTime, 0, SavedValues.MaxTime, 0);
-        playingTime = SavedValues.Clamp(key, nameof(playingTime), playingTime, 0, SavedValues.MaxPlayingTime, 0);
+        money = SavedValues.NotNegative(key, nameof(money), money);
+        cps = SavedValues.NotNegative(key, nameof(cps), cps);
+        lastActionTime = SavedValues.NotNegative(key, nameof(lastActionTime), lastActionTime);
+        playingTime = SavedValues.NotNegative(key, nameof(playingTime), playingTime);
         tapCount = SavedValues.Clamp(key, nameof(tapCount), tapCount, 0, int.MaxValue);
         // At 0 or below it would wipe out every fare.
-        totalIncomeCoefficient = SavedValues.Positive(key, nameof(totalIncomeCoefficient), totalIncomeCoefficient, SavedValues.MaxMultiplier, 1);
-        adsIncomeFinishTime = SavedValues.Clamp(key, nameof(adsIncomeFinishTime), adsIncomeFinishTime, 0, SavedValues.MaxTime, 0);
+        totalIncomeCoefficient = SavedValues.Positive(key, nameof(totalIncomeCoefficient), totalIncomeCoefficient, 1);
+        adsIncomeFinishTime = SavedValues.NotNegative(key, nameof(adsIncomeFinishTime), adsIncomeFinishTime);
     }
 }

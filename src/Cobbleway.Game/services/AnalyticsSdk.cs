@@ -94,9 +94,16 @@ public sealed class FileAnalyticsOutput : IAnalyticsOutput
         {
             try
             {
-                var info = new FileInfo(FilePath);
-                if (info.Exists && info.Length + jsonLine.Length + 1 > maxBytes) File.Move(FilePath, RotatedPath, overwrite: true);
-                File.AppendAllText(FilePath, jsonLine + "\n");
+                byte[] line = System.Text.Encoding.UTF8.GetBytes(jsonLine + "\n");
+                FileStream stream = DataFile.OpenAppend(FilePath);
+                if (stream.Length > 0 && stream.Length + line.Length > maxBytes)
+                {
+                    stream.Dispose();
+                    // A rename moves the file (or a link in its place) itself.
+                    File.Move(FilePath, RotatedPath, overwrite: true);
+                    stream = DataFile.OpenAppend(FilePath);
+                }
+                using (stream) stream.Write(line);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -196,14 +203,21 @@ public static class AnalyticsSdk
         string path = Path.Combine(dir, UserIdFileName);
         try
         {
-            if (File.Exists(path))
+            switch (DataFile.TryRead(path, 4096, out byte[] bytes, out string problem))
             {
-                string stored = File.ReadAllText(path).Trim();
-                if (IsUserId(stored)) return stored;
-                Log.Warning($"Analytics - {path} holds no user id; a new one is made");
+                case DataFile.ReadOutcome.Read:
+                    string stored = System.Text.Encoding.UTF8.GetString(bytes).Trim();
+                    if (IsUserId(stored)) return stored;
+                    Log.Warning($"Analytics - {path} holds no user id; a new one is made");
+                    break;
+                case DataFile.ReadOutcome.Refused:
+                    // A FIFO, a folder or a device in its place: moved aside (the entry itself), and a new id kept.
+                    string aside = DataFile.MoveAside(path, "unreadable");
+                    Log.Warning($"Analytics - cannot read {path} ({problem}); moved it to {aside} and made a new user id");
+                    break;
             }
             Directory.CreateDirectory(dir);
-            File.WriteAllText(path, fresh + "\n");
+            DataFile.WriteReplacing(path, System.Text.Encoding.UTF8.GetBytes(fresh + "\n"));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

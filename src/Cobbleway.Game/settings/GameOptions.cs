@@ -88,34 +88,60 @@ public sealed class GameOptions
     }
 }
 
-/// <summary>Reads and writes options.json. A missing file gives the defaults; a damaged one is kept aside and gives the defaults.</summary>
+/// <summary>
+/// Reads and writes options.json. A missing file gives the defaults. A bad field costs that field
+/// (a warning names it). A file that cannot be read at all (cut off, not JSON, a folder or a FIFO
+/// in its place, too big) is moved aside and gives the defaults, except that analytics stay off
+/// until the player turns them on: a player who had opted out is never opted in by a damaged file.
+/// </summary>
 public static class OptionsFile
 {
+    /// <summary>A settings file is a few hundred bytes.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
+    static readonly System.Text.UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     public static GameOptions Load(string path)
     {
         var options = new GameOptions();
-        if (!File.Exists(path)) return options;
+        DataFile.ReadOutcome outcome = DataFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string problem);
+        if (outcome == DataFile.ReadOutcome.Missing) return options;
+        if (outcome == DataFile.ReadOutcome.Refused) return Unreadable(path, problem);
+
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        try { text = Strict.GetString(bytes); }
+        catch (System.Text.DecoderFallbackException ex)
         {
-            Log.Warning($"Options - cannot read {path} ({ex.Message}); using the defaults");
-            return options;
+            // Read what can be read; the player hears of it.
+            Log.Warning($"Options - {path} is not valid UTF-8 text (at byte {ex.Index}); reading what it holds");
+            text = System.Text.Encoding.UTF8.GetString(bytes);
         }
-        try
+        var problems = new List<string>();
+        try { JsonRecord.FromJsonOverwriteFieldByField(text, options, problems); }
+        catch (FormatException ex) { return Unreadable(path, ex.Message); }
+        foreach (string p in problems)
         {
-            JsonRecord.FromJsonOverwrite(text, options);
+            Log.Warning($"Options - {path}: {p}");
+            // An analytics choice that cannot be read is taken as no.
+            if (p.StartsWith(nameof(GameOptions.analyticsOn) + ":", StringComparison.Ordinal)) options.analyticsOn = false;
         }
-        catch (FormatException ex)
-        {
-            string aside = PreferenceFile.AsideName(path, "corrupt", DateTime.Now);
-            try { File.Move(path, aside); }
-            catch (Exception mv) when (mv is IOException or UnauthorizedAccessException) { aside = path + " (could not move it: " + mv.Message + ")"; }
-            Log.Warning($"Options - cannot read {path} ({ex.Message}); kept it as {aside} and using the defaults");
-            return new GameOptions();
-        }
+        options.window ??= new WindowPlacement();
         string? mended = options.Mend();
         if (mended != null) Log.Warning($"Options - {path} held values out of range; using {mended}");
+        // Written back repaired at once, so the choice (analytics off above all) outlasts a crash.
+        if (problems.Count > 0 || mended != null) Save(path, options);
+        return options;
+    }
+
+    static GameOptions Unreadable(string path, string problem)
+    {
+        string aside;
+        try { aside = DataFile.MoveAside(path, "corrupt"); }
+        catch (Exception mv) when (mv is IOException or UnauthorizedAccessException) { aside = path + " (could not move it: " + mv.Message + ")"; }
+        Log.Warning($"Options - cannot read {path} ({problem}); kept it as {aside} and using the defaults, with analytics off until turned on");
+        var options = new GameOptions { analyticsOn = false };
+        // Written at once: with no file, the next start would take the defaults, analytics on.
+        Save(path, options);
         return options;
     }
 
@@ -126,7 +152,7 @@ public static class OptionsFile
         {
             string? dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            PreferenceFile.WriteAtomic(path, ToBytes(options));
+            DataFile.WriteReplacing(path, ToBytes(options));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -57,9 +57,19 @@ public static partial class SaveTransfer
             full = Path.GetFullPath(path);
             string? dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (store is FilePreferenceStore fs && string.Equals(fs.FilePath, full, StringComparison.Ordinal))
-                return Fail($"Save export - {full} is the save itself; choose another file");
-            PreferenceFile.WriteAtomic(full, PreferenceFile.ToBytes(entries.Entries));
+            if (store is FilePreferenceStore fs)
+            {
+                if (string.Equals(fs.FilePath, full, StringComparison.Ordinal))
+                    return Fail($"Save export - {full} is the save itself; choose another file");
+                // The backup is the last good save: an export over it would leave none.
+                if (string.Equals(fs.BackupPath, full, StringComparison.Ordinal) || string.Equals(fs.TempPath, full, StringComparison.Ordinal))
+                    return Fail($"Save export - {full} is the save's own backup; choose another file");
+            }
+            // A rename would replace a device, a FIFO or a link there, not write into it: none is touched.
+            StoredFileKind kind = DataFile.KindOf(full);
+            if (kind is not (StoredFileKind.Missing or StoredFileKind.Regular))
+                return Fail($"Save export - {full} exists and is not a regular file ({Describe(kind)}); nothing written");
+            DataFile.WriteReplacing(full, PreferenceFile.ToBytes(entries.Entries));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -67,6 +77,13 @@ public static partial class SaveTransfer
         }
         return Ok($"Save export - wrote {entries.Entries.Count} records to {full}", null, $"Saved a copy of your game as {full}");
     }
+
+    static string Describe(StoredFileKind kind) => kind switch
+    {
+        StoredFileKind.Directory => "a folder",
+        StoredFileKind.Fifo => "a FIFO",
+        _ => "a link, a device or another special file",
+    };
 
     // ---- checking ------------------------------------------------------------------------------
 
@@ -77,20 +94,11 @@ public static partial class SaveTransfer
     public static bool TryRead(string path, string dataVersion, out List<KeyValuePair<string, string>> records, out string problem)
     {
         records = new List<KeyValuePair<string, string>>();
-        byte[] bytes;
-        try
+        // Only a regular file is opened: a FIFO or a device chosen by mistake must not hang the game.
+        switch (DataFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string why))
         {
-            // Only a regular file is opened: a FIFO or a device chosen by mistake must not hang the game.
-            StoredFileKind kind = SaveFileSystem.Real.Probe(path, out long size);
-            if (kind == StoredFileKind.Missing) { problem = $"there is no file {path}"; return false; }
-            if (kind != StoredFileKind.Regular) { problem = $"{path} is not a regular file"; return false; }
-            if (size > MaxFileBytes) { problem = $"{path} is {size} bytes, too big for a save"; return false; }
-            bytes = SaveFileSystem.Real.ReadRegularFile(path, MaxFileBytes);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            problem = $"cannot read {path}: {ex.Message}";
-            return false;
+            case DataFile.ReadOutcome.Missing: problem = $"there is no file {path}"; return false;
+            case DataFile.ReadOutcome.Refused: problem = $"{path} is not a save file that can be read ({why})"; return false;
         }
         return TryRead(bytes, dataVersion, records, out problem);
     }

@@ -30,8 +30,8 @@ public class StatisticsPersistentData : PersistentDataBase
             Log.Warning($"SavedData - {key}.{nameof(passengersCarried)}: saved {passengersCarried} is below 0; using 0");
             passengersCarried = 0;
         }
-        faresEarned = SavedValues.Clamp(key, nameof(faresEarned), faresEarned, 0, SavedValues.MaxAmount, 0);
-        bestCps = SavedValues.Clamp(key, nameof(bestCps), bestCps, 0, SavedValues.MaxAmount, 0);
+        faresEarned = SavedValues.NotNegative(key, nameof(faresEarned), faresEarned);
+        bestCps = SavedValues.NotNegative(key, nameof(bestCps), bestCps);
     }
 
     public override void Reset()

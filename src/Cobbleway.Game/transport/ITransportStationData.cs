@@ -14,4 +14,6 @@ public interface ITransportStationData
     /// <summary>Sets the state in memory; <see cref="SaveHouseData"/> stores it.</summary>
     void SetStationState(StationState state);
     bool HasManager();
+    /// <summary>The station's income per second as last added to the player's.</summary>
+    double GetHouseCPS();
 }

@@ -55,6 +55,15 @@ public sealed class TransportStationMaster : IDesignChecked
         if (id > count)
             check.Fail(nameof(id), $"is {id}, but station ids run 1, 2, 3, ... without gaps ({count} stations)");
 
+        // A gate the station names must exist, or its vehicles have nowhere to go.
+        IReadOnlyList<BoardingGateMaster> gates = check.Data.All<BoardingGateMaster>();
+        for (int i = 0; i < boardingGates.Length; i++)
+        {
+            bool found = false;
+            for (int g = 0; g < gates.Count && !found; g++) found = gates[g].Id == boardingGates[i];
+            if (!found) check.Fail($"{nameof(boardingGates)}[{i}]", $"names the gate {boardingGates[i]}, which gates.json does not have");
+        }
+
         // Every vehicle id the station can own needs its row in each table.
         int vehicles = commonData.MaxTransportNum;
         CheckRows(check, nameof(productionInits), productionInits, vehicles);

@@ -127,13 +127,11 @@ public sealed class LogTests : IDisposable
         Log.Exception(new InvalidOperationException("boom"), "top level");
         Assert.Equal(3, memory.lines.Count);
 
-        // /dev/full takes the open and fails every write with ENOSPC.
+        // A device is no log file: the open refuses it (the host then logs to stderr only) rather
+        // than writing into it; the other sinks go on.
         if (!File.Exists("/dev/full")) return;
-        var full = new FileSink("/dev/full");
-        Log.SetSinks(full, memory);
-        for (int i = 0; i < 100; i++) Log.Error($"line {i} on a full disk");
-        full.Flush();
-        full.Dispose();
+        Assert.Throws<IOException>(() => new FileSink("/dev/full"));
+        for (int i = 0; i < 100; i++) Log.Error($"line {i}");
         Assert.Equal(103, memory.lines.Count);
     }
 

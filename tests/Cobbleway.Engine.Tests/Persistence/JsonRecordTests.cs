@@ -94,4 +94,37 @@ public class JsonRecordTests
     {
         Assert.Throws<FormatException>(() => JsonRecord.FromJsonOverwrite(json, new Record()));
     }
+
+    // The reader a load uses: the table of hostile fields, each costing that field alone.
+    [Theory]
+    [InlineData("{\"money\":\"lots\",\"done\":true}", "money: expected a number", 100.0)]
+    [InlineData("{\"money\":NaN,\"done\":true}", null, double.NaN)]
+    [InlineData("{\"money\":-Infinity,\"done\":true}", null, double.NegativeInfinity)]
+    [InlineData("{\"money\":5,\"money\":6,\"done\":true}", "money: given more than once", 6.0)]
+    [InlineData("{\"money\":7,\"id\":1.5,\"done\":true}", "id: expected a whole number", 7.0)]
+    [InlineData("{\"money\":7,\"rewardItem\":{\"type\":\"x\"},\"done\":true}", "rewardItem: ", 7.0)]
+    [InlineData("{ \"name\" : \"a,}\\\"b\" , \"money\" : 8 , \"done\" : true }", null, 8.0)]
+    public void Read_field_by_field_a_bad_field_costs_only_itself(string json, string? problem, double money)
+    {
+        var r = new Record();
+        var problems = new List<string>();
+        JsonRecord.FromJsonOverwriteFieldByField(json, r, problems);
+        Assert.Equal(money, r.money);
+        Assert.True(r.done);
+        if (problem == null) Assert.Empty(problems);
+        else Assert.StartsWith(problem, Assert.Single(problems));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"money\":5")]
+    [InlineData("{\"money\":5}}")]
+    [InlineData("[{\"money\":5}]")]
+    [InlineData("{\"money\":}")]
+    public void Read_field_by_field_a_text_that_is_no_object_changes_nothing(string json)
+    {
+        var r = new Record();
+        Assert.Throws<FormatException>(() => JsonRecord.FromJsonOverwriteFieldByField(json, r, new List<string>()));
+        Assert.Equal(JsonRecord.ToJson(new Record()), JsonRecord.ToJson(r));
+    }
 }

@@ -180,7 +180,32 @@ public class BrokenDataTests
             "settings.json", null, null, "must hold one JSON object" },
         { "not JSON", d => d.Write("effects.json", "[\n  { \"id\": 1,, }\n]"),
             "effects.json", null, null, "is not valid JSON at line 2" },
+        { "a share above 1", d => d.Edit("settings.json", f => f["idleCpsMultiplier"] = 1e30),
+            "settings.json", "GameSettings", "idleCpsMultiplier", "must be at most 1" },
+        { "invalid UTF-8", d => InvalidUtf8(d, "managers.json"),
+            "managers.json", null, null, "is not valid UTF-8 text (at byte" },
     };
+
+    [Fact]
+    public void A_station_naming_a_gate_that_does_not_exist_is_reported_in_stations_json_with_entry_and_field()
+    {
+        using var dir = new TempDataFolder();
+        dir.Edit("stations.json", f => Entry(f, "id", 1)["boardingGates"] = new JsonArray(1, 99));
+        var ex = Assert.Throws<DesignDataException>(() => DesignData.Load(dir.path));
+        // The town's routes to that gate fail too; the station's own line names the cause.
+        Assert.Contains(ex.Errors, e => e.FileName == "stations.json" && e.Entry == "entry id 1" && e.Field == "boardingGates[1]"
+            && e.Message.Contains("names the gate 99, which gates.json does not have", StringComparison.Ordinal));
+    }
+
+    // A byte that starts no UTF-8 sequence, inside a manager's name: decoded leniently it would pass as a replacement character.
+    static void InvalidUtf8(TempDataFolder d, string file)
+    {
+        string path = Path.Combine(d.path, file);
+        byte[] bytes = File.ReadAllBytes(path);
+        int at = System.Text.Encoding.ASCII.GetString(bytes).IndexOf("\"managerName\": \"", StringComparison.Ordinal) + 16;
+        bytes[at] = 0xFF;
+        File.WriteAllBytes(path, bytes);
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]

@@ -72,6 +72,7 @@ public sealed class DamagedSaveTests : IDisposable
     {
         "invalid UTF-8 inside a text", "truncated", "a FIFO", "a folder", "user key with one byte changed",
         "money 1e308", "vehicle level 2147483647", "negative income coefficient", "prestige multiplier 1e100",
+        "station income NaN", "player income -5", "vehicle income Infinity", "user record cut off",
     };
 
     [Theory]
@@ -104,9 +105,9 @@ public sealed class DamagedSaveTests : IDisposable
                 money = UserPersistentData.INITIAL_MONEY;
                 break;
             case "money 1e308":
+                // Large, but a number play can reach: it loads as written.
                 EditSave(s => EditRecord(s, UserKey, "money", "1e308"));
-                money = SavedValues.MaxAmount;
-                warning = $"SavedData - {UserKey}.money: saved 1E+308";
+                money = 1e308;
                 break;
             case "vehicle level 2147483647":
                 EditSave(s => EditRecord(s, "transport11", "level", "2147483647"));
@@ -118,7 +119,22 @@ public sealed class DamagedSaveTests : IDisposable
                 break;
             case "prestige multiplier 1e100":
                 EditSave(s => EditRecord(s, "transportHouse1", "prestigeMultiplier", "1e100"));
-                warning = "SavedData - transportHouse1.prestigeMultiplier: saved 1E+100";
+                break;
+            case "station income NaN":
+                EditSave(s => EditRecord(s, "transportHouse1", "houseCps", "\"NaN\""));
+                warning = "SavedData - transportHouse1.houseCps: saved NaN";
+                break;
+            case "player income -5":
+                EditSave(s => EditRecord(s, UserKey, "cps", "-5"));
+                warning = $"SavedData - {UserKey}.cps: saved -5";
+                break;
+            case "user record cut off":
+                EditSave(s => s.SetString(UserKey, s.GetString(UserKey)[..20]));
+                money = UserPersistentData.INITIAL_MONEY;
+                break;
+            case "vehicle income Infinity":
+                EditSave(s => EditRecord(s, "transport11", "transportCps", "\"Infinity\""));
+                warning = "SavedData - transport11.transportCps: saved Infinity";
                 break;
         }
 
@@ -127,12 +143,20 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "the start hung");
         AssertNoCrash();
         Assert.Equal(money, run.Gm.GetUserMoney(), 6);
+        if (money > 1e300) Assert.Equal(money, run.Gm.GetUserMoney());
         if (warning != null) Assert.Contains(log.lines, l => l.level == LogLevel.Warning && l.line.StartsWith(warning, StringComparison.Ordinal));
         // Every repaired number is in range for the game's arithmetic.
         Assert.True(double.IsFinite(run.Gm.GetCps()) && run.Gm.GetTotalIncomeCoefficient() >= 1);
         TransportStationData station1 = run.Parts.stations[0].GetTransportStationData();
-        Assert.InRange(station1.GetCurrentPrestigeMultiplier(), 1, SavedValues.MaxMultiplier);
+        Assert.True(station1.GetCurrentPrestigeMultiplier() >= 1);
+        if (fault == "prestige multiplier 1e100") Assert.Equal(1e100, station1.GetCurrentPrestigeMultiplier());
         Assert.InRange(run.Vehicle(1, 1).GetTransportData()!.GetLevel(), 1, station1.GetMaxLevel());
+        // After any repair the totals agree with what the vehicles earn.
+        double vehicles = 0, stations = 0;
+        foreach (TransportData v in station1.GetTransportDatas()) vehicles += v.GetCps();
+        foreach (TransportHouse h in run.Parts.stations) stations += h.GetTransportStationData().GetHouseCPS();
+        Assert.Equal(vehicles, station1.GetHouseCPS(), vehicles * 1e-9);
+        Assert.Equal(stations, run.Gm.GetCps(), stations * 1e-9);
 
         switch (fault)
         {
@@ -141,6 +165,13 @@ public sealed class DamagedSaveTests : IDisposable
                 string copy = Assert.Single(Directory.GetFiles(dir, "prefs.json.before-wipe-*"));
                 Assert.Contains("5000", new FilePreferenceStore(copy).GetString(UserKey.Replace("_", "-")));
                 Assert.Contains(log.lines, l => l.level == LogLevel.Warning && l.line.Contains(copy, StringComparison.Ordinal));
+                break;
+            case "user record cut off":
+                // The whole save is kept in a form an import takes back, the damaged text with it.
+                string kept = Assert.Single(Directory.GetFiles(dir, "prefs.json.unreadable-record-*"));
+                Assert.True(SaveTransfer.TryRead(kept, TownRun.Data.GameSettings.persistentDataVersion, out var records, out string problem), problem);
+                Assert.Contains(records, kv => kv.Key == UserKey + PersistentDataBase.CORRUPT_SUFFIX);
+                Assert.True(run.Parts.lobby.lobbyData.HasManager());
                 break;
             case "invalid UTF-8 inside a text" or "truncated" or "a FIFO" or "a folder":
                 Assert.Single(Directory.GetFileSystemEntries(dir, "prefs.json.corrupt-*"));
@@ -194,7 +225,7 @@ public sealed class DamagedSaveTests : IDisposable
             File.WriteAllBytes(SavePath + ".bak", backup);
             using TownRun run = Start(10);
             AssertNoCrash();
-            Assert.InRange(run.Gm.GetUserMoney(), 0, SavedValues.MaxAmount);
+            Assert.True(run.Gm.GetUserMoney() >= 0 && double.IsFinite(run.Gm.GetUserMoney()));
             run.host.Quit();
         }
     }

@@ -312,13 +312,14 @@ public class FirstLaunchTests : RecordFixture
 
 public class UnreadableRecordTests : RecordFixture
 {
+    // Far deeper than any reader's default limit.
+    static readonly string Deep = new string('[', 5000) + new string(']', 5000);
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"level\":\"high\"}")]
-    [InlineData("{\"level\":1.5}")]
-    [InlineData("{\"level\":99999999999}")]
+    [InlineData("{\"level\":3")]
     public void An_unreadable_record_is_kept_aside_and_loads_the_defaults(string bad)
     {
         store.SetString("transport12", bad);
@@ -326,7 +327,8 @@ public class UnreadableRecordTests : RecordFixture
         vehicle.Load();
         Assert.Equal(Configs.TRANSPORT_START_LEVEL, vehicle.level);
         Assert.Equal(bad, store.GetString("transport12.corrupt", "(missing)"));
-        Assert.False(store.HasKey("transport12"));
+        // The key holds the defaults at once, so no later load takes the record for a missing one.
+        Assert.Equal(JsonRecord.ToJson(vehicle), store.GetString("transport12"));
         Assert.Equal(1, store.saves);
         var error = Assert.Single(log.lines, l => l.level == LogLevel.Error);
         Assert.Contains("transport12", error.line);
@@ -336,6 +338,25 @@ public class UnreadableRecordTests : RecordFixture
         vehicle.Save();
         new TransportPersistent(1, 2, false).Load();
         Assert.Single(log.lines, l => l.level == LogLevel.Error);
+    }
+
+    // Hostile fields: each costs that field alone, with a warning naming it.
+    [Theory]
+    [InlineData("{\"level\":\"high\",\"transportCps\":4}", 8, 4, "transport12.level: expected an integer")]
+    [InlineData("{\"level\":1.5,\"transportCps\":4}", 2, 4, "transport12.level: expected a whole number")]
+    [InlineData("{\"level\":99999999999,\"transportCps\":4}", int.MaxValue, 4, "transport12.level: expected a number that fits Int32")]
+    [InlineData("{\"level\":5,\"transportCps\":NaN}", 5, 0, "transport12.transportCps: saved NaN")]
+    [InlineData("{\"level\":5,\"level\":6,\"transportCps\":4}", 6, 4, "transport12.level: given more than once")]
+    [InlineData("{\"level\":DEEP,\"transportCps\":4}", 8, 4, "transport12.level: nested deeper")]
+    public void One_bad_field_costs_only_that_field(string stored, int level, double cps, string warning)
+    {
+        store.SetString("transport12", stored.Replace("DEEP", Deep));
+        var vehicle = new TransportPersistent(1, 2, false) { level = 8 };
+        vehicle.Load();
+        Assert.Equal(level, vehicle.level);
+        Assert.Equal(cps, vehicle.transportCps);
+        Assert.Contains(log.lines, l => l.level == LogLevel.Warning && l.line.StartsWith("SavedData - " + warning, StringComparison.Ordinal));
+        Assert.DoesNotContain(log.lines, l => l.level == LogLevel.Error);
     }
 
     [Fact]
@@ -363,6 +384,36 @@ public class UnreadableRecordTests : RecordFixture
         Assert.False(user.isFirstLaunch);
         Assert.True(store.HasKey("lobby1"));
         Assert.Equal("{\"money\":12", store.GetString("userData_1.corrupt"));
+    }
+
+    // The table the hostile round found: money as text, a bare NaN, tapCount past 32 bits or with
+    // a fraction, a duplicate key, deep nesting. Each costs one field; a second owner's load (the
+    // start scene reads its own copy) still finds the game.
+    [Theory]
+    [InlineData("\"money\":\"lots\"", "money", 100, 7)]
+    [InlineData("\"money\":NaN", "money", 0, 7)]
+    [InlineData("\"tapCount\":2147483648", "tapCount", 5000, int.MaxValue)]
+    [InlineData("\"tapCount\":1.5", "tapCount", 5000, 2)]
+    [InlineData("\"money\":1,\"money\":5000", "money", 5000, 7)]
+    [InlineData("\"money\":{\"a\":DEEP}", "money", 100, 7)]
+    public void A_bad_field_of_the_user_record_costs_only_that_field(string field, string named, double money, int taps)
+    {
+        string text = "{\"money\":5000,\"tapCount\":7,\"finishTutorial\":true,\"isFirstLaunch\":false," + field.Replace("DEEP", Deep) + "}";
+        store.SetString("userData_1", text);
+        store.SetString("lobby1", "{\"id\":1,\"fameLevel\":9}");
+        var user = new UserPersistentData(false, "1");
+        user.Load();
+        Assert.Equal(money, user.money);
+        Assert.Equal(taps, user.tapCount);
+        Assert.True(user.finishTutorial);
+        Assert.Contains(log.lines, l => l.level == LogLevel.Warning && l.line.StartsWith("SavedData - userData_1." + named, StringComparison.Ordinal));
+        user.Save();
+
+        var second = new UserPersistentData(false, "1");
+        second.Load();
+        Assert.True(second.finishTutorial);
+        Assert.True(store.HasKey("lobby1"));
+        Assert.DoesNotContain(log.lines, l => l.level == LogLevel.Error);
     }
 
     [Theory]

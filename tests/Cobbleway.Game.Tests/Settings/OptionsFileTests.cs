@@ -50,9 +50,8 @@ public class OptionsFileTests : IDisposable
     [Theory]
     [InlineData("{\"soundOn\": false, \"volume\": ")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"soundOn\": false, \"volume\": \"loud\"}")]
-    [InlineData("{\"window\": 12}")]
-    public void A_damaged_file_is_kept_aside_with_one_log_line_and_the_defaults_are_used(string text)
+    [InlineData("{\"soundOn\": false, \"analyticsOn\": false")]
+    public void A_file_that_cannot_be_read_is_kept_aside_with_one_log_line_and_the_defaults_are_used_with_analytics_off(string text)
     {
         File.WriteAllText(OptionsPath, text);
         var sink = new MemorySink();
@@ -61,13 +60,68 @@ public class OptionsFileTests : IDisposable
         try { o = OptionsFile.Load(OptionsPath); }
         finally { Log.RemoveSink(sink); }
 
-        Assert.Equal(OptionsFile.ToBytes(new GameOptions()), OptionsFile.ToBytes(o));
-        Assert.False(File.Exists(OptionsPath));
+        Assert.Equal(OptionsFile.ToBytes(new GameOptions { analyticsOn = false }), OptionsFile.ToBytes(o));
+        // Written at once, so the next start too keeps analytics off.
+        Assert.Equal(OptionsFile.ToBytes(o), File.ReadAllBytes(OptionsPath));
         string aside = Assert.Single(Directory.GetFiles(dir, "options.json.corrupt-*"));
         Assert.Equal(text, File.ReadAllText(aside));
         var line = Assert.Single(sink.lines);
         Assert.Equal(LogLevel.Warning, line.level);
         Assert.Contains(aside, line.line);
+    }
+
+    // Hostile fields: each costs that field, with a warning naming it; the rest is kept.
+    [Theory]
+    [InlineData("{\"soundOn\": false, \"analyticsOn\": false, \"volume\": \"loud\"}", "volume", true)]
+    [InlineData("{\"soundOn\": false, \"analyticsOn\": false, \"window\": 12}", "window", true)]
+    [InlineData("{\"soundOn\": false, \"analyticsOn\": false, \"frameRate\": 2147483648}", "frameRate", true)]
+    [InlineData("{\"soundOn\": false, \"analyticsOn\": false, \"volume\": NaN}", "volume", true)]
+    [InlineData("{\"soundOn\": false, \"analyticsOn\": \"no\"}", "analyticsOn", true)]
+    [InlineData("{\"soundOn\": false, \"analyticsOn\": false, \"name\": \"\u00ff\"}", "UTF-8", false)]
+    public void A_bad_field_costs_that_field_and_never_turns_analytics_on(string text, string named, bool utf8)
+    {
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        // \u00ff stands for a byte that is no UTF-8.
+        if (!utf8) bytes = System.Text.Encoding.Latin1.GetBytes(text.Replace("\\u00ff", "\u00ff"));
+        File.WriteAllBytes(OptionsPath, bytes);
+        var sink = new MemorySink();
+        Log.AddSink(sink);
+        GameOptions o;
+        try { o = OptionsFile.Load(OptionsPath); }
+        finally { Log.RemoveSink(sink); }
+        Assert.False(o.soundOn);
+        Assert.False(o.analyticsOn);
+        Assert.Equal(60, o.frameRate);
+        Assert.InRange(o.volume, 0f, 1f);
+        Assert.Contains(sink.lines, l => l.level == LogLevel.Warning && l.line.Contains(named, StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(dir, "options.json.corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a FIFO")]
+    [InlineData("a sparse file of 1 GB")]
+    public void Options_that_are_no_regular_file_are_moved_aside_at_once(string what)
+    {
+        switch (what)
+        {
+            case "a folder": Directory.CreateDirectory(OptionsPath); break;
+            case "a FIFO":
+                var p = System.Diagnostics.Process.Start("mkfifo", OptionsPath);
+                p.WaitForExit();
+                if (p.ExitCode != 0) return;
+                break;
+            default:
+                using (var f = File.Create(OptionsPath)) f.SetLength(1L << 30);
+                break;
+        }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        GameOptions o = OptionsFile.Load(OptionsPath);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5));
+        Assert.False(o.analyticsOn);
+        Assert.Single(Directory.GetFileSystemEntries(dir, "options.json.corrupt-*"));
+        Assert.True(OptionsFile.Save(OptionsPath, o));
+        Assert.False(OptionsFile.Load(OptionsPath).analyticsOn);
     }
 
     [Fact]

@@ -202,20 +202,22 @@ public sealed class DesignData
         return full;
     }
 
+    static readonly System.Text.UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     static string? ReadFile(string dir, string name)
     {
         string path = Path.Combine(dir, name);
-        try
+        // Only a regular file is opened: a FIFO or a device in its place would hang or flood the start.
+        switch (DataFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string problem))
         {
-            // Only a regular file is opened: a FIFO or a device in its place would hang or flood the start.
-            StoredFileKind kind = SaveFileSystem.Real.Probe(path, out _);
-            if (kind == StoredFileKind.Missing) return null;
-            if (kind != StoredFileKind.Regular) throw new DesignDataException(name, null, null, "is not a regular file");
-            return System.Text.Encoding.UTF8.GetString(SaveFileSystem.Real.ReadRegularFile(path, MaxFileBytes));
+            case DataFile.ReadOutcome.Missing: return null;
+            case DataFile.ReadOutcome.Refused: throw new DesignDataException(name, null, null, "cannot be read: " + problem);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        // A lenient decoding would turn bad bytes into replacement characters that then pass as text.
+        try { return Strict.GetString(bytes); }
+        catch (System.Text.DecoderFallbackException ex)
         {
-            throw new DesignDataException(name, null, null, "cannot be read: " + ex.Message);
+            throw new DesignDataException(name, null, null, $"is not valid UTF-8 text (at byte {ex.Index})");
         }
     }
 }

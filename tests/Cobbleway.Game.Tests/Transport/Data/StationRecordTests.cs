@@ -120,8 +120,8 @@ public sealed class StationRecordTests : IDisposable
         { "\"id\":1,\"state\":2,\"prestigeLevel\":-2", "prestigeLevel: saved -2", "1 2 0 0 1 0" },
         { "\"id\":1,\"state\":2,\"prestigeMultiplier\":0", "prestigeMultiplier: saved 0", "1 2 0 0 1 0" },
         { "\"id\":1,\"state\":2,\"prestigeMultiplier\":-4", "prestigeMultiplier: saved -4", "1 2 0 0 1 0" },
-        { "\"id\":1,\"state\":2,\"prestigeMultiplier\":1e100", "prestigeMultiplier: saved 1E+100", "1 2 0 0 1000000000000 0" },
-        { "\"id\":1,\"state\":2,\"houseCps\":1e308", "houseCps: saved 1E+308", "1 2 0 0 1 0" },
+        { "\"id\":1,\"state\":2,\"prestigeMultiplier\":\"Infinity\"", "prestigeMultiplier: saved Infinity", "1 2 0 0 1 0" },
+        { "\"id\":1,\"state\":2,\"houseCps\":\"NaN\"", "houseCps: saved NaN", "1 2 0 0 1 0" },
         { "\"id\":1,\"state\":2,\"managerId\":-3", "managerId: saved -3", "1 2 0 0 1 0" },
     };
 
