@@ -106,6 +106,14 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(dataDir);
+            // The lock holds nothing: a link, FIFO or folder in its place goes, so opening it never
+            // blocks or reaches outside the folder.
+            StoredFileKind kind = NativeFiles.ProbeNoFollow(path);
+            if (kind is not (StoredFileKind.Missing or StoredFileKind.Regular))
+            {
+                Log.Warning($"DataPaths - {path} was not a plain file ({kind}); made a new lock file");
+                DataFile.ClearWay(path);
+            }
             var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             return new DataFolderLock(new FileStream(path, options));

@@ -73,4 +73,27 @@ public sealed class DataFolderTests : IDisposable
         using DataFolderLock? again = DataFolderLock.TryAcquire(dir, out string? after);
         Assert.True(again != null, after);
     }
+
+    [Theory]
+    [InlineData("link")]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    public void A_lock_file_that_is_not_a_plain_file_is_replaced_without_touching_what_it_points_at(string kind)
+    {
+        string dir = Path.Combine(root, "data");
+        Directory.CreateDirectory(dir);
+        string lockPath = DataPaths.LockFile(dir);
+        string outside = Path.Combine(root, "outside.txt");
+        File.WriteAllText(outside, "keep");
+        if (kind == "link") File.CreateSymbolicLink(lockPath, outside);
+        else if (kind == "folder") Directory.CreateDirectory(lockPath);
+        else if (OperatingSystem.IsWindows()) return;
+        else System.Diagnostics.Process.Start("mkfifo", lockPath)!.WaitForExit();
+
+        using DataFolderLock? held = DataFolderLock.TryAcquire(dir, out string? problem);
+        Assert.True(held != null, problem);
+        Assert.Equal("keep", File.ReadAllText(outside));
+        Assert.Null(new FileInfo(lockPath).LinkTarget);
+        Assert.True(File.Exists(lockPath));
+    }
 }
