@@ -5,7 +5,8 @@
 # outside the scratch folder is named: a file "outside" inside it stands for the rest of the disk.
 # Prints one line per case, then tried / survived / lost. Exit 0 when nothing was lost.
 # Needs: bash, coreutils (truncate, mkfifo, timeout), python3 (edits JSON records).
-# Usage: tools/hostile-probe.sh [GAME_DLL]   (default: the Release build, else the Debug build)
+# Usage: tools/hostile-probe.sh [GAME_DLL]   (default: the Release build, else the Debug build;
+# the developer host's Release build, or DEV_DLL, makes the played save)
 set -uo pipefail
 cd "$(dirname "$0")/.."
 dll="${1:-}"
@@ -16,6 +17,10 @@ if [[ -z "$dll" ]]; then
 fi
 [[ -f "$dll" ]] || { echo "hostile-probe: no built game (build src/Cobbleway.Desktop first, or pass the dll)" >&2; exit 2; }
 dll="$(cd "$(dirname "$dll")" && pwd)/$(basename "$dll")"
+# The played save comes from the simple player, which only the developer host carries.
+dev="${DEV_DLL:-src/Cobbleway.Desktop.Dev/bin/Release/net10.0/cobbleway-dev.dll}"
+[[ -f "$dev" ]] || { echo "hostile-probe: no developer host at $dev (build src/Cobbleway.Desktop.Dev -c Release, or set DEV_DLL)" >&2; exit 2; }
+dev="$(cd "$(dirname "$dev")" && pwd)/$(basename "$dev")"
 data_src="$(cd "$(dirname "$dll")" && pwd)"
 while [[ "$data_src" != / && ! -d "$data_src/data" ]]; do data_src="$(dirname "$data_src")"; done
 data_src="$data_src/data"
@@ -77,7 +82,7 @@ echo "hostile-probe: $dll"
 echo "$OUTSIDE_TEXT" >"$work/outside.txt"
 # One played game that the save cases start from: the simple player, ten minutes of play.
 mkdir -p "$work/played"
-LIMIT=240 game --headless --autoplay --seed 7 --seconds 600 --data-dir "$work/played" >/dev/null 2>&1
+timeout -k 2 240 dotnet "$dev" --headless --autoplay --seed 7 --seconds 600 --data-dir "$work/played" >/dev/null 2>&1
 user_key="$(python3 -c 'import json,sys; print([k for k in json.load(open(sys.argv[1])) if k.startswith("userData_")][0])' "$work/played/prefs.json" 2>/dev/null)"
 [[ -n "$user_key" ]] || { echo "hostile-probe: the played game left no save" >&2; exit 2; }
 
