@@ -60,6 +60,7 @@ public static class MainScene
         public StatisticsTracker statistics = null!;
         public DesktopPanels.Built desktop = null!;
         public PopupBuilder.Popups popups = null!;
+        public TownViewFit townViewFit = null!;
     }
 
     /// <summary>The parts of the scene built last in a world; null before the first build.</summary>
@@ -179,7 +180,32 @@ public static class MainScene
         var brokerObject = new SceneObject(world, nameof(HouseManager));
         parts.houseManager = brokerObject.AddComponent<HouseManager>();
         parts.houseManager.transportStations = OrderedStations(town, parts.stations);
+
+        TownViewFit fit = parts.townViewFit = cameraObject.AddComponent<TownViewFit>();
+        fit.cameraController = cameraController;
+        fit.entrancePoints = [Flat(town.entrance.building), Flat(town.entrance.entryQueuePoint), Flat(town.entrance.firstSlot)];
+        fit.gates = parts.gates;
+        fit.gatePoints = new Vec2[parts.gates.Length][];
+        for (int i = 0; i < parts.gates.Length; i++)
+        {
+            GateLayout? g = town.FindGate(data.BoardingGates[i].Id);
+            fit.gatePoints[i] = g == null ? [] : [Flat(g.hut), Flat(g.queueStartPoint), Flat(g.firstSlot), Flat(g.transportStop), Flat(g.checkin)];
+        }
+        fit.stations = parts.stations;
+        fit.stationPoints = new Vec2[parts.stations.Length][];
+        for (int i = 0; i < parts.stations.Length; i++)
+        {
+            StationLayout? st = town.FindStation(data.Stations[i].Id);
+            if (st == null) { fit.stationPoints[i] = []; continue; }
+            var points = new Vec2[st.transportSlots.Length + 2];
+            points[0] = Flat(st.building);
+            points[1] = Flat(st.priceSign);
+            for (int k = 0; k < st.transportSlots.Length; k++) points[k + 2] = Flat(st.transportSlots[k].position);
+            fit.stationPoints[i] = points;
+        }
     }
+
+    static Vec2 Flat(Vec3 p) => new(p.x, p.y);
 
     // The mammoth is drawn big; at the gate it stands a little smaller, so it leaves the queue head in view.
     const float MammothScale = 0.8f;
