@@ -61,6 +61,7 @@ public static class MainScene
         public DesktopPanels.Built desktop = null!;
         public PopupBuilder.Popups popups = null!;
         public TownViewFit townViewFit = null!;
+        public MusicController music = null!;
     }
 
     /// <summary>The parts of the scene built last in a world; null before the first build.</summary>
@@ -134,6 +135,7 @@ public static class MainScene
         // The town's effects outlive the scene.
         parts.vfx = VFXController.Instance;
         parts.sfx = BuildSfx(world);
+        parts.music = MusicController.Build(world);
         gm.sfxController = parts.sfx;
         services.upgradeSfx = parts.sfx;
         services.unlockSfx = parts.sfx;
