@@ -15,6 +15,9 @@ public static class MainScene
 
     static readonly ColorRgba Sky = ColorRgba.FromHex("#8fae55");
     static readonly Vec3 RingLift = new(0f, 1.55f, 0f);
+    // At a gate the boarding wagon's dino reaches over the queue head, so the ring floats higher,
+    // over the wagon's canopy between the dino's head and the flag.
+    static readonly Vec3 GateRingLift = new(0.55f, 2.5f, 0f);
     static readonly Vec3 ArrowLift = new(0f, 2.6f, 0f);
 
     /// <summary>Registers the town art, the agent templates and the scene.</summary>
@@ -301,7 +304,7 @@ public static class MainScene
         gate.firstSlot = Point(world, root, "FirstSlot", g.firstSlot);
         gate.gateData = gateData;
         gate.managerCostMaster = data.GetManagerCost(TownLayout.ManagerCostNames[1]);
-        gate.radialProgress = Ring(world, root, g.ring + RingLift);
+        gate.radialProgress = Ring(world, root, g.ring + GateRingLift);
         gate.upgradeArrow = Arrow(world, root, g.upgradeArrow + ArrowLift);
         TapArrow(gate.upgradeArrow).AddComponent<GateClickHandler>();
         gate.hutObject = hut;
