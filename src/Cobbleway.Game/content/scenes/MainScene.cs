@@ -65,6 +65,7 @@ public static class MainScene
         public PopupBuilder.Popups popups = null!;
         public TownViewFit townViewFit = null!;
         public MusicController music = null!;
+        public UIGoals goals = null!;
     }
 
     /// <summary>The parts of the scene built last in a world; null before the first build.</summary>
@@ -185,6 +186,8 @@ public static class MainScene
         var brokerObject = new SceneObject(world, nameof(HouseManager));
         parts.houseManager = brokerObject.AddComponent<HouseManager>();
         parts.houseManager.transportStations = OrderedStations(town, parts.stations);
+
+        parts.goals = GoalsBuilder.Build(world, parts.canvas.gameObject, parts);
 
         TownViewFit fit = parts.townViewFit = cameraObject.AddComponent<TownViewFit>();
         fit.cameraController = cameraController;
@@ -360,6 +363,13 @@ public static class MainScene
         house.animatedMainBuilding = animated;
         house.managerController = Manager(world, root, Configs.TagManagerTransportHouse, s.manager, out SceneObject spot);
         house.managerObject = spot;
+        // The manager board says what it is, and pulses while its price can be paid.
+        HireSpotHint hint = spot.AddComponent<HireSpotHint>();
+        hint.place = house;
+        hint.board = house.managerController.adBoard;
+        hint.label = HudBuilder.WorldLabel(world, canvas, hint.board!, new Vec3(0f, 1.6f, 0f), "HireLabel" + id);
+        hint.label.fontSize = 22f;
+        hint.label.outline = UiKit.Ink;
         house.upgradeArrow = Arrow(world, root, s.upgradeArrow + ArrowLift);
         TapArrow(house.upgradeArrow).AddComponent<HouseMainBuilding>();
         house.effectContainer = Point(world, root, "EffectContainer", s.building);
