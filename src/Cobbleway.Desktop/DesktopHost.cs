@@ -93,6 +93,7 @@ public static unsafe class DesktopHost
         RaylibAudio? audio = StartAudio(world);
         var input = new RaylibInput { clickWatch = X11ClickWatch.Open() };
         world.input = input;
+        window.audio = audio;
         if (!bench) window.Open();
 
         int exit = Program.ExitOk;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cobbleway.Desktop.Platform;
 using Cobbleway.Desktop.Rendering;
 using Cobbleway.Engine;
 using Halvex.Cobbleway;
@@ -16,6 +17,9 @@ public sealed class DesktopWindow
     readonly DesktopShell shell;
     readonly bool restorePlacement;
     int appliedRevision = int.MinValue;
+
+    /// <summary>Where the sounds play; none when the machine has no audio device.</summary>
+    public RaylibAudio? audio;
 
     public DesktopWindow(DesktopShell shell, bool restorePlacement = true)
     {
@@ -70,7 +74,8 @@ public sealed class DesktopWindow
             Log.Info($"Window - {(fullscreen ? "fullscreen on the monitor" : "back to a window")}");
         }
         shell.isFullscreen = fullscreen;
-        if (Raylib.IsAudioDeviceReady()) Raylib.SetMasterVolume(shell.options.EffectiveVolume);
+        // The sound volume scales the effects; the music keeps its own volume, set by the game.
+        if (audio != null) audio.EffectsVolume = shell.options.EffectiveVolume;
     }
 
     void NotePlacement()

@@ -152,6 +152,8 @@ public sealed class PopupShowcase : IWorldSystem
     {
         Camera cam = parts.camera;
         cam.gameObject.position = new Vec3(point.x, point.y, 0f);
+        // Kept inside the camera's limits now, as the press would otherwise do and move the target.
+        parts.cameraController.ApplyCameraMove(Vec3.zero);
         input!.Wait(2).Tap(cam.WorldToScreenPoint(point));
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Cobbleway.Engine;
 using Raylib_cs;
 
@@ -6,6 +7,9 @@ namespace Cobbleway.Desktop.Platform;
 /// <summary>
 /// Plays clips by name through raylib. Each clip has a few voices (sound aliases) so quick
 /// repeats overlap instead of cutting each other off. Looping sounds are restarted when they end.
+/// Streamed clips (the music) play as raylib music streams from a WAV image kept in native
+/// memory, which loop without a gap and have their own volume: the settings' sound volume scales
+/// the other sounds only.
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend, IDisposable
 {
@@ -30,6 +34,23 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     readonly Dictionary<int, Sound> playing = new();
     int nextHandle = 1;
 
+    sealed class Stream
+    {
+        public Music music;
+        public IntPtr wav;
+        public bool paused;
+    }
+
+    readonly Dictionary<int, Stream> streams = new();
+    float effectsVolume = 1f;
+
+    /// <summary>Scales every sound but the streamed ones (the settings' sound volume, 0 while the sound is off).</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
     /// <summary>Adds a clip from mono 16-bit samples.</summary>
     public unsafe void Register(string name, short[] samples, int sampleRate)
     {
@@ -49,6 +70,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Adds a clip with the samples the game made for it, else a synthesised stand-in.</summary>
     public void Register(AudioClip clip)
     {
+        if (clip.streamed) return;
         if (clip.samples is { Length: > 0 } samples) Register(clip.name, samples, clip.sampleRate);
         else Register(clip.name, SynthSounds.For(clip.name), SynthSounds.SampleRate);
     }
@@ -77,19 +99,21 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
+        if (clip.streamed) return;
         Clip? c = Find(clip);
         if (c == null) return;
         Sound s = NextVoice(c);
-        Raylib.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f) * effectsVolume);
         Raylib.PlaySound(s);
     }
 
     public int Play(AudioClip clip, float volume, bool loop)
     {
+        if (clip.streamed) return PlayStream(clip, volume, loop);
         Clip? c = Find(clip);
         if (c == null) return 0;
         Sound s = NextVoice(c);
-        Raylib.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f) * effectsVolume);
         Raylib.PlaySound(s);
         int handle = nextHandle++;
         playing[handle] = s;
@@ -97,8 +121,77 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         return handle;
     }
 
+    unsafe int PlayStream(AudioClip clip, float volume, bool loop)
+    {
+        if (clip.samples is not { Length: > 0 } samples) return 0;
+        // raylib reads the WAV from this memory while it streams, so it lives as long as the stream.
+        byte[] image = WavImage(samples, clip.sampleRate);
+        IntPtr wav = Marshal.AllocHGlobal(image.Length);
+        Marshal.Copy(image, 0, wav, image.Length);
+        Music music;
+        fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)wav, image.Length);
+        if (!Raylib.IsMusicValid(music))
+        {
+            Marshal.FreeHGlobal(wav);
+            Log.Warning($"Audio - cannot stream {clip.name}");
+            return 0;
+        }
+        music.Looping = loop;
+        Raylib.SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlayMusicStream(music);
+        int handle = nextHandle++;
+        streams[handle] = new Stream { music = music, wav = wav };
+        return handle;
+    }
+
+    // A mono 16-bit WAV file's bytes.
+    static byte[] WavImage(short[] samples, int sampleRate)
+    {
+        int bytes = samples.Length * 2;
+        var image = new byte[44 + bytes];
+        var w = new BinaryWriter(new MemoryStream(image));
+        w.Write("RIFF"u8);
+        w.Write(36 + bytes);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(sampleRate);
+        w.Write(sampleRate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(bytes);
+        Buffer.BlockCopy(samples, 0, image, 44, bytes);
+        return image;
+    }
+
+    void StopStream(Stream st)
+    {
+        Raylib.StopMusicStream(st.music);
+        Raylib.UnloadMusicStream(st.music);
+        Marshal.FreeHGlobal(st.wav);
+    }
+
+    public void SetPaused(int handle, bool paused)
+    {
+        if (!streams.TryGetValue(handle, out Stream? st))
+        {
+            if (!playing.TryGetValue(handle, out var s)) return;
+            if (paused) Raylib.PauseSound(s); else Raylib.ResumeSound(s);
+            return;
+        }
+        st.paused = paused;
+        if (paused) Raylib.PauseMusicStream(st.music); else Raylib.ResumeMusicStream(st.music);
+    }
+
     public void Stop(int handle)
     {
+        if (streams.Remove(handle, out Stream? st))
+        {
+            StopStream(st);
+            return;
+        }
         if (!playing.Remove(handle, out var s)) return;
         Raylib.StopSound(s);
         for (int i = loopers.Count - 1; i >= 0; i--) if (loopers[i].handle == handle) loopers.RemoveAt(i);
@@ -106,11 +199,13 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void SetVolume(int handle, float volume)
     {
-        if (playing.TryGetValue(handle, out var s)) Raylib.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
+        if (streams.TryGetValue(handle, out Stream? st)) Raylib.SetMusicVolume(st.music, Math.Clamp(volume, 0f, 1f));
+        else if (playing.TryGetValue(handle, out var s)) Raylib.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f) * effectsVolume);
     }
 
     public bool IsPlaying(int handle)
     {
+        if (streams.TryGetValue(handle, out Stream? st)) return st.paused || Raylib.IsMusicStreamPlaying(st.music);
         if (!playing.TryGetValue(handle, out var s)) return false;
         for (int i = 0; i < loopers.Count; i++) if (loopers[i].handle == handle) return true;
         return Raylib.IsSoundPlaying(s);
@@ -119,12 +214,15 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Once per frame: restarts looping sounds that reached their end.</summary>
     public void Update()
     {
+        foreach (Stream st in streams.Values) if (!st.paused) Raylib.UpdateMusicStream(st.music);
         for (int i = 0; i < loopers.Count; i++)
             if (!Raylib.IsSoundPlaying(loopers[i].sound)) Raylib.PlaySound(loopers[i].sound);
     }
 
     public void Dispose()
     {
+        foreach (Stream st in streams.Values) StopStream(st);
+        streams.Clear();
         foreach (var c in clips.Values)
         {
             for (int i = 1; i < Voices; i++) Raylib.UnloadSoundAlias(c.voices[i]);

@@ -65,6 +65,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (sounding) Stop();
+        isPaused = false;
         if (clip == null)
         {
             Log.Warning($"AudioSource on '{name}' has no clip to play");
@@ -77,8 +78,27 @@ public sealed class AudioSource : Component
         handle = Backend.Play(clip, EffectiveVolume, loop);
     }
 
+    /// <summary>Whether the clip started by <see cref="Play"/> is held by <see cref="Pause"/>.</summary>
+    public bool isPaused { get; private set; }
+
+    /// <summary>Holds the playing clip where it is; <see cref="UnPause"/> lets it go on from there.</summary>
+    public void Pause()
+    {
+        if (!sounding || isPaused) return;
+        isPaused = true;
+        if (handle > 0) Backend.SetPaused(handle, true);
+    }
+
+    public void UnPause()
+    {
+        if (!isPaused) return;
+        isPaused = false;
+        if (sounding && handle > 0) Backend.SetPaused(handle, false);
+    }
+
     public void Stop()
     {
+        isPaused = false;
         if (!sounding) return;
         sounding = false;
         if (handle > 0) Backend.Stop(handle);

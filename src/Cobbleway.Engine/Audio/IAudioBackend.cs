@@ -8,6 +8,8 @@ public sealed class AudioClip
     /// <summary>Mono 16-bit samples made by the game, or null for the host to provide.</summary>
     public readonly short[]? samples;
     public readonly int sampleRate;
+    /// <summary>A long piece (music) that the host streams rather than keeping as a sound with voices; it is played, never as a one-shot.</summary>
+    public bool streamed { get; init; }
     public AudioClip(string name, float length = 0f) { this.name = name; this.length = length; }
 
     public AudioClip(string name, short[] samples, int sampleRate)
@@ -33,6 +35,8 @@ public interface IAudioBackend
     bool IsPlaying(int handle);
     /// <summary>Changes the volume of a sound started with Play; backends that cannot may ignore it.</summary>
     void SetVolume(int handle, float volume) { }
+    /// <summary>Holds a sound started with Play where it is, or lets it go on; backends that cannot may ignore it.</summary>
+    void SetPaused(int handle, bool paused) { }
 }
 
 public sealed class NullAudio : IAudioBackend

@@ -48,6 +48,10 @@ public sealed class RecordingAudio : IAudioBackend
     public void SetVolume(int handle, float volume) { if (sounding.Contains(handle)) volumes[handle] = volume; }
     public float VolumeOf(int handle) => volumes.TryGetValue(handle, out var v) ? v : 0f;
 
+    readonly HashSet<int> paused = new();
+    public void SetPaused(int handle, bool paused) { if (paused) this.paused.Add(handle); else this.paused.Remove(handle); }
+    public bool IsPaused(int handle) => paused.Contains(handle);
+
     /// <summary>Every started clip ends, as if their samples ran out.</summary>
     public void FinishAll() => sounding.Clear();
 

@@ -97,6 +97,13 @@ public sealed class UIText : UIGraphic
     /// <summary>Smallest size, canvas units, that Shrink and Wrap go down to.</summary>
     public float minFontSize = 10f;
 
+    /// <summary>
+    /// The whole text a letter-by-letter reveal is heading for, or null. While <see cref="text"/> is
+    /// the start of it, the shown letters sit on the lines and at the size the whole text will take,
+    /// so a word being typed never hops to the next line and the block never moves as lines appear.
+    /// </summary>
+    public string? revealTarget;
+
     string? fitSource;
     float fitSize = -1f, fitWidth = -1f, fitHeight = -1f;
     TextOverflow fitMode;
@@ -138,8 +145,14 @@ public sealed class UIText : UIGraphic
         fitWidth = w;
         fitHeight = h;
         fitMode = overflow;
-        fitText = source;
-        fitFontSize = fontSize;
+        Layout(source, w, h, out fitText, out fitFontSize);
+    }
+
+    // How a text is drawn in a box of this size with this label's size and overflow.
+    void Layout(string source, float w, float h, out string laid, out float laidSize)
+    {
+        laid = source;
+        laidSize = fontSize;
         if (overflow == TextOverflow.Overflow || source.Length == 0 || w <= 0f || h <= 0f) return;
         ITextMeasure m = gameObject.world.textMeasure;
         float min = MathF.Min(minFontSize, fontSize);
@@ -148,7 +161,7 @@ public sealed class UIText : UIGraphic
             float size = MathF.Min(fontSize, h / LineSpacing);
             float width = WidestLine(m, source, size);
             if (width > w) size *= w / width;
-            fitFontSize = MathF.Max(min, size);
+            laidSize = MathF.Max(min, size);
             return;
         }
         // Wrap at the full size first; step the size down while the lines are too many or too wide.
@@ -158,12 +171,55 @@ public sealed class UIText : UIGraphic
             string wrapped = Wrap(m, source, size, w, out int lines, out float widest);
             if ((lines * size * LineSpacing <= h && widest <= w) || size <= min)
             {
-                fitText = wrapped;
-                fitFontSize = size;
-                if (widest > w) fitFontSize = MathF.Max(min * 0.5f, size * w / widest);
+                laid = wrapped;
+                laidSize = size;
+                if (widest > w) laidSize = MathF.Max(min * 0.5f, size * w / widest);
                 return;
             }
         }
+    }
+
+    string? revealFor, revealShownFor;
+    float revealW = -1f, revealH = -1f, revealSizeFit = -1f, revealFontSize;
+    TextOverflow revealMode;
+    string revealFitted = "", revealShown = "";
+    int revealLines;
+
+    // The shown start of revealTarget, laid out as the whole text will be: on its lines, at its
+    // size, in the top lines of the whole block's place. False when there is no reveal to follow.
+    bool RevealLayout(in Rect screen, float pixelScale, ref string shown, ref float size, ref Rect at)
+    {
+        string? target = revealTarget;
+        string source = text ?? "";
+        if (target == null || source.Length >= target.Length || !target.StartsWith(source, StringComparison.Ordinal)) return false;
+        float w = screen.width / pixelScale, h = screen.height / pixelScale;
+        if (!ReferenceEquals(target, revealFor) || w != revealW || h != revealH || fontSize != revealSizeFit || overflow != revealMode)
+        {
+            revealFor = target;
+            revealW = w;
+            revealH = h;
+            revealSizeFit = fontSize;
+            revealMode = overflow;
+            revealShownFor = null;
+            Layout(target, w, h, out revealFitted, out revealFontSize);
+            revealLines = 1;
+            for (int i = 0; i < revealFitted.Length; i++) if (revealFitted[i] == '\n') revealLines++;
+        }
+        // Wrapping turns the spaces it breaks at into line breaks, letter for letter.
+        if (revealFitted.Length != target.Length) return false;
+        if (!ReferenceEquals(source, revealShownFor))
+        {
+            revealShownFor = source;
+            revealShown = revealFitted.Substring(0, source.Length);
+        }
+        int lines = 1;
+        for (int i = 0; i < revealShown.Length; i++) if (revealShown[i] == '\n') lines++;
+        float lineHeight = revealFontSize * pixelScale * LineSpacing;
+        float top = screen.y + (screen.height - revealLines * lineHeight) * 0.5f;
+        at = new Rect(screen.x, top, screen.width, lines * lineHeight);
+        shown = revealShown;
+        size = revealFontSize;
+        return true;
     }
 
     static float WidestLine(ITextMeasure m, string s, float size)
@@ -232,16 +288,20 @@ public sealed class UIText : UIGraphic
         o.a *= stateTint.a;
         string shown = text;
         float size = fontSize;
+        Rect at = screen;
         if (overflow != TextOverflow.Overflow && pixelScale > 0f)
         {
-            Fit(screen.width / pixelScale, screen.height / pixelScale);
-            shown = fitText;
-            size = fitFontSize;
+            if (!RevealLayout(screen, pixelScale, ref shown, ref size, ref at))
+            {
+                Fit(screen.width / pixelScale, screen.height / pixelScale);
+                shown = fitText;
+                size = fitFontSize;
+            }
         }
         list.AddUi(new UiCommand
         {
             kind = UiCommandKind.Text,
-            rect = screen,
+            rect = at,
             spriteId = -1,
             tint = tint,
             text = shown,

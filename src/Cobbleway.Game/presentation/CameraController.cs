@@ -32,6 +32,16 @@ public class CameraController : Component, IBeginDragHandler, IDragHandler
     public readonly Vec2 ZoomBounds = new(6f, 16f);
 
     /// <summary>
+    /// The size at which the view holds every place the player has opened (0 when not measured).
+    /// A late town outgrows <see cref="ZoomBounds"/>' largest size; the zoom-out bound then widens to
+    /// this, so the whole town can still be seen at once.
+    /// </summary>
+    public float zoomOutFit;
+
+    /// <summary>The largest orthographic size the player can zoom out to.</summary>
+    public float ZoomOutBound => MathF.Max(ZoomBounds.y, zoomOutFit);
+
+    /// <summary>
     /// Lower-left and upper-right limits of the centre at the starting zoom. These are the defaults;
     /// the scene builder gives the town's own from its layout before the controller wakes.
     /// </summary>
@@ -308,7 +318,7 @@ public class CameraController : Component, IBeginDragHandler, IDragHandler
     {
         if (!IsFinishTutorial() || mainCamera == null) return;
         float old = mainCamera.orthographicSize;
-        float size = Math.Clamp(old - offset * speed, ZoomBounds.x, ZoomBounds.y);
+        float size = Math.Clamp(old - offset * speed, ZoomBounds.x, ZoomOutBound);
         mainCamera.orthographicSize = size;
         AdjustParams();
         FocusOnTarget(targetPosition, old);
@@ -322,6 +332,10 @@ public class CameraController : Component, IBeginDragHandler, IDragHandler
         Vec2 k = halfDiagonal * (1f - s / o);
         lowerPoint = OriginalLowerPoint + k;
         upperPoint = OriginalUpperPoint - k;
+        // A view wider or taller than the town's rectangle (zoomed out past what it was drawn for)
+        // stays on the rectangle's middle along that axis instead of jumping between its edges.
+        if (lowerPoint.x > upperPoint.x) lowerPoint.x = upperPoint.x = (lowerPoint.x + upperPoint.x) * 0.5f;
+        if (lowerPoint.y > upperPoint.y) lowerPoint.y = upperPoint.y = (lowerPoint.y + upperPoint.y) * 0.5f;
     }
 
     public void FocusOnTarget(Vec2 targetPosition, float oldOrthoSize)

@@ -67,14 +67,19 @@ public static class DesktopPanels
         SceneObject panel = s.panel = w.panel;
 
         float y = 40f;
-        string[] rows = { "Sound", "Volume", "Frame rate", "Fullscreen", "Numbers", "Analytics" };
+        string[] rows = { "Sound", "Music", "Frame rate", "Fullscreen", "Numbers", "Analytics" };
         for (int i = 0; i < rows.Length; i++)
             Text(world, panel, rows[i] + "Label", rows[i], 28f, new Vec2(LabelX, y + i * RowHeight + 4f), new Vec2(340f, 40f), TextAlign.Left);
 
-        s.soundText = Button(world, panel, "Sound", "", new Vec2(ControlX, y), new Vec2(300f, 46f), s.ToggleSound);
-        Button(world, panel, "VolumeDown", "-", new Vec2(ControlX, y + RowHeight), new Vec2(76f, 46f), s.VolumeDown, ArtNames.ButtonOrange);
-        s.volumeText = Text(world, panel, "VolumeValue", "", 28f, new Vec2(ControlX + 84f, y + RowHeight + 4f), new Vec2(132f, 40f), TextAlign.Center);
-        Button(world, panel, "VolumeUp", "+", new Vec2(ControlX + 224f, y + RowHeight), new Vec2(76f, 46f), s.VolumeUp, ArtNames.ButtonOrange);
+        // Sound and music each: on or off, then their volume.
+        s.soundText = Button(world, panel, "Sound", "", new Vec2(ControlX, y), new Vec2(130f, 46f), s.ToggleSound);
+        Button(world, panel, "VolumeDown", "-", new Vec2(ControlX + 142f, y), new Vec2(64f, 46f), s.VolumeDown, ArtNames.ButtonOrange);
+        s.volumeText = Text(world, panel, "VolumeValue", "", 28f, new Vec2(ControlX + 208f, y + 4f), new Vec2(92f, 40f), TextAlign.Center);
+        Button(world, panel, "VolumeUp", "+", new Vec2(ControlX + 302f, y), new Vec2(64f, 46f), s.VolumeUp, ArtNames.ButtonOrange);
+        s.musicText = Button(world, panel, "Music", "", new Vec2(ControlX, y + RowHeight), new Vec2(130f, 46f), s.ToggleMusic);
+        Button(world, panel, "MusicVolumeDown", "-", new Vec2(ControlX + 142f, y + RowHeight), new Vec2(64f, 46f), s.MusicVolumeDown, ArtNames.ButtonOrange);
+        s.musicVolumeText = Text(world, panel, "MusicVolumeValue", "", 28f, new Vec2(ControlX + 208f, y + RowHeight + 4f), new Vec2(92f, 40f), TextAlign.Center);
+        Button(world, panel, "MusicVolumeUp", "+", new Vec2(ControlX + 302f, y + RowHeight), new Vec2(64f, 46f), s.MusicVolumeUp, ArtNames.ButtonOrange);
         s.frameRateText = Button(world, panel, "FrameRate", "", new Vec2(ControlX, y + RowHeight * 2), new Vec2(300f, 46f), s.NextFrameRate);
         s.fullscreenText = Button(world, panel, "Fullscreen", "", new Vec2(ControlX, y + RowHeight * 3), new Vec2(300f, 46f), s.ToggleFullscreen);
         s.numbersText = Button(world, panel, "Numbers", "", new Vec2(ControlX, y + RowHeight * 4), new Vec2(300f, 46f), s.ToggleNumbers);
@@ -149,6 +154,7 @@ public static class DesktopPanels
 /// <summary>The settings panel: each button changes one setting, which the host applies and options.json keeps.</summary>
 public sealed class SettingsPanel : UIPopupBase
 {
+    public UIText? musicText, musicVolumeText;
     public UIText? soundText, volumeText, frameRateText, fullscreenText, numbersText, analyticsText, statusText;
     /// <summary>The hide the rows sit on.</summary>
     public SceneObject? panel;
@@ -198,6 +204,8 @@ public sealed class SettingsPanel : UIPopupBase
         GameOptions o = Options;
         Set(soundText, o.soundOn ? "On" : "Off");
         Set(volumeText, ((int)MathF.Round(o.volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%");
+        Set(musicText, o.musicOn ? "On" : "Off");
+        Set(musicVolumeText, ((int)MathF.Round(o.musicVolume * 100f)).ToString(CultureInfo.InvariantCulture) + "%");
         Set(frameRateText, o.frameRate.ToString(CultureInfo.InvariantCulture) + " frames/s");
         Set(fullscreenText, o.fullscreen ? "On" : "Off");
         Set(numbersText, o.numberDisplay == NumberDisplayMode.Scientific ? "Scientific 1.23e15" : "Game units 1.23aa");
@@ -224,6 +232,18 @@ public sealed class SettingsPanel : UIPopupBase
         GameOptions o = Options;
         o.volume = Math.Clamp(MathF.Round(o.volume * 10f + direction) / 10f, 0f, 1f);
         if (direction > 0) o.soundOn = true;
+        Changed();
+    }
+
+    public void ToggleMusic() { Options.musicOn = !Options.musicOn; Changed(); }
+    public void MusicVolumeDown() => StepMusicVolume(-1);
+    public void MusicVolumeUp() => StepMusicVolume(1);
+
+    void StepMusicVolume(int direction)
+    {
+        GameOptions o = Options;
+        o.musicVolume = Math.Clamp(MathF.Round(o.musicVolume * 10f + direction) / 10f, 0f, 1f);
+        if (direction > 0) o.musicOn = true;
         Changed();
     }
 

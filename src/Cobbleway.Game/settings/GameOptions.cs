@@ -30,6 +30,7 @@ public sealed class GameOptions
 {
     public static readonly int[] FrameRates = { 60, 30, 15 };
     public const float DefaultVolume = 0.8f;
+    public const float DefaultMusicVolume = 0.6f;
 
     public bool soundOn = true;
     /// <summary>0 to 1.</summary>
@@ -40,6 +41,9 @@ public sealed class GameOptions
     public NumberDisplayMode numberDisplay = NumberDisplayMode.GameUnits;
     public bool analyticsOn = true;
     public WindowPlacement window = new();
+    /// <summary>The ambient music, with its own volume (0 to 1) apart from the sounds'.</summary>
+    public bool musicOn = true;
+    public float musicVolume = DefaultMusicVolume;
 
     /// <summary>The volume sounds play at: 0 while the sound is off.</summary>
     public float EffectiveVolume => soundOn ? volume : 0f;
@@ -67,6 +71,12 @@ public sealed class GameOptions
             float v = float.IsNaN(volume) ? DefaultVolume : Math.Clamp(volume, 0f, 1f);
             mended.Add($"volume {volume} -> {v}");
             volume = v;
+        }
+        if (!(musicVolume >= 0f && musicVolume <= 1f))
+        {
+            float v = float.IsNaN(musicVolume) ? DefaultMusicVolume : Math.Clamp(musicVolume, 0f, 1f);
+            mended.Add($"musicVolume {musicVolume} -> {v}");
+            musicVolume = v;
         }
         if (Array.IndexOf(FrameRates, frameRate) < 0)
         {

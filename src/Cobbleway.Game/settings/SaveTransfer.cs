@@ -147,6 +147,7 @@ public static partial class SaveTransfer
         if (key == UserPersistentData.KEY_PREFIX + dataVersion) return new UserPersistentData(false, dataVersion);
         if (key == RewardPersistentData.KEY_PREFIX) return new RewardPersistentData(false);
         if (key == StatisticsPersistentData.KEY) return new StatisticsPersistentData(false);
+        if (key == GoalsPersistentData.KEY) return new GoalsPersistentData(false);
         Match m = AreaKey().Match(key);
         if (m.Success)
         {

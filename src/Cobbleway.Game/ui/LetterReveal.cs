@@ -11,6 +11,8 @@ internal static class LetterReveal
     /// </summary>
     public static bool Step(UIText? label, string text, float tick, float speed, ref int shown)
     {
+        // The letters shown so far take the places the whole text will have.
+        if (label != null) label.revealTarget = text;
         int n = (int)MathF.Ceiling(tick * speed);
         if (n <= text.Length)
         {

@@ -171,4 +171,34 @@ public class PopupTests
         Assert.Equal(text.Replace(" ", ""), shown.Replace("\n", "").Replace(" ", ""));
         if (mode == TextOverflow.Shrink) Assert.Single(lines);
     }
+
+    [Fact]
+    public void A_revealed_text_keeps_its_letters_on_the_lines_and_in_the_place_the_whole_text_takes()
+    {
+        var f = new UiFixture();
+        f.host.render = true;
+        const string whole = "A long time ago, humans were seeking for the progressive civilization.\nThey traveled anywhere.";
+        UIRect box = f.Element("Box", null, Centre, Vec2.zero, new Vec2(600f, 120f));
+        UIText label = box.gameObject.AddComponent<UIText>();
+        label.fontSize = 30f;
+        label.overflow = TextOverflow.Wrap;
+        label.revealTarget = whole;
+
+        var tops = new List<float>();
+        var shown = new List<string>();
+        foreach (int n in new[] { 1, 20, 50, 75, whole.Length - 1, whole.Length })
+        {
+            label.text = whole.Substring(0, n);
+            f.Run(1);
+            UiCommand c = Array.Find(f.host.renderList.Ui.ToArray(), u => u.kind == UiCommandKind.Text);
+            tops.Add(c.rect.y + c.rect.height * 0.5f - c.text!.Split('\n').Length * c.fontSize * UIText.LineSpacing * 0.5f);
+            shown.Add(c.text!);
+        }
+        // The first line stands where it stands once the whole text is out, from the first letter on.
+        foreach (float top in tops) Assert.Equal(tops[^1], top, 2);
+        // A word being typed is already on the line it will end on.
+        string final = shown[^1];
+        for (int k = 0; k < shown.Count; k++) Assert.StartsWith(shown[k], final);
+        Assert.True(final.Split('\n').Length >= 3, final);
+    }
 }

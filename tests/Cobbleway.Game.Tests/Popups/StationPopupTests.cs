@@ -72,6 +72,46 @@ public class StationPopupTests
     }
 
     [Fact]
+    public void Each_row_pictures_the_whole_vehicle_the_town_drives_at_its_seat_count_with_its_own_flag()
+    {
+        using var town = new PopupTown();
+        TransportHouse station = town.Station(1);
+        town.SetMoney(1e12);
+        TransportData offer = station.GetNextTransportData()!;
+        offer.isUnlockable = true;
+        EventManager.GetEventObject<BuyTransportEvent>().Invoke(offer);
+        town.Step(3);
+        // Car 1 gets its second seat and becomes the wagon; car 2 stays the one-seat cart.
+        TransportData car1 = station.houseData.GetTransportDatas()[0];
+        int level = 1;
+        while (station.houseData.CalculateSeatNum(level) < 2) level++;
+        station.Upgrade(car1, level);
+        town.Step(3);
+
+        town.TapStation(1);
+        List<UITransportItem> rows = Rows(town);
+        Assert.Equal(3, rows.Count);
+        foreach (UITransportItem row in rows.GetRange(0, 2))
+        {
+            TransportData d = row.transportData!;
+            TransportController driving = station.GetTransportController(d.id)!;
+            string kind = driving.downPassengerObjects!.Length == 1 ? ArtNames.OneSeat : ArtNames.ManySeat;
+            Assert.Equal(ArtNames.CartPreview(kind), row.transportPreviewImage!.sprite!.name);
+            Assert.Equal(ArtNames.Flag("DownRight", ArtNames.Idle, 0), row.flagImage!.sprite!.name);
+            Assert.Equal(d.flagColor, row.flagImage.color);
+            Assert.True(row.flagImage.gameObject.activeInHierarchy);
+        }
+        Assert.NotEqual(rows[0].transportPreviewImage!.sprite, rows[1].transportPreviewImage!.sprite);
+        Assert.NotEqual(rows[0].flagImage!.color, rows[1].flagImage!.color);
+
+        // The picture follows a seat upgrade while the popup is open.
+        TransportData car2 = rows[1].transportData!;
+        town.Press(rows[1].functionButton!);
+        while (car2.GetSeatNum() < 2) town.Press(rows[1].functionButton!);
+        Assert.Equal(ArtNames.CartPreview(ArtNames.ManySeat), rows[1].transportPreviewImage!.sprite!.name);
+    }
+
+    [Fact]
     public void A_vehicle_on_its_trip_shows_its_state_and_counts_down_about_once_a_second()
     {
         using var town = new PopupTown();

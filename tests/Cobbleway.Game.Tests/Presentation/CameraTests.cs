@@ -244,4 +244,78 @@ public class CameraTests
         Assert.True(run.Parts.camera.InComposedView(sign));
         Assert.True(price.activeSelf);
     }
+
+    // Every opened place's ground points, as the town shows them: entrance, unlocked gates, stations working or on offer.
+    static List<Vec3> OpenedPlaces(TownRun run)
+    {
+        MainScene.Parts parts = run.Parts;
+        TownLayout town = TownRun.Data.Town;
+        var points = new List<Vec3> { town.entrance.building, town.entrance.entryQueuePoint };
+        foreach (BoardingGate g in parts.gates)
+        {
+            if (!g.gateData.IsUnlocked()) continue;
+            GateLayout layout = town.FindGate(g.Id)!;
+            points.AddRange(new[] { layout.hut, layout.queueStartPoint, layout.firstSlot, layout.transportStop });
+        }
+        foreach (TransportHouse h in parts.stations)
+        {
+            if (!h.houseData.IsWorking() && !h.houseData.IsLocked()) continue;
+            StationLayout layout = town.FindStation(h.houseData.GetId())!;
+            points.Add(layout.building);
+            foreach (TransportSlot slot in layout.transportSlots) points.Add(slot.position);
+        }
+        return points;
+    }
+
+    // Zooms fully out with the wheel, then pans towards the middle of the opened places.
+    static void ZoomOutOverThePlaces(TownRun run)
+    {
+        Wheel(run, -1f, 40);
+        TownViewFit fit = run.Parts.townViewFit;
+        Vec2 middle = (fit.lower + fit.upper) * 0.5f;
+        Vec3 cam = run.Parts.camera.gameObject.position;
+        run.Parts.cameraController.ApplyCameraMove(new Vec3(middle.x - cam.x, middle.y - cam.y, 0f));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void Fully_zoomed_out_the_whole_opened_town_fits_in_one_view_early_and_late(int width, int height)
+    {
+        using TownRun run = FinishedRun(width, height);
+        CameraController controller = run.Parts.cameraController;
+        Camera camera = run.Parts.camera;
+
+        // A new town fits within the usual bound, which stays as it is.
+        run.RunSeconds(1.5);
+        Assert.Equal(16f, controller.ZoomOutBound);
+        ZoomOutOverThePlaces(run);
+        Assert.Equal(16f, camera.orthographicSize);
+        foreach (Vec3 p in OpenedPlaces(run)) Assert.True(camera.InComposedView(p), $"{p} is out of the early view");
+
+        // Every station opened, with its gates: the bound widens just enough for all of them.
+        foreach (TransportHouse h in run.Parts.stations)
+        {
+            if (h.houseData.IsWorking()) continue;
+            run.Gm.HandleUserMoneyChanged(MoneyChangeType.Earning, h.houseData.GetUnlockCost());
+            EventManager.GetEventObject<UnlockTransportHouseEvent>().Invoke(h.houseData.GetId());
+            run.Step();
+        }
+        foreach (TransportHouse h in run.Parts.stations) Assert.True(h.houseData.IsWorking());
+        foreach (BoardingGate g in run.Parts.gates) Assert.True(g.gateData.IsUnlocked());
+        run.RunSeconds(1.5);
+        Assert.True(controller.ZoomOutBound > 16f);
+        ZoomOutOverThePlaces(run);
+        Assert.Equal(controller.ZoomOutBound, camera.orthographicSize);
+        List<Vec3> late = OpenedPlaces(run);
+        Assert.True(late.Count > 40);
+        foreach (Vec3 p in late) Assert.True(camera.InComposedView(p), $"{p} is out of the late view centred at {camera.gameObject.position}");
+
+        // Zoomed out past the town's rectangle the view holds still instead of jumping between edges.
+        Vec3 before = camera.gameObject.position;
+        controller.ApplyCameraMove(new Vec3(30f, 30f, 0f));
+        controller.ApplyCameraMove(new Vec3(-60f, -60f, 0f));
+        controller.ApplyCameraMove(new Vec3(30f, 30f, 0f));
+        Assert.True(Vec2.Distance(new Vec2(before.x, before.y), new Vec2(camera.gameObject.position.x, camera.gameObject.position.y)) < 20f);
+    }
 }

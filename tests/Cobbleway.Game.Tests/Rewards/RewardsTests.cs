@@ -300,6 +300,14 @@ public sealed class WelcomePopupTests
         Assert.Equal(BigNumberUtils.FormatNumber(expected), welcome.incomeText!.text);
         Assert.Equal("X3", welcome.multiplierText!.text);
         Assert.False(welcome.viewAdsButton!.interactable);
+        // The coin and the amount beside it sit centred together in the popup.
+        again.Step();
+        SceneObject panel = welcome.popupObject!.Find("Frame/Panel")!;
+        float middle = panel.GetComponent<UIRect>()!.GetScreenCenter().x;
+        UIRect coin = panel.Find("Coin")!.GetComponent<UIRect>()!, income = welcome.incomeText.rectTransform!;
+        string shown = welcome.incomeText.text;
+        float textWidth = again.World.textMeasure.MeasureWidth(shown, 0, shown.Length, welcome.incomeText.fontSize) * income.pixelScale;
+        Assert.InRange((coin.screenRect.x + income.screenRect.x + textWidth) * 0.5f, middle - 2f, middle + 2f);
 
         double before = again.Gm.GetUserMoney();
         int moneyEvents = 0;

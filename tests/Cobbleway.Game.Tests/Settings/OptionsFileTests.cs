@@ -24,6 +24,8 @@ public class OptionsFileTests : IDisposable
             numberDisplay = NumberDisplayMode.Scientific,
             analyticsOn = false,
             window = new WindowPlacement { known = true, x = 40, y = 60, width = 1000, height = 640 },
+            musicOn = false,
+            musicVolume = 0.2f,
         };
         Assert.True(OptionsFile.Save(OptionsPath, o));
         GameOptions back = OptionsFile.Load(OptionsPath);
@@ -33,6 +35,8 @@ public class OptionsFileTests : IDisposable
         Assert.Equal(15, back.frameRate);
         Assert.Equal(NumberDisplayMode.Scientific, back.numberDisplay);
         Assert.Equal(640, back.window.height);
+        Assert.False(back.musicOn);
+        Assert.Equal(0.2f, back.musicVolume);
         // The file is the player's to read: one field a line.
         Assert.Contains("\"frameRate\": 15", File.ReadAllText(OptionsPath));
     }
@@ -127,11 +131,12 @@ public class OptionsFileTests : IDisposable
     [Fact]
     public void Values_out_of_range_are_mended_and_the_rest_kept()
     {
-        File.WriteAllText(OptionsPath, "{\"soundOn\": false, \"volume\": 3.5, \"frameRate\": 45, \"numberDisplay\": 7, \"fullscreen\": true, \"window\": {\"known\": true, \"width\": -5, \"height\": 10}}");
+        File.WriteAllText(OptionsPath, "{\"soundOn\": false, \"volume\": 3.5, \"musicVolume\": -2, \"frameRate\": 45, \"numberDisplay\": 7, \"fullscreen\": true, \"window\": {\"known\": true, \"width\": -5, \"height\": 10}}");
         GameOptions o = OptionsFile.Load(OptionsPath);
         Assert.False(o.soundOn);
         Assert.True(o.fullscreen);
         Assert.Equal(1f, o.volume);
+        Assert.Equal(0f, o.musicVolume);
         Assert.Equal(60, o.frameRate);
         Assert.Equal(NumberDisplayMode.GameUnits, o.numberDisplay);
         Assert.False(o.window.known);

@@ -111,6 +111,32 @@ public sealed class GuideTests
     }
 
     [Fact]
+    public void The_panel_shown_before_its_first_line_carries_a_typing_mark_until_the_letters_come()
+    {
+        using var run = new TownRun();
+        run.Step();
+        GuideController guide = run.Parts.guide;
+        UIText mark = guide.guideObject!.Find("TypingMark")!.GetComponent<UIText>()!;
+        Assert.True(guide.guideObject.activeSelf);
+        Assert.Equal("", guide.content!.text);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 90; i++)
+        {
+            run.Step();
+            if (guide.content.text.Length > 0) break;
+            seen.Add(mark.text);
+        }
+        // The dots come and go while the chief is about to speak.
+        Assert.Contains("\u2022 \u2022 \u2022", seen);
+        Assert.True(seen.Count >= 3);
+        EventManager.GetEventObject<GuideUpdate>().Invoke(GuideController.GUIDE_TEXT_COME_TO_ENTRY);
+        run.Step();
+        run.Step();
+        Assert.NotEqual("", guide.content.text);
+        Assert.Equal("", mark.text);
+    }
+
+    [Fact]
     public void An_empty_text_clears_the_label_at_once_and_a_text_may_arrive_while_the_panel_is_hidden()
     {
         using var run = new TownRun();

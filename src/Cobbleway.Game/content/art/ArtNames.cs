@@ -97,6 +97,10 @@ public static class ArtNames
     public static string Cart(string kind, string view, string anim, int frame) => "cart/" + kind + "/" + view + "/" + anim + "/" + N(frame);
     /// <summary>The cart in front of its riders (near side board and wheels); draw above the seat figures.</summary>
     public static string CartFront(string kind, string view, string anim, int frame) => "cart/" + kind + "/" + view + "/front/" + anim + "/" + N(frame);
+    /// <summary>The whole parked vehicle of a kind in one picture, for the station popup (its flag goes on at <see cref="CartPreviewPoleTop"/>).</summary>
+    public static string CartPreview(string kind) => "cart/preview/" + kind;
+    /// <summary>Where a preview's flag pole ends, as a fraction of the picture from its top-left; the same for every kind.</summary>
+    public static Vec2 CartPreviewPoleTop => new(VehicleArt.PreviewPoleTop.x / VehicleArt.PreviewW, VehicleArt.PreviewPoleTop.y / VehicleArt.PreviewH);
     /// <summary>A flag cloth in a neutral white, tinted per vehicle; its pole is part of the cart.</summary>
     public static string Flag(string view, string anim, int frame) => "flag/" + view + "/" + anim + "/" + N(frame);
 

@@ -14,6 +14,17 @@ internal static class VehicleArt
     static readonly Vec2 OnePivot = new(138f, 236f), ManyPivot = new(156f, 272f);
     const int FlagW = 104, FlagH = 80;
     static readonly Vec2 FlagAnchor = new(52f, 28f);
+    /// <summary>A flag's box at full resolution and its pole point as a fraction from the box's top-left.</summary>
+    public const int FlagBoxW = FlagW, FlagBoxH = FlagH;
+    public static Vec2 FlagPivotInBox => new(FlagAnchor.x / FlagW, FlagAnchor.y / FlagH);
+
+    /// <summary>Box of a popup's vehicle picture, at full resolution.</summary>
+    public const int PreviewW = 444, PreviewH = 400;
+    /// <summary>
+    /// Where the flag pole's top sits in either kind's picture (full-resolution pixels from the
+    /// top-left): the same spot for both, so the popup lays the vehicle's own flag over it once.
+    /// </summary>
+    public static readonly Vec2 PreviewPoleTop = new(158f, 34f);
 
     static readonly FigureLook PullerLook = new() { necklace = false, garment = Art.Hex("#9c6b3f") };
 
@@ -58,6 +69,11 @@ internal static class VehicleArt
                     }
                 }
             }
+        }
+        foreach (string kind in ArtNames.CartKinds)
+        {
+            string k = kind;
+            s.Register(TownArt.Def(ArtNames.CartPreview(kind), PreviewW, PreviewH, new Vec2(PreviewW * 0.5f, PreviewH * 0.5f), p => Preview(p, k), Scale));
         }
         foreach (string view in ArtNames.CartViews)
         {
@@ -140,6 +156,17 @@ internal static class VehicleArt
         else Pole(p, s, sh.u0 + 0.02f, 0f, sh.rim, sh.canopyZ, 4f);
         Canopy(p, s, sh, one);
         if (pullerNear) Puller(p, s, sh, one, frame, runFrames);
+    }
+
+    // The whole parked vehicle as the town shows it facing down-right (puller, bed, wheels, canopy),
+    // both layers in one picture, placed so its flag pole ends at PreviewPoleTop.
+    static void Preview(Pen p, string kind)
+    {
+        Shape sh = ShapeOf(kind);
+        Vec2 pole = Proj(false).P(sh.u0 + 0.04f, -sh.hv + 0.02f, sh.poleZ);
+        Pen q = p.Sub(PreviewPoleTop - new Vec2(PreviewW * 0.5f, PreviewH * 0.5f) - pole);
+        Cart(q, kind, false, -1, false);
+        Cart(q, kind, false, -1, true);
     }
 
     static void Board(Pen p, Iso s, float u0, float u1, float v0, float v1, float z0, float z1, ColorRgba col)

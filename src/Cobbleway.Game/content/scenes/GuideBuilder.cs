@@ -16,6 +16,10 @@ internal static class GuideBuilder
         UiKit.Image(world, panel, "Chief", ArtNames.Manager(ArtNames.Idle, 0), new Vec2(0f, 1f), new Vec2(0f, 10f), new Vec2(120f, 180f), new Vec2(0f, 1f));
         guide.content = UiKit.Label(world, panel, "Content", "", 30f, new Vec2(1f, 0.5f), new Vec2(-30f, 0f), new Vec2(680f, 96f), TextAlign.Left, UiKit.Brown, ColorRgba.clear);
         guide.content.overflow = TextOverflow.Wrap;
+        UIText dots = UiKit.Label(world, panel, "TypingMark", "", 40f, new Vec2(1f, 0.5f), new Vec2(-30f, -6f), new Vec2(680f, 96f), TextAlign.Left, UiKit.Brown, ColorRgba.clear);
+        TypingMark typing = dots.gameObject.AddComponent<TypingMark>();
+        typing.content = guide.content;
+        typing.mark = dots;
         guide.guideObject = panel;
         panel.SetActive(false);
         return guide;

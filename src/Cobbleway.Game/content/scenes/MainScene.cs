@@ -15,6 +15,9 @@ public static class MainScene
 
     static readonly ColorRgba Sky = ColorRgba.FromHex("#8fae55");
     static readonly Vec3 RingLift = new(0f, 1.55f, 0f);
+    // At a gate the boarding wagon's dino reaches over the queue head, so the ring floats higher,
+    // over the wagon's canopy between the dino's head and the flag.
+    static readonly Vec3 GateRingLift = new(0.55f, 2.5f, 0f);
     static readonly Vec3 ArrowLift = new(0f, 2.6f, 0f);
 
     /// <summary>Registers the town art, the agent templates and the scene.</summary>
@@ -60,6 +63,9 @@ public static class MainScene
         public StatisticsTracker statistics = null!;
         public DesktopPanels.Built desktop = null!;
         public PopupBuilder.Popups popups = null!;
+        public TownViewFit townViewFit = null!;
+        public MusicController music = null!;
+        public UIGoals goals = null!;
     }
 
     /// <summary>The parts of the scene built last in a world; null before the first build.</summary>
@@ -133,6 +139,7 @@ public static class MainScene
         // The town's effects outlive the scene.
         parts.vfx = VFXController.Instance;
         parts.sfx = BuildSfx(world);
+        parts.music = MusicController.Build(world);
         gm.sfxController = parts.sfx;
         services.upgradeSfx = parts.sfx;
         services.unlockSfx = parts.sfx;
@@ -179,7 +186,34 @@ public static class MainScene
         var brokerObject = new SceneObject(world, nameof(HouseManager));
         parts.houseManager = brokerObject.AddComponent<HouseManager>();
         parts.houseManager.transportStations = OrderedStations(town, parts.stations);
+
+        parts.goals = GoalsBuilder.Build(world, parts.canvas.gameObject, parts);
+
+        TownViewFit fit = parts.townViewFit = cameraObject.AddComponent<TownViewFit>();
+        fit.cameraController = cameraController;
+        fit.entrancePoints = [Flat(town.entrance.building), Flat(town.entrance.entryQueuePoint), Flat(town.entrance.firstSlot)];
+        fit.gates = parts.gates;
+        fit.gatePoints = new Vec2[parts.gates.Length][];
+        for (int i = 0; i < parts.gates.Length; i++)
+        {
+            GateLayout? g = town.FindGate(data.BoardingGates[i].Id);
+            fit.gatePoints[i] = g == null ? [] : [Flat(g.hut), Flat(g.queueStartPoint), Flat(g.firstSlot), Flat(g.transportStop), Flat(g.checkin)];
+        }
+        fit.stations = parts.stations;
+        fit.stationPoints = new Vec2[parts.stations.Length][];
+        for (int i = 0; i < parts.stations.Length; i++)
+        {
+            StationLayout? st = town.FindStation(data.Stations[i].Id);
+            if (st == null) { fit.stationPoints[i] = []; continue; }
+            var points = new Vec2[st.transportSlots.Length + 2];
+            points[0] = Flat(st.building);
+            points[1] = Flat(st.priceSign);
+            for (int k = 0; k < st.transportSlots.Length; k++) points[k + 2] = Flat(st.transportSlots[k].position);
+            fit.stationPoints[i] = points;
+        }
     }
+
+    static Vec2 Flat(Vec3 p) => new(p.x, p.y);
 
     // The mammoth is drawn big; at the gate it stands a little smaller, so it leaves the queue head in view.
     const float MammothScale = 0.8f;
@@ -273,7 +307,7 @@ public static class MainScene
         gate.firstSlot = Point(world, root, "FirstSlot", g.firstSlot);
         gate.gateData = gateData;
         gate.managerCostMaster = data.GetManagerCost(TownLayout.ManagerCostNames[1]);
-        gate.radialProgress = Ring(world, root, g.ring + RingLift);
+        gate.radialProgress = Ring(world, root, g.ring + GateRingLift);
         gate.upgradeArrow = Arrow(world, root, g.upgradeArrow + ArrowLift);
         TapArrow(gate.upgradeArrow).AddComponent<GateClickHandler>();
         gate.hutObject = hut;
@@ -329,6 +363,13 @@ public static class MainScene
         house.animatedMainBuilding = animated;
         house.managerController = Manager(world, root, Configs.TagManagerTransportHouse, s.manager, out SceneObject spot);
         house.managerObject = spot;
+        // The manager board says what it is, and pulses while its price can be paid.
+        HireSpotHint hint = spot.AddComponent<HireSpotHint>();
+        hint.place = house;
+        hint.board = house.managerController.adBoard;
+        hint.label = HudBuilder.WorldLabel(world, canvas, hint.board!, new Vec3(0f, 1.6f, 0f), "HireLabel" + id);
+        hint.label.fontSize = 22f;
+        hint.label.outline = UiKit.Ink;
         house.upgradeArrow = Arrow(world, root, s.upgradeArrow + ArrowLift);
         TapArrow(house.upgradeArrow).AddComponent<HouseMainBuilding>();
         house.effectContainer = Point(world, root, "EffectContainer", s.building);

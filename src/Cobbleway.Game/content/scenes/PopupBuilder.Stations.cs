@@ -36,8 +36,15 @@ public static partial class PopupBuilder
         item.tieObjects = PopupKit.Tie(world, root, 84f);
         UIImage inset = PopupKit.Image(world, root, "PreviewInset", PopupArt.Inset, new Vec2(0f, 0.5f), new Vec2(16f, 0f), new Vec2(136f, 136f));
         inset.raycastTarget = false;
-        item.transportPreviewImage = PopupKit.Picture(world, inset.gameObject, "Preview", null, new Vec2(0.5f, 0.5f), new Vec2(0f, 4f), new Vec2(122f, 110f));
-        item.flagImage = PopupKit.Picture(world, inset.gameObject, "Flag", PopupArt.Flag, new Vec2(0f, 0f), new Vec2(6f, 4f), new Vec2(34f, 40f));
+        // The box has the pictures' own shape, so a point of the picture is the same point of the box.
+        var previewSize = new Vec2(122f, 122f * VehicleArt.PreviewH / VehicleArt.PreviewW);
+        item.transportPreviewImage = PopupKit.Picture(world, inset.gameObject, "Preview", null, new Vec2(0.5f, 0.5f), new Vec2(0f, 4f), previewSize);
+        // The vehicle's own flag flies from the picture's pole, as it does in the town.
+        float toBox = previewSize.x / VehicleArt.PreviewW;
+        Vec2 poleTop = ArtNames.CartPreviewPoleTop;
+        item.flagImage = PopupKit.Image(world, item.transportPreviewImage.gameObject, "Flag", ArtNames.Flag("DownRight", ArtNames.Idle, 0), Vec2.zero,
+            new Vec2(poleTop.x * previewSize.x, poleTop.y * previewSize.y), new Vec2(VehicleArt.FlagBoxW * toBox, VehicleArt.FlagBoxH * toBox), VehicleArt.FlagPivotInBox);
+        item.flagImage.raycastTarget = false;
         item.titleText = PopupKit.Label(world, root, "Title", "", 32f, Vec2.zero, new Vec2(168f, 10f), new Vec2(300f, 40f), TextAlign.Left, ink);
 
         var unlocked = new SceneObject(world, "Unlocked", root);

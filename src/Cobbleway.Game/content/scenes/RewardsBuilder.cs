@@ -113,6 +113,7 @@ internal static class RewardsBuilder
         popup.valueTextIncome = UiKit.Label(world, popup.incomeBoosterComponent, "Value", "", 40f, new Vec2(0.5f, 1f), Vector(0f, 6f), new Vec2(150f, 50f));
         popup.valueTextRightAligned = UiKit.Label(world, panel, "ValueRight", "", 54f, new Vec2(0.5f, 0f), Vector(110f, 110f), new Vec2(240f, 70f), TextAlign.Left);
         popup.effectDesc = Text(world, panel, "EffectDesc", "", 28f, Vector(0f, 236f), new Vec2(560f, 70f));
+        Pair(panel, pictures, popup.valueTextRightAligned);
 
         SceneObject watch = UiKit.Box(world, panel, "Watch", new Vec2(0.5f, 0f), Vector(0f, 304f), new Vec2(560f, 40f), new Vec2(0.5f, 0f));
         Text(world, watch, "WatchText", "Watch a short film to take it", 24f, Vector(0f, 0f), new Vec2(560f, 36f));
@@ -122,6 +123,14 @@ internal static class RewardsBuilder
         popup.okButton = UiKit.Button(world, panel, "OkButton", ArtNames.ButtonGreen, "OK", new Vec2(0.5f, 1f), Vector(0f, -28f), new Vec2(220f, 70f),
             popup.OnOkButtonClicked, 32f, new Vec2(0.5f, 1f));
         return popup;
+    }
+
+    // The reward's picture and its amount, centred together in the popup.
+    static void Pair(SceneObject panel, SceneObject picture, UIText amount)
+    {
+        CentredPair pair = panel.AddComponent<CentredPair>();
+        pair.picture = picture.GetComponent<UIRect>();
+        pair.label = amount;
     }
 
     static SceneObject Group(World world, SceneObject parent, string name, string icon)
@@ -138,8 +147,10 @@ internal static class RewardsBuilder
         UIFreeGift popup = root.AddComponent<UIFreeGift>();
         popup.popupObject = root;
         popup.popup = Window(root, popup.OnExitButtonClicked);
-        UiKit.Image(world, panel, "Picture", ArtNames.Shell, new Vec2(0.5f, 0f), Vector(-110f, 86f), new Vec2(140f, 126f), new Vec2(0.5f, 0f));
+        // The gift is paid in the coins the whole game counts in.
+        UIImage picture = UiKit.Image(world, panel, "Picture", ArtNames.Icon("coin"), new Vec2(0.5f, 0f), Vector(-110f, 86f), new Vec2(126f, 126f), new Vec2(0.5f, 0f));
         popup.valueText = UiKit.Label(world, panel, "Value", "", 50f, new Vec2(0.5f, 0f), Vector(100f, 110f), new Vec2(260f, 70f), TextAlign.Left);
+        Pair(panel, picture.gameObject, popup.valueText);
         popup.descriptionText = Text(world, panel, "Description", "", 28f, Vector(0f, 236f), new Vec2(560f, 70f));
         UiKit.Button(world, panel, "ExitButton", ArtNames.ButtonOrange, "Take it", new Vec2(0.5f, 1f), Vector(-130f, -28f), new Vec2(220f, 70f),
             popup.OnExitButtonClicked, 30f, new Vec2(0.5f, 1f));
@@ -161,8 +172,9 @@ internal static class RewardsBuilder
         popup.gameSettings = data.GameSettings;
         popup.adManager = ads;
         Text(world, panel, "Caption", "While you were away, your company earned", 26f, Vector(0f, 84f), new Vec2(580f, 40f));
-        UiKit.Image(world, panel, "Coin", ArtNames.Icon("coin"), new Vec2(0.5f, 0f), Vector(-165f, 140f), new Vec2(80f, 80f), new Vec2(0.5f, 0f));
+        UIImage coin = UiKit.Image(world, panel, "Coin", ArtNames.Icon("coin"), new Vec2(0.5f, 0f), Vector(-165f, 140f), new Vec2(80f, 80f), new Vec2(0.5f, 0f));
         popup.incomeText = UiKit.Label(world, panel, "Income", "", 56f, new Vec2(0.5f, 0f), Vector(30f, 140f), new Vec2(320f, 80f), TextAlign.Left);
+        Pair(panel, coin.gameObject, popup.incomeText);
         UiKit.Button(world, panel, "CollectButton", ArtNames.ButtonOrange, "Collect", new Vec2(0.5f, 1f), Vector(-140f, -30f), new Vec2(230f, 74f),
             popup.OnExitButtonClicked, 30f, new Vec2(0.5f, 1f));
         UIButton video = UiKit.Button(world, panel, "ViewAdsButton", ArtNames.ButtonGreen, "", new Vec2(0.5f, 1f), Vector(140f, -30f), new Vec2(230f, 74f),

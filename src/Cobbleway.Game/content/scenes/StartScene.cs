@@ -29,6 +29,7 @@ public static class StartScene
 
         // The window's own keys (fullscreen, screenshot) work from the first picture on.
         new SceneObject(world, nameof(DesktopHotkeys)).AddComponent<DesktopHotkeys>();
+        MusicController.Build(world);
 
         var canvasObject = new SceneObject(world, "StartCanvas");
         canvasObject.AddComponent<Canvas>();
