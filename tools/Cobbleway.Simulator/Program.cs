@@ -40,6 +40,8 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
     Console.Error.WriteLine($"cobbleway-sim: cannot write to {o.outDir}: {ex.Message}");
     return 1;
 }
+// Every game reads its clock in one fixed zone, so a seed gives the same game on any machine.
+Utils.ClockZone = TimeZoneInfo.Utc;
 // The games log nothing to the terminal; errors are counted and named in the summary.
 Log.SetSinks();
 Log.ResetErrorCount();
