@@ -223,11 +223,25 @@ public class TransportStationData : ITransportStationData, IManagerPlaceData
     /// <summary>Level the newest bought vehicle needs before the next one can be bought.</summary>
     public int GetUnlockThresholdLevel() => WithinTopLevel(Common.UnlockCarMinLevel + Common.UnlockCarLevelStep * PersistentData.prestigeLevel);
 
-    /// <summary>Level every vehicle needs before the station can prestige.</summary>
-    public int GetPrestigeThresholdLevel() => WithinTopLevel(Common.PrestigeCarMinLevel + Common.PrestigeCarLevelStep * PersistentData.prestigeLevel);
+    /// <summary>
+    /// Level every vehicle needs before the station can prestige. It is not held to the top level:
+    /// once it passes it, the station has made the last prestige its ladder allows.
+    /// </summary>
+    public int GetPrestigeThresholdLevel() => (int)Math.Clamp(Common.PrestigeCarMinLevel + (long)Common.PrestigeCarLevelStep * PersistentData.prestigeLevel, int.MinValue, int.MaxValue);
 
-    // A threshold that has grown past the vehicles' top level would lock the station for good
-    // after enough prestiges: the top level itself is then enough.
+    /// <summary>True once the prestige threshold is above the vehicles' top level: no prestige is left.</summary>
+    public bool HasMadeLastPrestige() => Common.MaxLevel > 0 && GetPrestigeThresholdLevel() > Common.MaxLevel;
+
+    /// <summary>How many prestiges the ladder allows in all; -1 when it has no end (no top level or no step).</summary>
+    public int GetPrestigeLadderLength()
+    {
+        int top = Common.MaxLevel, min = Common.PrestigeCarMinLevel, step = Common.PrestigeCarLevelStep;
+        if (top <= 0 || step <= 0) return -1;
+        return min > top ? 0 : (top - min) / step + 1;
+    }
+
+    // An unlock threshold past the vehicles' top level would leave a station that can never buy
+    // its next vehicle: the top level itself is then enough.
     int WithinTopLevel(int level)
     {
         int top = Common.MaxLevel;
