@@ -139,6 +139,7 @@ public static partial class SaveTransfer
         if (key == UserPersistentData.KEY_PREFIX + dataVersion) return new UserPersistentData(false, dataVersion);
         if (key == RewardPersistentData.KEY_PREFIX) return new RewardPersistentData(false);
         if (key == StatisticsPersistentData.KEY) return new StatisticsPersistentData(false);
+        if (key == EarningsPersistentData.KEY) return new EarningsPersistentData(false);
         Match m = AreaKey().Match(key);
         if (m.Success)
         {

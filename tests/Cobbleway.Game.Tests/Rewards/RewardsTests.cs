@@ -277,7 +277,8 @@ public sealed class WelcomePopupTests
         p.gates[0].gateData.SaveData();
         p.stations[0].houseData.SetManagerId(3);
         p.stations[0].houseData.SaveData();
-        town.RunSeconds(1);
+        // Long enough for fares to be paid: the closed town earns what the open one really took.
+        town.RunSeconds(120);
         return town;
     }
 
@@ -287,7 +288,9 @@ public sealed class WelcomePopupTests
         TownRun town = ManagedTown();
         MainScene.Parts p = town.Parts;
         double cps = town.Gm.GetCps();
+        double real = town.Gm.GetRealIncomePerSecond();
         Assert.True(cps > 0);
+        Assert.True(real > 0 && real < cps, $"fares of {real}/s lately against {cps}/s if every cart left full");
         town.host.Quit();
         Assert.False(p.welcomePopup.IsShowing());
 
@@ -295,7 +298,8 @@ public sealed class WelcomePopupTests
         var again = new TownRun(store: town.store, clock: town.clock);
         UIWelcome welcome = again.Parts.welcomePopup;
         Assert.True(welcome.IsShowing());
-        double expected = Math.Round(4 * 3600 * cps * 0.3f, 2, MidpointRounding.ToEven);
+        // Four hours at what the fares really paid, not at the income per second.
+        double expected = Math.Round(4 * 3600 * Math.Min(real, again.Gm.GetCps()) * 0.3f, 2, MidpointRounding.ToEven);
         Assert.Equal(expected, welcome.incomeCoin, 6);
         Assert.Equal(BigNumberUtils.FormatNumber(expected), welcome.incomeText!.text);
         Assert.Equal("X3", welcome.multiplierText!.text);
