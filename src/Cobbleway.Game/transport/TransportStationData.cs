@@ -43,9 +43,32 @@ public class TransportStationData : ITransportStationData, IManagerPlaceData
         TransportHousePersistent record = PersistentData;
         record.Load();
         RepairRecord(record);
+        if (record.managerId > 0 && TryAdoptOlderManager(record)) return;
         if (record.managerId != 0 && (userManagerData == null || userManagerData.managerId != record.managerId))
             userManagerData = new UserManagerData(ManagerType.TransportHouseManager, record.managerId, masterData.Id, GameManager.Instance.IsResetMode());
         userManagerData?.Load();
+    }
+
+    // Saves from before each station had a manager of its own hired the one every station shared:
+    // that hire is this station's manager now, with its boost timer carried over.
+    bool TryAdoptOlderManager(TransportHousePersistent record)
+    {
+        if (masterData.GetManagerMasters() is not { Length: > 0 } own || own[0].Id == record.managerId) return false;
+        int older = record.managerId, id = own[0].Id;
+        bool reset = GameManager.Instance.IsResetMode();
+        var moved = new UserManagerData(ManagerType.TransportHouseManager, id, masterData.Id, reset);
+        moved.Load();
+        if (!moved.LoadedFromStore && moved.AdoptStored(new UserManagerData(ManagerType.TransportHouseManager, older, masterData.Id, reset).StoredKey))
+            moved.managerId = id;
+        else if (!moved.LoadedFromStore)
+        {
+            moved.isUnlocked = true;
+            moved.isActive = true;
+        }
+        record.managerId = id;
+        userManagerData = moved;
+        Log.Info($"TransportStationData - station {masterData.Id}: the manager hired in an older version (id {older}) is now the station's own (id {id})");
+        return true;
     }
 
     // The record repairs its own numbers; the number of vehicles bought is bounded by the design.
@@ -178,8 +201,19 @@ public class TransportStationData : ITransportStationData, IManagerPlaceData
     {
         if (level >= Common.MaxLevel) return 0;
         double costBase = Row(masterData.costBases, transportId - 1, nameof(masterData.costBases));
-        return ToCents(costBase * Math.Pow(Common.CostGrowthRate, level));
+        return Priced(ToCents(costBase * Math.Pow(Common.CostGrowthRate, level) * PrestigeMultiplierOfPrices()));
     }
+
+    // A station's level and vehicle prices grow with its own prestige multiplier, as its fares do:
+    // levelling a station again after a prestige costs what it now earns, not a few taps.
+    double PrestigeMultiplierOfPrices()
+    {
+        double m = PersistentData.prestigeMultiplier;
+        return double.IsFinite(m) && m > 1 ? m : 1;
+    }
+
+    // A price too large for a double (a save with a huge multiplier) is one no money pays.
+    static double Priced(double price) => double.IsFinite(price) ? price : double.PositiveInfinity;
 
     /// <summary>Purchase price of a vehicle, cost coefficient included. Ids outside the price list use its nearest end.</summary>
     public double GetTransportCost(int transportId)
@@ -187,7 +221,7 @@ public class TransportStationData : ITransportStationData, IManagerPlaceData
         double[] costs = masterData.transportCosts;
         if (costs.Length == 0) throw MissingRow(nameof(masterData.transportCosts), transportId);
         int k = Math.Clamp(transportId, 1, costs.Length) - 1;
-        return costs[k] * (double)GameManager.Instance.GetCostCoefficient();
+        return Priced(costs[k] * PrestigeMultiplierOfPrices() * (double)GameManager.Instance.GetCostCoefficient());
     }
 
     /// <summary>Price of unlocking the station, cost coefficient included.</summary>
@@ -213,8 +247,10 @@ public class TransportStationData : ITransportStationData, IManagerPlaceData
     public float GetManagerSpeedCoefficient()
     {
         UserManagerData? manager = GetCurrentUserManagerData();
-        ManagerMaster[] managers = Common.GetManagerMasters();
-        if (manager == null || managers == null || managers.Length == 0) return 1f;
+        if (manager == null) return 1f;
+        ManagerMaster[] own = masterData.GetManagerMasters();
+        ManagerMaster[] managers = own != null && own.Length > 0 ? own : Common.GetManagerMasters();
+        if (managers == null || managers.Length == 0) return 1f;
         return managers[0].GetRunningBoost(manager, EffectType.CarSpeedBooster);
     }
 
@@ -340,8 +376,11 @@ public class TransportStationData : ITransportStationData, IManagerPlaceData
     public UserManagerData? GetCurrentUserManagerData() => PersistentData.managerId > 0 ? userManagerData : null;
 
     /// <summary>The station manager's design (the first listed).</summary>
+    /// <summary>The station's manager: the one its own design names, else the one every station shares.</summary>
     public ManagerMaster GetManagerMaster()
     {
+        ManagerMaster[] own = masterData.GetManagerMasters();
+        if (own != null && own.Length > 0) return own[0];
         ManagerMaster[] managers = Common.GetManagerMasters();
         if (managers == null || managers.Length == 0)
             throw new InvalidOperationException($"Cannot find a manager for house {masterData.Id}: its commonData lists none");

@@ -299,7 +299,7 @@ public sealed class WelcomePopupTests
         UIWelcome welcome = again.Parts.welcomePopup;
         Assert.True(welcome.IsShowing());
         // Four hours at what the fares really paid, not at the income per second.
-        double expected = Math.Round(4 * 3600 * Math.Min(real, again.Gm.GetCps()) * 0.3f, 2, MidpointRounding.ToEven);
+        double expected = Math.Round(4 * 3600 * Math.Min(real, again.Gm.GetCps()) * TownRun.Data.GameSettings.idleCpsMultiplier, 2, MidpointRounding.ToEven);
         Assert.Equal(expected, welcome.incomeCoin, 6);
         Assert.Equal(BigNumberUtils.FormatNumber(expected), welcome.incomeText!.text);
         Assert.Equal("X3", welcome.multiplierText!.text);
