@@ -146,6 +146,20 @@ public static class Output
         foreach (string line in GrowthLines(profiles, results)) sb.AppendLine(line);
         sb.AppendLine("```");
         sb.AppendLine();
+        sb.AppendLine("## Prestiges");
+        sb.AppendLine();
+        sb.AppendLine("Every prestige of each profile's first run: station and prestige level at the time it was made.");
+        sb.AppendLine();
+        sb.AppendLine("```");
+        foreach (PlayerProfile p in profiles)
+        {
+            RunResult? first = results.FirstOrDefault(r => r.profile == p);
+            if (first == null || first.prestiges.Count == 0) continue;
+            string list = string.Join(' ', first.prestiges.Select(x => string.Create(CultureInfo.InvariantCulture, $"s{x.Station}#{x.Level}@{MilestoneRow.Clock(x.At)}")));
+            sb.AppendLine(CultureInfo.InvariantCulture, $"{p.Name} seed {first.seed}: {list}");
+        }
+        sb.AppendLine("```");
+        sb.AppendLine();
         if (check != null)
         {
             sb.AppendLine("## Target table");

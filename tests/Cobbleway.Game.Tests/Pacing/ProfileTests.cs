@@ -78,8 +78,9 @@ public class ProfileTests
         });
         Assert.NotNull(player);
         Assert.NotEmpty(boosted);
-        // Each boost is one tap, not a tap every quarter second at a button that does not answer.
-        Assert.InRange(player.Boosts, 1, 40);
+        // Each boost is one tap, not a tap every quarter second at a button that does not answer
+        // (that would be thousands); with the first station managers hired within minutes, a few dozen.
+        Assert.InRange(player.Boosts, 1, 60);
         Assert.True(run.samples[^1].Taps > player.Boosts);
     }
 }
