@@ -48,6 +48,8 @@ public sealed class TargetTests : IDisposable
         // Money in the report reads as the game shows it.
         Assert.Contains(BigNumberUtils.FormatNumber(check[2].Median), check[2].Line());
 
+        // Twelve minutes: no whole hour yet, so no growth line.
+        Assert.Empty(Targets.HourlyGrowth(results));
         List<string> offline = Output.OfflineLines(o.profiles, results);
         Assert.Matches(@"^offline/real active: \d+(\.\d+)?$", Assert.Single(offline));
     }
@@ -83,6 +85,24 @@ public sealed class TargetTests : IDisposable
     [InlineData("m", null)]
     public void Durations_read_in_seconds_minutes_hours_and_days(string text, double? seconds) =>
         Assert.Equal(seconds, Targets.ParseDuration(text));
+
+    [Fact]
+    public void Income_growth_is_read_hour_by_hour_and_after_the_first_prestige_over_any_hour()
+    {
+        // The shown income per second doubles every hour from nothing at the start; a jump x5 in hour 3.
+        var samples = new List<BalanceSample>();
+        for (int m = 0; m <= 240; m++)
+            samples.Add(new BalanceSample(m, true, 0, m == 0 ? 0 : Math.Pow(2, m / 60.0) * (m >= 150 ? 5 : 1), 1, 1, 1, 1, 1, 0, 0, 0, 0, 0, 0));
+        var run = new RunResult { profile = PlayerProfile.Find("active")!, index = 0, seed = 1, samples = samples, firstPrestigeAt = 60 * 60 };
+        List<double> growth = Targets.HourlyGrowth([run]);
+        Assert.Equal(4, growth.Count);
+        Assert.True(double.IsNaN(growth[0]));
+        Assert.Equal(2, growth[1], 6);
+        Assert.Equal(10, growth[2], 6);
+        Assert.Equal(2, growth[3], 6);
+        Assert.Equal(10, Targets.IncomeGrowth(run), 6);
+        Assert.True(double.IsNaN(Targets.IncomeGrowth(new RunResult { profile = run.profile, index = 0, seed = 1, samples = samples })));
+    }
 
     [Fact]
     public void Later_prestiges_of_a_station_must_take_at_least_as_long_as_the_one_before()

@@ -254,7 +254,7 @@ public static class Output
             var sb = new StringBuilder();
             sb.Append(CultureInfo.InvariantCulture, $"{p.Name}: ");
             for (int h = 0; h < growth.Count; h++)
-                sb.Append(CultureInfo.InvariantCulture, $"{(h > 0 ? " " : "")}h{h + 1} x{growth[h]:0.##}");
+                sb.Append(CultureInfo.InvariantCulture, $"{(h > 0 ? " " : "")}h{h + 1} {(double.IsNaN(growth[h]) ? "-" : "x" + growth[h].ToString("0.##", CultureInfo.InvariantCulture))}");
             double[] worst = [.. runs.Select(Targets.IncomeGrowth).Where(double.IsFinite).Order()];
             if (worst.Length > 0) sb.Append(CultureInfo.InvariantCulture, $"; after the first prestige at most x{Milestones.Median(worst):0.##} in an hour");
             lines.Add(sb.ToString());

@@ -173,12 +173,13 @@ public static class Targets
     {
         var list = runs.ToList();
         var growth = new List<double>();
-        for (int h = 1; ; h++)
+        int hours = list.Count == 0 ? 0 : (list.Max(r => r.samples.Count) - 1) / 60;
+        for (int h = 1; h <= hours; h++)
         {
+            // An hour that starts at nothing (the first, before the first cart) has no growth: NaN.
             double[] g = [.. list.Where(r => r.samples.Count > h * 60 && r.samples[(h - 1) * 60].Cps > 0)
                 .Select(r => r.samples[h * 60].Cps / r.samples[(h - 1) * 60].Cps).Order()];
-            if (g.Length == 0) break;
-            growth.Add(Milestones.Median(g));
+            growth.Add(g.Length == 0 ? double.NaN : Milestones.Median(g));
         }
         return growth;
     }
