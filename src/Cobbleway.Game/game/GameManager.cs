@@ -424,7 +424,7 @@ public class GameManager : Component
     }
 
     /// <summary>Fares per second lately, before the video's x2 and the income gift.</summary>
-    public double GetRealIncomePerSecond() => Earnings.RealIncomePerSecond;
+    internal double GetRealIncomePerSecond() => Earnings.RealIncomePerSecond;
 
     /// <summary>Money per second the fares brought in during the last minute or so, every boost included.</summary>
     public double GetEarnedPerSecond() => EarningsPersistentData.Corrected(earnedAverage, earnedSeconds, EARNED_LATELY_SECONDS);

@@ -196,7 +196,7 @@ public class TransportStationData : ITransportStationData, IManagerPlaceData
         return seats;
     }
 
-    /// <summary>Cost from level to level + 1 before the cost coefficient; 0 from the maximum level on.</summary>
+    /// <summary>Cost from level to level + 1, times the station's prestige multiplier, before the cost coefficient; 0 from the maximum level on.</summary>
     public double CalculateUpgradeCost(int transportId, int level)
     {
         if (level >= Common.MaxLevel) return 0;
@@ -215,7 +215,7 @@ public class TransportStationData : ITransportStationData, IManagerPlaceData
     // A price too large for a double (a save with a huge multiplier) is one no money pays.
     static double Priced(double price) => double.IsFinite(price) ? price : double.PositiveInfinity;
 
-    /// <summary>Purchase price of a vehicle, cost coefficient included. Ids outside the price list use its nearest end.</summary>
+    /// <summary>Purchase price of a vehicle, times the station's prestige multiplier, cost coefficient included. Ids outside the price list use its nearest end.</summary>
     public double GetTransportCost(int transportId)
     {
         double[] costs = masterData.transportCosts;
