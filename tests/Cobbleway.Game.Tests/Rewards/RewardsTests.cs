@@ -283,6 +283,34 @@ public sealed class WelcomePopupTests
     }
 
     [Fact]
+    public void The_welcome_offer_is_the_income_of_the_rebuilt_stations_not_the_one_last_saved()
+    {
+        TownRun town = ManagedTown();
+        double cps = town.Gm.GetCps();
+        town.host.Quit();
+        // The saved income per second is stale (ten times what the vehicles make, as after a change
+        // of the design data) and the fares lately were high: the offer follows the stations as
+        // they are rebuilt, not the saved figure.
+        string userKey = UserPersistentData.KEY_PREFIX + TownRun.Data.GameSettings.persistentDataVersion;
+        string user = town.store.GetString(userKey);
+        town.store.SetString(userKey, System.Text.RegularExpressions.Regex.Replace(user, "\"cps\":[^,}]+",
+            "\"cps\":" + (cps * 10).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        string house = town.store.GetString("transportHouse1");
+        town.store.SetString("transportHouse1", System.Text.RegularExpressions.Regex.Replace(house, "\"houseCps\":[^,}]+",
+            "\"houseCps\":" + (cps * 10).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        town.store.SetString(EarningsPersistentData.KEY, "{\"fareAverage\":1e9,\"seconds\":12000}");
+        town.clock.AdvanceSeconds(3600);
+
+        using var again = new TownRun(store: town.store, clock: town.clock);
+        again.Step();
+        UIWelcome welcome = again.Parts.welcomePopup;
+        Assert.True(welcome.IsShowing());
+        Assert.Equal(cps, again.Gm.GetCps(), 6);
+        Assert.Equal(Math.Round(3600 * cps * TownRun.Data.GameSettings.idleCpsMultiplier, 2, MidpointRounding.ToEven), welcome.incomeCoin, 2);
+        Assert.Equal(welcome.incomeCoin, again.Gm.GetIdleIncome());
+    }
+
+    [Fact]
     public void Coming_back_after_five_hours_offers_the_capped_offline_income_collecting_pays_it_once_and_a_watched_video_three_times()
     {
         TownRun town = ManagedTown();
