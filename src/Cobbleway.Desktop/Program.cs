@@ -179,10 +179,21 @@ public static class Session
 /// <summary>The first scene on the headless host: no window, no native library, fixed frame time.</summary>
 public static class HeadlessRun
 {
+    /// <summary>Where the clock of a seeded run starts, read in <see cref="TimeZoneInfo.Utc"/>.</summary>
+    public static readonly DateTime SeededStart = new(2026, 5, 1, 9, 0, 0, DateTimeKind.Local);
+
     public static int Run(Options options, string dataDir, CobblewayGame game, HostTools tools)
     {
         // The local clock follows game time, so a fast headless run sees the time it simulates.
-        var clock = new ManualClock(DateTime.Now + tools.clockOffset());
+        // A seeded run also starts at a fixed moment in a fixed zone: gifts, boosts and managers
+        // count whole clock seconds, so the start time and the zone would steer the game too.
+        DateTime start = DateTime.Now;
+        if (options.seed != null)
+        {
+            Utils.ClockZone = TimeZoneInfo.Utc;
+            start = SeededStart;
+        }
+        var clock = new ManualClock(start + tools.clockOffset());
         World world = Session.CreateWorld(options, clock, Session.OpenStore(dataDir));
         // The player's settings hold here too (the number display, analytics on or off).
         DesktopShell.Open(world, dataDir);

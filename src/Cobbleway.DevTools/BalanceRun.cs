@@ -5,7 +5,11 @@ namespace Halvex.Cobbleway;
 /// <summary>What a run looked like at one minute of its time; counts and <see cref="Spent"/> add up over the sittings.</summary>
 public readonly record struct BalanceSample(
     int Minute, bool Playing, double Money, double Cps, int Stations, int Vehicles, int VehicleLevels,
-    int AreaLevels, int Managers, int Boarded, int Prestiges, int Taps, int Purchases, int Boosts, double Spent);
+    int AreaLevels, int Managers, int Boarded, int Prestiges, int Taps, int Purchases, int Boosts, double Spent,
+    double Multiplier = 1);
+
+/// <summary>A prestige a run made: when (seconds from the first start), at which station, and the station's prestige level after it.</summary>
+public readonly record struct PrestigeMade(double At, int Station, int Level);
 
 /// <summary>
 /// One game played by the simple player with a profile, from a new save, on the headless host
@@ -24,8 +28,8 @@ public sealed class BalanceRun
     public readonly int seed;
     /// <summary>The design data folder every sitting loads.</summary>
     public readonly string dataDir;
-    public readonly MemoryPreferenceStore store = new();
-    public readonly ManualClock clock = new(StartTime);
+    public readonly MemoryPreferenceStore store;
+    public readonly ManualClock clock;
     public readonly List<BalanceSample> samples = new();
 
     /// <summary>Seconds from the first start at which each station first worked (index id − 1); NaN until then, 0 for the first.</summary>
@@ -34,6 +38,15 @@ public sealed class BalanceRun
     public double firstManagerAt = double.NaN;
     /// <summary>Seconds at which the first prestige was made; NaN until then.</summary>
     public double firstPrestigeAt = double.NaN;
+    /// <summary>Every prestige, in the order made.</summary>
+    public readonly List<PrestigeMade> prestiges = new();
+    /// <summary>Seconds at which every station first owned all its vehicles; NaN until then.</summary>
+    public double allVehiclesAt = double.NaN;
+    /// <summary>Seconds at which every station had made the last prestige its ladder allows; NaN until then.</summary>
+    public double ladderCompleteAt = double.NaN;
+    /// <summary>The longest stretch of play (seconds) in the first <see cref="AffordableWindow"/> with nothing the money could buy.</summary>
+    public double longestUnaffordable;
+    public const double AffordableWindow = 6 * 3600;
 
     /// <summary>Seconds since the first start, played or away.</summary>
     public double Elapsed { get; private set; }
@@ -49,12 +62,78 @@ public sealed class BalanceRun
     double spentBefore;
     BalanceSample last;
     int managersAtStart = -1;
+    int[] prestigeLevels = [];
+    double unaffordableSince = double.NaN, nextAffordableCheck;
 
-    public BalanceRun(string dataDir, PlayerProfile profile, int seed)
+    public BalanceRun(string dataDir, PlayerProfile profile, int seed) : this(dataDir, profile, seed, new MemoryPreferenceStore(), new ManualClock(StartTime)) { }
+
+    BalanceRun(string dataDir, PlayerProfile profile, int seed, MemoryPreferenceStore store, ManualClock clock)
     {
         this.dataDir = dataDir ?? throw new ArgumentNullException(nameof(dataDir));
         this.profile = profile ?? throw new ArgumentNullException(nameof(profile));
         this.seed = seed;
+        this.store = store;
+        this.clock = clock;
+    }
+
+    /// <summary>
+    /// The same save, left closed for <paramref name="seconds"/> against played for them: the
+    /// offline income the reopened game offers, and the money an open game took in that time
+    /// (fares with every boost the player used, gifts, and what was spent counted back in). The
+    /// run's own save and clock are left as they are.
+    /// </summary>
+    public (double offline, double open) CompareClosedWithOpen(double seconds = 3600)
+    {
+        double offline = OfflineIncomeAfter(seconds);
+        var open = new BalanceRun(dataDir, profile, seed, CopyOf(store), new ManualClock(clock.Now)) { Elapsed = Elapsed };
+        open.StartSession();
+        // The first seconds collect whatever the welcome offers for the time before; not counted.
+        const double Settle = 10;
+        double Taken(BalanceRun r)
+        {
+            MainScene.Parts? parts = MainScene.Current(r.host!.world);
+            return parts == null ? 0 : parts.gameManager.GetUserMoney() + r.player!.Spent;
+        }
+        double from = 0;
+        for (double t = 0; t < seconds; t += FrameTime)
+        {
+            open.host!.Step();
+            if (t < Settle && t + FrameTime >= Settle) from = Taken(open);
+        }
+        double earned = (Taken(open) - from) * seconds / (seconds - Settle);
+        open.CloseSession();
+        return (offline, earned);
+    }
+
+    double OfflineIncomeAfter(double seconds)
+    {
+        var later = new ManualClock(clock.Now.AddSeconds(seconds));
+        var world = new World(new SeededRandom(seed), later) { prefs = CopyOf(store) };
+        var reopened = new HeadlessHost(world, FrameTime);
+        Halvex.Ads.AdManagerFactory.adManager = null;
+        var game = new CobblewayGame { dataDir = dataDir };
+        if (!game.Configure(world)) throw new InvalidOperationException($"BalanceRun - the design data in {dataDir} does not load");
+        reopened.LoadScene(StartScene.SceneName);
+        double offline = 0;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            reopened.Step();
+            if (MainScene.Current(world) is { } parts)
+            {
+                offline = parts.gameManager.GetIdleIncome();
+                break;
+            }
+        }
+        reopened.Quit();
+        Halvex.Ads.AdManagerFactory.adManager = null;
+        return offline;
+    }
+
+    static MemoryPreferenceStore CopyOf(MemoryPreferenceStore store)
+    {
+        var copy = new MemoryPreferenceStore();
+        foreach (KeyValuePair<string, string> kv in store.Entries) copy.SetString(kv.Key, kv.Value);
+        return copy;
     }
 
     /// <summary>The world of the sitting in progress; null while the game is closed.</summary>
@@ -156,9 +235,64 @@ public sealed class BalanceRun
             if (managersAtStart < 0) managersAtStart = managers;
             else if (managers > managersAtStart) firstManagerAt = Elapsed;
         }
-        if (double.IsNaN(firstPrestigeAt))
-            for (int i = 0; i < stations.Length; i++)
-                if (stations[i].houseData.GetPrestigeLevel() > 0) { firstPrestigeAt = Elapsed; break; }
+        if (prestigeLevels.Length != stations.Length)
+        {
+            prestigeLevels = new int[stations.Length];
+            for (int i = 0; i < stations.Length; i++) prestigeLevels[i] = stations[i].houseData.GetPrestigeLevel();
+        }
+        bool allBought = true, ladderDone = true;
+        for (int i = 0; i < stations.Length; i++)
+        {
+            TransportStationData d = stations[i].houseData;
+            int level = d.GetPrestigeLevel();
+            if (level > prestigeLevels[i])
+            {
+                prestigeLevels[i] = level;
+                prestiges.Add(new PrestigeMade(Elapsed, d.GetId(), level));
+                if (double.IsNaN(firstPrestigeAt)) firstPrestigeAt = Elapsed;
+            }
+            if (!d.IsWorking() || d.GetBoughtTransportNum() < d.GetMaxTransportNum()) allBought = false;
+            if (!d.HasMadeLastPrestige()) ladderDone = false;
+        }
+        if (allBought && double.IsNaN(allVehiclesAt)) allVehiclesAt = Elapsed;
+        if (ladderDone && double.IsNaN(ladderCompleteAt)) ladderCompleteAt = Elapsed;
+        NoteAffordable(parts);
+    }
+
+    // Once a game second, while the first hours are played: is there anything the money pays for?
+    void NoteAffordable(MainScene.Parts parts)
+    {
+        if (Elapsed > AffordableWindow || Elapsed < nextAffordableCheck) return;
+        nextAffordableCheck = Elapsed + 1;
+        if (!parts.gameManager.IsFinishTutorial()) return;
+        if (parts.gameManager.GetUserMoney() >= CheapestPrice(parts)) unaffordableSince = double.NaN;
+        else if (double.IsNaN(unaffordableSince)) unaffordableSince = Elapsed;
+        else longestUnaffordable = Math.Max(longestUnaffordable, Elapsed - unaffordableSince);
+    }
+
+    /// <summary>The cheapest thing the player could buy now: an upgrade, the next vehicle, a manager, the next station.</summary>
+    public static double CheapestPrice(MainScene.Parts parts)
+    {
+        double best = double.PositiveInfinity;
+        void Offer(double price)
+        {
+            if (price > 0 && price < best) best = price;
+        }
+        Offer(parts.lobby.lobbyData.GetMinUpgradeCost());
+        foreach (BoardingGate g in parts.gates)
+            if (g.IsUnlocked()) Offer(g.gateData.GetMinUpgradeCost());
+        foreach (TransportHouse h in parts.stations)
+        {
+            TransportStationData d = h.houseData;
+            if (d.IsLocked()) Offer(d.GetUnlockCost());
+            if (!d.IsWorking()) continue;
+            foreach (TransportData t in d.GetTransportDatas())
+                if (t.GetLevel() < d.GetMaxLevel()) Offer(t.GetRawUpgradeCost() * parts.gameManager.GetCostCoefficient());
+            int next = d.GetBoughtTransportNum() + 1;
+            if (next <= d.GetMaxTransportNum() && d.IsTransportUnlockable(next)) Offer(d.GetTransportCost(next));
+        }
+        if (AutoPlayer.CheapestMissingManager(parts) is { } manager) Offer(manager.GetManagerCost());
+        return best;
     }
 
     static int CountManagers(MainScene.Parts parts)
@@ -174,10 +308,12 @@ public sealed class BalanceRun
         if (parts == null) return last with { Minute = minute, Playing = playing };
         GameManager gm = parts.gameManager;
         int vehicles = 0, vehicleLevels = 0, areaLevels = 0, prestiges = 0;
+        double multiplier = 1;
         foreach (TransportHouse h in parts.stations)
         {
             TransportStationData d = h.houseData;
             prestiges += d.GetPrestigeLevel();
+            multiplier = Math.Max(multiplier, d.GetCurrentPrestigeMultiplier());
             if (!d.IsWorking()) continue;
             foreach (TransportData t in d.GetTransportDatas()) { vehicles++; vehicleLevels += t.GetLevel(); }
         }
@@ -190,6 +326,6 @@ public sealed class BalanceRun
         return new BalanceSample(minute, playing, gm.GetUserMoney(), gm.GetCps(), gm.GetWorkingStationNum(), vehicles,
             vehicleLevels, areaLevels, CountManagers(parts), boardedBefore + parts.stats.Boarded, prestiges,
             tapsBefore + (player?.Taps ?? 0), purchasesBefore + (player?.Purchases ?? 0), boostsBefore + (player?.Boosts ?? 0),
-            spentBefore + (player?.Spent ?? 0));
+            spentBefore + (player?.Spent ?? 0), multiplier);
     }
 }

@@ -14,7 +14,7 @@ public sealed class SimulatorTests : IDisposable
     [Fact]
     public void A_short_simulation_leaves_a_csv_per_run_the_table_the_plots_and_a_report_that_embeds_them()
     {
-        SimOptions o = SimOptions.Parse(["--runs", "2", "--hours", "0.05", "--profiles", "active,idle", "--out", outDir, "--threads", "2"], out string? error)!;
+        SimOptions o = SimOptions.Parse(["--runs", "2", "--hours", "0.05", "--profiles", "active,idle", "--out", outDir, "--threads", "2", "--no-offline"], out string? error)!;
         Assert.Null(error);
         string dataDir = DesignData.FindDataDir();
         List<RunResult> results = Simulation.PlayAll(o, dataDir, showProgress: false);
@@ -55,7 +55,7 @@ public sealed class SimulatorTests : IDisposable
         {
             // The casual player: two sittings with videos, so a video layer or a flag left over
             // from an earlier game on the same thread would show.
-            SimOptions o = SimOptions.Parse(["--runs", "3", "--hours", "2.05", "--profiles", "casual", "--threads", threads.ToString(System.Globalization.CultureInfo.InvariantCulture)], out _)!;
+            SimOptions o = SimOptions.Parse(["--runs", "3", "--hours", "2.05", "--profiles", "casual", "--no-offline", "--threads", threads.ToString(System.Globalization.CultureInfo.InvariantCulture)], out _)!;
             return Simulation.PlayAll(o, DesignData.FindDataDir(), showProgress: false);
         }
         List<RunResult> alone = Play(1), together = Play(6);

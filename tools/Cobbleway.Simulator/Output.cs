@@ -10,7 +10,8 @@ public static class Output
     public const string CsvHeader = "minute,playing,money,cps,stations,vehicles,vehicle_levels,area_levels,managers,boarded,prestiges,taps,purchases,boosts,spent,earned_per_s";
 
     /// <summary>Everything a run of the simulator leaves in its folder: the CSVs, the milestone table, the plots and the report.</summary>
-    public static (List<MilestoneRow> rows, RunFacts facts) WriteAll(SimOptions o, string command, string dataDir, int stations, List<RunResult> results, double wallSeconds, double cpuSeconds)
+    public static (List<MilestoneRow> rows, RunFacts facts) WriteAll(SimOptions o, string command, string dataDir, int stations, List<RunResult> results, double wallSeconds, double cpuSeconds,
+        IReadOnlyList<TargetResult>? check = null)
     {
         Directory.CreateDirectory(o.outDir);
         foreach (RunResult r in results) WriteRunCsv(o.outDir, r);
@@ -19,7 +20,7 @@ public static class Output
         List<string> plots = o.plots ? Plots.DrawAll(o.outDir, o.profiles, results, rows) : [];
         var facts = new RunFacts(command, dataDir, o.runs, o.hours, o.threads, Environment.ProcessorCount, wallSeconds, cpuSeconds,
             results.Sum(r => r.frames), results.Count(r => r.error != null));
-        WriteReport(o.outDir, facts, o.profiles, results, rows, plots);
+        WriteReport(o.outDir, facts, o.profiles, results, rows, plots, check);
         return (rows, facts);
     }
 
@@ -86,7 +87,7 @@ public static class Output
 
     /// <summary>report.md: what was run, the milestone table, the plots, and how far each profile got.</summary>
     public static void WriteReport(string outDir, RunFacts facts, IReadOnlyList<PlayerProfile> profiles, IReadOnlyList<RunResult> results,
-        IReadOnlyList<MilestoneRow> rows, IReadOnlyList<string> plots)
+        IReadOnlyList<MilestoneRow> rows, IReadOnlyList<string> plots, IReadOnlyList<TargetResult>? check = null)
     {
         var sb = new StringBuilder();
         sb.AppendLine("# Balance run");
@@ -129,6 +130,45 @@ public static class Output
                 $"| {p.Name} | {Short(MedianOf(last, s => s.Money))} | {Short(MedianOf(last, s => s.Cps))} | {MedianOf(last, s => s.Stations):0.#} | {MedianOf(last, s => s.Boarded):N0} | {last.Max(s => s.Prestiges)} |");
         }
         sb.AppendLine();
+        sb.AppendLine("## Offline against open");
+        sb.AppendLine();
+        sb.AppendLine("Each run's save at its end, left closed for an hour (the offline income the reopened game offers) against played for an hour (what the money took in, spending counted back), median over the runs:");
+        sb.AppendLine();
+        sb.AppendLine("```");
+        foreach (string line in OfflineLines(profiles, results)) sb.AppendLine(line);
+        sb.AppendLine("```");
+        sb.AppendLine();
+        sb.AppendLine("## Income growth per hour");
+        sb.AppendLine();
+        sb.AppendLine("The shown income per second at each whole hour over the one an hour before (median over the runs), and the largest growth over any hour after the first prestige (median over the runs that made one):");
+        sb.AppendLine();
+        sb.AppendLine("```");
+        foreach (string line in GrowthLines(profiles, results)) sb.AppendLine(line);
+        sb.AppendLine("```");
+        sb.AppendLine();
+        sb.AppendLine("## Prestiges");
+        sb.AppendLine();
+        sb.AppendLine("Every prestige of each profile's first run: station and prestige level at the time it was made.");
+        sb.AppendLine();
+        sb.AppendLine("```");
+        foreach (PlayerProfile p in profiles)
+        {
+            RunResult? first = results.FirstOrDefault(r => r.profile == p);
+            if (first == null || first.prestiges.Count == 0) continue;
+            string list = string.Join(' ', first.prestiges.Select(x => string.Create(CultureInfo.InvariantCulture, $"s{x.Station}#{x.Level}@{MilestoneRow.Clock(x.At)}")));
+            sb.AppendLine(CultureInfo.InvariantCulture, $"{p.Name} seed {first.seed}: {list}");
+        }
+        sb.AppendLine("```");
+        sb.AppendLine();
+        if (check != null)
+        {
+            sb.AppendLine("## Target table");
+            sb.AppendLine();
+            sb.AppendLine("```");
+            foreach (TargetResult r in check) sb.AppendLine(r.Line());
+            sb.AppendLine("```");
+            sb.AppendLine();
+        }
         sb.AppendLine("## Plots");
         sb.AppendLine();
         foreach (string plot in plots)
@@ -186,12 +226,39 @@ public static class Output
 
     static double MedianOf(List<BalanceSample> s, Func<BalanceSample, double> f) => Milestones.Median([.. s.Select(f).Order()]);
 
-    /// <summary>Money as the game shows it: 1.23K, 4.5M, ...</summary>
-    public static string Short(double v)
+    /// <summary>Money as the game shows it: 1.23K, 4.5M, ... 279.03aj.</summary>
+    public static string Short(double v) => BigNumberUtils.FormatNumber(v);
+
+    /// <summary>"offline/real PROFILE: RATIO", one line per profile whose runs measured it.</summary>
+    public static List<string> OfflineLines(IReadOnlyList<PlayerProfile> profiles, IReadOnlyList<RunResult> results)
     {
-        string[] units = ["", "K", "M", "B", "T"];
-        int u = 0;
-        while (Math.Abs(v) >= 1000 && u < units.Length - 1) { v /= 1000; u++; }
-        return v.ToString(u == 0 ? "0.##" : "0.##", CultureInfo.InvariantCulture) + units[u];
+        var lines = new List<string>();
+        foreach (PlayerProfile p in profiles)
+        {
+            double[] ratios = [.. results.Where(r => r.profile == p && r.openEarned > 0).Select(r => r.offlineCredit / r.openEarned).Order()];
+            if (ratios.Length == 0) continue;
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"offline/real {p.Name}: {Milestones.Median(ratios):0.###}"));
+        }
+        return lines;
+    }
+
+    /// <summary>Per profile: the growth hour by hour, and the worst hour after the first prestige.</summary>
+    public static List<string> GrowthLines(IReadOnlyList<PlayerProfile> profiles, IReadOnlyList<RunResult> results)
+    {
+        var lines = new List<string>();
+        foreach (PlayerProfile p in profiles)
+        {
+            var runs = results.Where(r => r.profile == p).ToList();
+            List<double> growth = Targets.HourlyGrowth(runs);
+            if (growth.Count == 0) continue;
+            var sb = new StringBuilder();
+            sb.Append(CultureInfo.InvariantCulture, $"{p.Name}: ");
+            for (int h = 0; h < growth.Count; h++)
+                sb.Append(CultureInfo.InvariantCulture, $"{(h > 0 ? " " : "")}h{h + 1} {(double.IsNaN(growth[h]) ? "-" : "x" + growth[h].ToString("0.##", CultureInfo.InvariantCulture))}");
+            double[] worst = [.. runs.Select(Targets.IncomeGrowth).Where(double.IsFinite).Order()];
+            if (worst.Length > 0) sb.Append(CultureInfo.InvariantCulture, $"; after the first prestige at most x{Milestones.Median(worst):0.##} in an hour");
+            lines.Add(sb.ToString());
+        }
+        return lines;
     }
 }

@@ -13,6 +13,12 @@ public sealed class RunResult
     public double[] stationOpenedAt = [];
     public double firstManagerAt = double.NaN;
     public double firstPrestigeAt = double.NaN;
+    public List<PrestigeMade> prestiges = [];
+    public double allVehiclesAt = double.NaN;
+    public double ladderCompleteAt = double.NaN;
+    public double longestUnaffordable;
+    /// <summary>Same save at the end of the run: the offline income of an hour closed, and the money an hour open took (0 when not measured).</summary>
+    public double offlineCredit, openEarned;
     public long frames;
     public int sessions;
     public double wallSeconds;
@@ -30,6 +36,10 @@ public sealed class RunResult
         stationOpenedAt = run.stationOpenedAt,
         firstManagerAt = run.firstManagerAt,
         firstPrestigeAt = run.firstPrestigeAt,
+        prestiges = run.prestiges,
+        allVehiclesAt = run.allVehiclesAt,
+        ladderCompleteAt = run.ladderCompleteAt,
+        longestUnaffordable = run.longestUnaffordable,
         frames = run.Frames,
         sessions = run.Sessions,
         wallSeconds = wallSeconds,

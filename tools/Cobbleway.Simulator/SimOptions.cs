@@ -14,6 +14,10 @@ public sealed class SimOptions
     public int threads = Environment.ProcessorCount;
     public List<PlayerProfile> profiles = [.. PlayerProfile.All];
     public bool plots = true;
+    /// <summary>Each run ends by playing its save an hour closed and an hour open, for the offline-to-real ratio.</summary>
+    public bool offline = true;
+    /// <summary>The target table to check the runs against (--check); null for no check.</summary>
+    public string? checkFile;
     /// <summary>Two report folders whose milestone tables are printed side by side; no runs then.</summary>
     public string? compareA, compareB;
     public bool help;
@@ -32,6 +36,9 @@ public sealed class SimOptions
           --seed N          seed of the first game; game i plays seed N+i (1)
           --threads N       games played at once, one world per thread (every core)
           --no-plots        skip the PNG plots
+          --no-offline      skip the hour closed against the hour open at the end of each run
+          --check [FILE]    check the runs against the target table (targets.json beside the
+                            simulator): exit 1 naming the rows that miss
           --compare A B     print the milestone tables of two earlier reports side by side
           --help            this text
         """;
@@ -85,6 +92,12 @@ public sealed class SimOptions
                     }
                 case "--no-plots":
                     o.plots = false;
+                    break;
+                case "--no-offline":
+                    o.offline = false;
+                    break;
+                case "--check":
+                    o.checkFile = Next() ?? Targets.DefaultPath;
                     break;
                 case "--compare":
                     o.compareA = Next();

@@ -10,22 +10,27 @@ namespace Cobbleway.Simulator;
 public static class Simulation
 {
     /// <summary>One game of the main scene; its own design data, store and clock, nothing shared with the others.</summary>
-    public static RunResult PlayOne(string dataDir, PlayerProfile profile, int index, int seed, double seconds, Action<double>? progress = null)
+    public static RunResult PlayOne(string dataDir, PlayerProfile profile, int index, int seed, double seconds, Action<double>? progress = null, bool offline = false)
     {
         var watch = Stopwatch.StartNew();
         // Every sitting of every game reads its own copy of the data, as the app does at start.
         var run = new BalanceRun(dataDir, profile, seed);
         string? error = null;
+        double credit = 0, earned = 0;
         try
         {
             run.Run(seconds, progress);
+            if (offline) (credit, earned) = run.CompareClosedWithOpen();
         }
         catch (Exception ex)
         {
             error = ex.GetType().Name + ": " + ex.Message;
             Log.Exception(ex, $"Simulator - {profile.Name} seed {seed}");
         }
-        return RunResult.From(run, index, watch.Elapsed.TotalSeconds, error);
+        RunResult result = RunResult.From(run, index, watch.Elapsed.TotalSeconds, error);
+        result.offlineCredit = credit;
+        result.openEarned = earned;
+        return result;
     }
 
     /// <summary>Plays the games; the longest (the profiles that never close the game) start first so the cores stay busy to the end.</summary>
@@ -45,7 +50,7 @@ public static class Simulation
             Parallel.ForEach(order, options, j =>
             {
                 (PlayerProfile p, int i) = jobs[j];
-                results[j] = PlayOne(dataDir, p, i, o.firstSeed + i, seconds, progressOf(p));
+                results[j] = PlayOne(dataDir, p, i, o.firstSeed + i, seconds, progressOf(p), o.offline);
             });
         }
 

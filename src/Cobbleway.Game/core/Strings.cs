@@ -34,4 +34,6 @@ public static class Strings
     public const string UnlockCarConditionText = "Available at level {0} (car {1})";
     public const string GetXBonusText = "Get x{0}";
     public const string PrestigeConditionText = "This ability is available when all {0} cars reach level {1}.";
+    /// <summary>Shown instead of the condition once the threshold is past the top level.</summary>
+    public const string LastPrestigeText = "This station has made its last prestige.";
 }

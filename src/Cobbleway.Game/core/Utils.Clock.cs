@@ -13,8 +13,11 @@ public static partial class Utils
     static DateTime baseWall = new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc).ToLocalTime();
     const double MaxClockSeconds = 2e11;
 
-    /// <summary>The time zone the game clock reads its local time in; tests put in one with daylight-saving time.</summary>
-    internal static TimeZoneInfo ClockZone
+    /// <summary>
+    /// The time zone the game clock reads its local time in: the device's, or a fixed one for a
+    /// repeatable run (a seeded headless game, the simulator) and for tests of daylight-saving time.
+    /// </summary>
+    public static TimeZoneInfo ClockZone
     {
         get => clockZone;
         set

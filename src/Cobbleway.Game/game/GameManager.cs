@@ -53,6 +53,13 @@ public class GameManager : Component
     // within a day and stops growing past some 145 hours. The record keeps its float.
     double playingSeconds;
     double idleIncome;
+    EarningsPersistentData? earnings;
+    // Fares paid since the last frame: as paid, and before the video's x2 and the income gift.
+    double paidThisFrame, baseFaresThisFrame;
+    // What came in lately with every boost, for the player to see; this sitting only.
+    double earnedAverage, earnedSeconds;
+    /// <summary>Seconds over which the shown "earned lately" figure forgets.</summary>
+    public const double EARNED_LATELY_SECONDS = 60;
     // The welcome popup's video is showing: closed early, the popup comes back.
     bool welcomeVideoPending;
     IAdService? subscribedAds;
@@ -85,6 +92,19 @@ public class GameManager : Component
 
     UserPersistentData UserData => userData ??= new UserPersistentData(IsResetMode(), gameSettings.persistentDataVersion);
 
+    // Loaded on first use, after the records the game loads in its fixed order (the user record's
+    // first-launch wipe comes first).
+    EarningsPersistentData Earnings
+    {
+        get
+        {
+            if (earnings != null) return earnings;
+            earnings = new EarningsPersistentData(IsResetMode());
+            earnings.Load();
+            return earnings;
+        }
+    }
+
     // ---- lifecycle ---------------------------------------------------------------------------
 
     protected override void Awake()
@@ -100,6 +120,7 @@ public class GameManager : Component
         userMoneyChangedEvent = EventManager.GetEventObject<UserMoneyChangedEvent>();
         Listen(EventManager.GetEventObject<FinishTutorial>(), FinishTutorialHandle);
         Listen(EventManager.GetEventObject<MultipleWelcomeIncomeEvent>(), OnMultipleIncomeSelected);
+        Listen(EventManager.GetEventObject<FarePaidEvent>(), OnFarePaid);
 
         repairsBeforeLoad = SavedValues.Repairs;
         LoadAllData();
@@ -122,6 +143,8 @@ public class GameManager : Component
         // A desktop screen does not dim for an app; on hosts where it does, the host keeps it awake.
         if (repairsBeforeLoad >= 0 && SavedValues.Repairs != repairsBeforeLoad) MatchCpsToStations();
         InitHUDComponents();
+        // The stations have rebuilt their vehicles by now; their income is what the offer is worth.
+        RefreshWelcomePopup();
     }
 
     // By the first frame every station has summed its vehicles again. After a repair of a saved
@@ -145,6 +168,7 @@ public class GameManager : Component
         if ((float)playingSeconds != user.playingTime) playingSeconds = user.playingTime;
         playingSeconds += dt;
         user.playingTime = (float)playingSeconds;
+        TrackEarnings(dt);
 
         timer += dt;
         if (timer >= gameSettings.intervalLogPlayingTime)
@@ -166,13 +190,20 @@ public class GameManager : Component
     protected override void OnApplicationPause(bool paused)
     {
         AdManager.OnApplicationPause(paused);
-        if (paused) SaveData();
+        if (paused) SaveAll();
     }
 
-    protected override void OnApplicationQuit() => SaveData();
+    protected override void OnApplicationQuit() => SaveAll();
 
     /// <summary>The autosave: saved as on pause.</summary>
-    protected override void OnApplicationSave() => SaveData();
+    protected override void OnApplicationSave() => SaveAll();
+
+    // The earnings record changes every frame; it is written with the app's own saves only.
+    void SaveAll()
+    {
+        SaveData();
+        Earnings.Save();
+    }
 
     protected override void OnDestroy()
     {
@@ -337,6 +368,7 @@ public class GameManager : Component
     {
         if (!IsDevMode()) return;
         UserData.Reset();
+        Earnings.Reset();
         lobbyData?.ResetData();
         for (int i = 0; i < boardingGateDatas.Length; i++) boardingGateDatas[i].ResetData();
         for (int i = 0; i < houseDatas.Length; i++) houseDatas[i].ResetData();
@@ -349,6 +381,9 @@ public class GameManager : Component
         if (transportData.houseId != gameSettings.stationIdToShowRating || transportData.id != gameSettings.transportIdToShowRating) return;
         Invoke(ShowRatingPopup, RATING_DELAY);
     }
+
+    /// <summary>The offline income last computed for the welcome popup (the balance runs read it).</summary>
+    public double GetIdleIncome() => idleIncome;
 
     public void ShowRatingPopup()
     {
@@ -373,7 +408,7 @@ public class GameManager : Component
 
     /// <summary>
     /// Money earned while the game was closed: the seconds since the last save (at most
-    /// maxHourOfIdleIncome hours) × income per second × idleCpsMultiplier, to cents. A clock that
+    /// maxHourOfIdleIncome hours) × the offline rate × idleCpsMultiplier, to cents. A clock that
     /// reads earlier than the last save pays nothing.
     /// </summary>
     public double CalculateIdleIncome()
@@ -390,18 +425,72 @@ public class GameManager : Component
         double cap = (float)(gameSettings.maxHourOfIdleIncome * Configs.SecondsInHour);
         if (elapsed > cap) elapsed = cap;
         if (elapsed < 0) elapsed = 0;
-        return Math.Round(elapsed * user.cps * gameSettings.idleCpsMultiplier, Configs.ROUND_DIGITS, MidpointRounding.ToEven);
+        return Math.Round(elapsed * GetOfflineRate() * gameSettings.idleCpsMultiplier, Configs.ROUND_DIGITS, MidpointRounding.ToEven);
     }
 
+    /// <summary>
+    /// Income per second the closed game goes on earning, before idleCpsMultiplier: what the town
+    /// really took in fares lately (the income per second assumes every vehicle leaves full, which
+    /// the gates and the entrance seldom allow), never more than the income per second. A save
+    /// from before the average was kept has no history and earns at the income per second.
+    /// </summary>
+    public double GetOfflineRate()
+    {
+        double cps = UserData.cps;
+        EarningsPersistentData e = Earnings;
+        return e.HasHistory ? Math.Min(cps, e.RealIncomePerSecond) : cps;
+    }
+
+    /// <summary>Fares per second lately, before the video's x2 and the income gift.</summary>
+    internal double GetRealIncomePerSecond() => Earnings.RealIncomePerSecond;
+
+    /// <summary>Money per second the fares brought in during the last minute or so, every boost included.</summary>
+    public double GetEarnedPerSecond() => EarningsPersistentData.Corrected(earnedAverage, earnedSeconds, EARNED_LATELY_SECONDS);
+
+    void OnFarePaid(double fare)
+    {
+        if (!(fare > 0) || !double.IsFinite(fare)) return;
+        paidThisFrame += fare;
+        double boost = (double)GetIncomeCoefficient() * GetAdsIncomeMultiplier();
+        baseFaresThisFrame += boost > 0 ? fare / boost : fare;
+    }
+
+    void TrackEarnings(float dt)
+    {
+        if (!(dt > 0)) return;
+        Earnings.Tick(dt, baseFaresThisFrame);
+        earnedAverage = EarningsPersistentData.Step(earnedAverage, dt, paidThisFrame, EARNED_LATELY_SECONDS);
+        if (earnedSeconds < EARNED_LATELY_SECONDS * 20) earnedSeconds += dt;
+        paidThisFrame = baseFaresThisFrame = 0;
+    }
+
+    /// <summary>
+    /// The offer as the rebuilt town makes it: the stations recompute their income when they are
+    /// enabled, after the offline income was first worked out from the saved one.
+    /// </summary>
+    void RefreshWelcomePopup()
+    {
+        // Nothing can have been collected before the first frame, so the offer still stands.
+        if (welcomeVideoPending || !IsWelcomeDue()) return;
+        double income = CalculateIdleIncome();
+        if (!(income > 0) || income == idleIncome) return;
+        idleIncome = income;
+        WelcomePopup.ShowPopup(income);
+    }
     /// <summary>Offers the offline income, once the game has been saved before and every kind of place has a manager.</summary>
     public void ShowWelcomePopup()
     {
-        UserPersistentData user = UserData;
-        if (!(user.lastActionTime > 0) || !user.IsFinishTutorial) return;
-        if (lobbyData == null || !lobbyData.HasManager()) return;
-        if (!AnyGateHasManager() || !AnyStationHasManager()) return;
+        if (!IsWelcomeDue()) return;
         idleIncome = CalculateIdleIncome();
         if (idleIncome > 0) WelcomePopup.ShowPopup(idleIncome);
+    }
+
+    bool IsWelcomeDue()
+    {
+        UserPersistentData user = UserData;
+        if (!(user.lastActionTime > 0) || !user.IsFinishTutorial) return false;
+        if (lobbyData == null || !lobbyData.HasManager()) return false;
+        return AnyGateHasManager() && AnyStationHasManager();
     }
 
     bool AnyGateHasManager()

@@ -130,7 +130,7 @@ public static class DesktopPanels
         s.values = new UIText[rows.Length];
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = 36f + i * 56f;
+            float y = 32f + i * 48f;
             Text(world, w.panel, rows[i], rows[i], 28f, new Vec2(44f, y), new Vec2(380f, 44f), TextAlign.Left);
             s.values[i] = Text(world, w.panel, rows[i] + "Value", "", 28f, new Vec2(400f, y), new Vec2(260f, 44f), TextAlign.Right);
         }
@@ -351,8 +351,11 @@ public sealed class StatisticsPanel : UIPopupBase
     public static readonly string[] RowNames =
     {
         "Time played", "Passengers carried", "Fares earned", "Fares this session",
-        "Vehicles owned", "Managers hired", "Prestiges done", "Best income",
+        "Vehicles owned", "Managers hired", "Prestiges done", "Prestige ladder", "Best income", "Earned lately",
     };
+
+    /// <summary>The ladder row once every station has made its last prestige.</summary>
+    public const string LadderCompleteText = "Complete";
 
     public UIText[] values = Array.Empty<UIText>();
     float timer;
@@ -397,6 +400,11 @@ public sealed class StatisticsPanel : UIPopupBase
         values[4].text = s.vehiclesOwned.ToString(inv);
         values[5].text = s.managersHired.ToString(inv);
         values[6].text = s.prestigesDone.ToString(inv);
-        values[7].text = NumberDisplay.Format(s.bestCps) + UITopBar.PER_SECOND;
+        values[7].text = s.ladderComplete ? LadderCompleteText
+            : s.ladderTotal < 0 ? s.ladderDone.ToString(inv)
+            : string.Format(inv, "{0} of {1}", s.ladderDone, s.ladderTotal);
+        values[8].text = NumberDisplay.Format(s.bestCps) + UITopBar.PER_SECOND;
+        // Beside the income per second, which assumes full vehicles and leaves the boosts out.
+        values[9].text = NumberDisplay.Format(GameManager.Instance.GetEarnedPerSecond()) + UITopBar.PER_SECOND;
     }
 }

@@ -148,6 +148,7 @@ public static partial class SaveTransfer
         if (key == RewardPersistentData.KEY_PREFIX) return new RewardPersistentData(false);
         if (key == StatisticsPersistentData.KEY) return new StatisticsPersistentData(false);
         if (key == GoalsPersistentData.KEY) return new GoalsPersistentData(false);
+        if (key == EarningsPersistentData.KEY) return new EarningsPersistentData(false);
         Match m = AreaKey().Match(key);
         if (m.Success)
         {

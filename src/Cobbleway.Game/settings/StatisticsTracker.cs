@@ -13,6 +13,10 @@ public struct GameStatistics
     public int managersHired;
     public int prestigesDone;
     public double bestCps;
+    /// <summary>Prestiges made of those the stations' ladders allow in all; the total is -1 when a ladder has no end.</summary>
+    public int ladderDone, ladderTotal;
+    /// <summary>True once every station has made the last prestige its ladder allows.</summary>
+    public bool ladderComplete;
 }
 
 /// <summary>
@@ -94,8 +98,17 @@ public sealed class StatisticsTracker : Component
         if (gm.lobbyData != null && gm.lobbyData.HasManager()) s.managersHired++;
         foreach (IBoardingGateData gate in gm.boardingGateDatas)
             if (gate.IsUnlocked() && gate.HasManager()) s.managersHired++;
+        bool complete = gm.houseDatas.Length > 0;
         foreach (ITransportStationData station in gm.houseDatas)
         {
+            if (station is TransportStationData ladder)
+            {
+                int length = ladder.GetPrestigeLadderLength();
+                s.ladderTotal = length < 0 || s.ladderTotal < 0 ? -1 : s.ladderTotal + length;
+                s.ladderDone += length < 0 ? ladder.GetPrestigeLevel() : Math.Min(ladder.GetPrestigeLevel(), length);
+                if (!ladder.HasMadeLastPrestige()) complete = false;
+            }
+            else complete = false;
             if (station.GetStationState() != StationState.Working) continue;
             if (station.HasManager()) s.managersHired++;
             if (station is TransportStationData data)
@@ -104,6 +117,7 @@ public sealed class StatisticsTracker : Component
                 s.prestigesDone += data.GetPrestigeLevel();
             }
         }
+        s.ladderComplete = complete;
         return s;
     }
 }

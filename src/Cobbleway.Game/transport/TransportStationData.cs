@@ -43,9 +43,32 @@ public class TransportStationData : ITransportStationData, IManagerPlaceData
         TransportHousePersistent record = PersistentData;
         record.Load();
         RepairRecord(record);
+        if (record.managerId > 0 && TryAdoptOlderManager(record)) return;
         if (record.managerId != 0 && (userManagerData == null || userManagerData.managerId != record.managerId))
             userManagerData = new UserManagerData(ManagerType.TransportHouseManager, record.managerId, masterData.Id, GameManager.Instance.IsResetMode());
         userManagerData?.Load();
+    }
+
+    // Saves from before each station had a manager of its own hired the one every station shared:
+    // that hire is this station's manager now, with its boost timer carried over.
+    bool TryAdoptOlderManager(TransportHousePersistent record)
+    {
+        if (masterData.GetManagerMasters() is not { Length: > 0 } own || own[0].Id == record.managerId) return false;
+        int older = record.managerId, id = own[0].Id;
+        bool reset = GameManager.Instance.IsResetMode();
+        var moved = new UserManagerData(ManagerType.TransportHouseManager, id, masterData.Id, reset);
+        moved.Load();
+        if (!moved.LoadedFromStore && moved.AdoptStored(new UserManagerData(ManagerType.TransportHouseManager, older, masterData.Id, reset).StoredKey))
+            moved.managerId = id;
+        else if (!moved.LoadedFromStore)
+        {
+            moved.isUnlocked = true;
+            moved.isActive = true;
+        }
+        record.managerId = id;
+        userManagerData = moved;
+        Log.Info($"TransportStationData - station {masterData.Id}: the manager hired in an older version (id {older}) is now the station's own (id {id})");
+        return true;
     }
 
     // The record repairs its own numbers; the number of vehicles bought is bounded by the design.
@@ -173,21 +196,32 @@ public class TransportStationData : ITransportStationData, IManagerPlaceData
         return seats;
     }
 
-    /// <summary>Cost from level to level + 1 before the cost coefficient; 0 from the maximum level on.</summary>
+    /// <summary>Cost from level to level + 1, times the station's prestige multiplier, before the cost coefficient; 0 from the maximum level on.</summary>
     public double CalculateUpgradeCost(int transportId, int level)
     {
         if (level >= Common.MaxLevel) return 0;
         double costBase = Row(masterData.costBases, transportId - 1, nameof(masterData.costBases));
-        return ToCents(costBase * Math.Pow(Common.CostGrowthRate, level));
+        return Priced(ToCents(costBase * Math.Pow(Common.CostGrowthRate, level) * PrestigeMultiplierOfPrices()));
     }
 
-    /// <summary>Purchase price of a vehicle, cost coefficient included. Ids outside the price list use its nearest end.</summary>
+    // A station's level and vehicle prices grow with its own prestige multiplier, as its fares do:
+    // levelling a station again after a prestige costs what it now earns, not a few taps.
+    double PrestigeMultiplierOfPrices()
+    {
+        double m = PersistentData.prestigeMultiplier;
+        return double.IsFinite(m) && m > 1 ? m : 1;
+    }
+
+    // A price too large for a double (a save with a huge multiplier) is one no money pays.
+    static double Priced(double price) => double.IsFinite(price) ? price : double.PositiveInfinity;
+
+    /// <summary>Purchase price of a vehicle, times the station's prestige multiplier, cost coefficient included. Ids outside the price list use its nearest end.</summary>
     public double GetTransportCost(int transportId)
     {
         double[] costs = masterData.transportCosts;
         if (costs.Length == 0) throw MissingRow(nameof(masterData.transportCosts), transportId);
         int k = Math.Clamp(transportId, 1, costs.Length) - 1;
-        return costs[k] * (double)GameManager.Instance.GetCostCoefficient();
+        return Priced(costs[k] * PrestigeMultiplierOfPrices() * (double)GameManager.Instance.GetCostCoefficient());
     }
 
     /// <summary>Price of unlocking the station, cost coefficient included.</summary>
@@ -213,8 +247,10 @@ public class TransportStationData : ITransportStationData, IManagerPlaceData
     public float GetManagerSpeedCoefficient()
     {
         UserManagerData? manager = GetCurrentUserManagerData();
-        ManagerMaster[] managers = Common.GetManagerMasters();
-        if (manager == null || managers == null || managers.Length == 0) return 1f;
+        if (manager == null) return 1f;
+        ManagerMaster[] own = masterData.GetManagerMasters();
+        ManagerMaster[] managers = own != null && own.Length > 0 ? own : Common.GetManagerMasters();
+        if (managers == null || managers.Length == 0) return 1f;
         return managers[0].GetRunningBoost(manager, EffectType.CarSpeedBooster);
     }
 
@@ -223,11 +259,25 @@ public class TransportStationData : ITransportStationData, IManagerPlaceData
     /// <summary>Level the newest bought vehicle needs before the next one can be bought.</summary>
     public int GetUnlockThresholdLevel() => WithinTopLevel(Common.UnlockCarMinLevel + Common.UnlockCarLevelStep * PersistentData.prestigeLevel);
 
-    /// <summary>Level every vehicle needs before the station can prestige.</summary>
-    public int GetPrestigeThresholdLevel() => WithinTopLevel(Common.PrestigeCarMinLevel + Common.PrestigeCarLevelStep * PersistentData.prestigeLevel);
+    /// <summary>
+    /// Level every vehicle needs before the station can prestige. It is not held to the top level:
+    /// once it passes it, the station has made the last prestige its ladder allows.
+    /// </summary>
+    public int GetPrestigeThresholdLevel() => (int)Math.Clamp(Common.PrestigeCarMinLevel + (long)Common.PrestigeCarLevelStep * PersistentData.prestigeLevel, int.MinValue, int.MaxValue);
 
-    // A threshold that has grown past the vehicles' top level would lock the station for good
-    // after enough prestiges: the top level itself is then enough.
+    /// <summary>True once the prestige threshold is above the vehicles' top level: no prestige is left.</summary>
+    public bool HasMadeLastPrestige() => Common.MaxLevel > 0 && GetPrestigeThresholdLevel() > Common.MaxLevel;
+
+    /// <summary>How many prestiges the ladder allows in all; -1 when it has no end (no top level or no step).</summary>
+    public int GetPrestigeLadderLength()
+    {
+        int top = Common.MaxLevel, min = Common.PrestigeCarMinLevel, step = Common.PrestigeCarLevelStep;
+        if (top <= 0 || step <= 0) return -1;
+        return min > top ? 0 : (top - min) / step + 1;
+    }
+
+    // An unlock threshold past the vehicles' top level would leave a station that can never buy
+    // its next vehicle: the top level itself is then enough.
     int WithinTopLevel(int level)
     {
         int top = Common.MaxLevel;
@@ -326,8 +376,11 @@ public class TransportStationData : ITransportStationData, IManagerPlaceData
     public UserManagerData? GetCurrentUserManagerData() => PersistentData.managerId > 0 ? userManagerData : null;
 
     /// <summary>The station manager's design (the first listed).</summary>
+    /// <summary>The station's manager: the one its own design names, else the one every station shares.</summary>
     public ManagerMaster GetManagerMaster()
     {
+        ManagerMaster[] own = masterData.GetManagerMasters();
+        if (own != null && own.Length > 0) return own[0];
         ManagerMaster[] managers = Common.GetManagerMasters();
         if (managers == null || managers.Length == 0)
             throw new InvalidOperationException($"Cannot find a manager for house {masterData.Id}: its commonData lists none");

@@ -20,6 +20,10 @@ public sealed class TransportStationMaster : IDesignChecked
     /// <summary>Vehicle preview by seat count (index seats − 1); more seats show the last.</summary>
     [DataMinLength(1)] string[] carPreviewSprites = [];
     string houseImage = "";
+    /// <summary>The station's own manager (element 0 is used); empty: the one of <see cref="CommonData"/>.</summary>
+    ManagerMaster[] managers = [];
+    /// <summary>The station's own manager price list; none: the price list every station shares.</summary>
+    ManagerCost? managerCost;
 
     /// <summary>Base price of unlocking the station, before the cost coefficient.</summary>
     [DataMin(0)] public double unlockStationCost;
@@ -44,9 +48,12 @@ public sealed class TransportStationMaster : IDesignChecked
     public int[] BoardingGates { init => boardingGates = value; }
     public string[] CarPreviewSprites { init => carPreviewSprites = value; }
     public string HouseImage { get => houseImage; init => houseImage = value; }
+    public ManagerMaster[] Managers { init => managers = value; }
+    public ManagerCost? ManagerCost { get => managerCost; init => managerCost = value; }
 
     public int[] GetBoardingGates() => boardingGates;
     public string[] GetCarPreviewSprites() => carPreviewSprites;
+    public ManagerMaster[] GetManagerMasters() => managers;
 
     public void CheckDesign(DesignCheck check)
     {
@@ -75,6 +82,8 @@ public sealed class TransportStationMaster : IDesignChecked
         for (int i = 0; i < carPreviewSprites.Length; i++)
             if (!KnownSprites.Has(carPreviewSprites[i]))
                 check.Fail($"{nameof(carPreviewSprites)}[{i}]", $"names the sprite \"{carPreviewSprites[i]}\", which the art does not draw");
+        if (managers.Length > 0 && managers[0].Type != ManagerType.TransportHouseManager)
+            check.Fail(nameof(managers) + "[0]", $"names manager {managers[0].Id} of type {managers[0].Type}; a station needs a {ManagerType.TransportHouseManager}");
         if (transportCosts.Length > 0 && transportCosts[0] != 0)
             check.Fail(nameof(transportCosts) + "[0]", $"is {transportCosts[0]}, but the first vehicle is the free one every station starts with and must cost 0");
     }

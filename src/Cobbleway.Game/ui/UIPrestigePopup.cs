@@ -78,8 +78,10 @@ public class UIPrestigePopup : UIPopupBase, IPrestigePopup
         }
         else
         {
+            // Past the top level no car can reach the threshold: say the ladder is over instead.
             if (conditionText != null)
-                conditionText.text = string.Format(CultureInfo.InvariantCulture, Strings.PrestigeConditionText, data.GetMaxTransportNum(), data.GetPrestigeThresholdLevel());
+                conditionText.text = data.HasMadeLastPrestige() ? Strings.LastPrestigeText
+                    : string.Format(CultureInfo.InvariantCulture, Strings.PrestigeConditionText, data.GetMaxTransportNum(), data.GetPrestigeThresholdLevel());
             canDoButtons?.SetActive(false);
             canDoInfo?.SetActive(false);
             canNotButtons?.SetActive(true);

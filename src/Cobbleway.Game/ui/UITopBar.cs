@@ -14,6 +14,8 @@ public class UITopBar : Component, ITopBar
 {
     /// <summary>Follows the income per second.</summary>
     public const string PER_SECOND = "/s";
+    /// <summary>Beside the ad-watch multiplier: what it multiplies.</summary>
+    public const string ADS_DOUBLES_TEXT = "fares";
 
     // One cache a thread: worlds on other threads have their own.
     [ThreadStatic] static UITopBar? instance;

@@ -170,6 +170,47 @@ public sealed class GameManagerTests : IDisposable
     }
 
     // Every kind of place managed, tutorial finished, saved an hour ago, earning 10 a second.
+    // The offline rate: what the fares really paid lately (the saved average), held to the income
+    // per second; a save from before the average was kept earns at the income per second.
+    [Theory]
+    [InlineData(null, 10800.0)]
+    [InlineData("{\"fareAverage\":4,\"seconds\":12000}", 4320.0)]
+    [InlineData("{\"fareAverage\":40,\"seconds\":12000}", 10800.0)]
+    // Ten minutes after a first start the average has seen a share of the fares; that is taken out.
+    [InlineData("{\"fareAverage\":2.5284,\"seconds\":600}", 4320.0)]
+    [InlineData("{\"fareAverage\":0,\"seconds\":12000}", 0.0)]
+    public void Offline_income_pays_the_share_of_the_fares_really_paid_never_more_than_the_income_per_second(string? earnings, double expected)
+    {
+        SeedManagedGame();
+        if (earnings != null) store.SetString(EarningsPersistentData.KEY, earnings);
+        scene.Start();
+        Assert.Equal(expected, scene.gm.CalculateIdleIncome(), 0);
+        if (expected > 0) Assert.Equal(expected, Assert.Single(scene.welcome.shown), 0);
+        else Assert.Empty(scene.welcome.shown);
+    }
+
+    [Fact]
+    public void Fares_count_for_the_offline_average_without_the_video_boost_and_for_the_shown_figure_with_it()
+    {
+        scene.adsIncome.multiplier = 2f;
+        scene.Start();
+        var fare = EventManager.GetEventObject<FarePaidEvent>();
+        // A fare of 20 (10 doubled by the video) every second for half an hour.
+        for (int second = 0; second < 1800; second++)
+        {
+            fare.Invoke(20);
+            scene.host.RunSeconds(1);
+        }
+        Assert.Equal(10, scene.gm.GetRealIncomePerSecond(), 0.2);
+        Assert.Equal(20, scene.gm.GetEarnedPerSecond(), 0.4);
+        // Kept with the app's own saves, and read back by the next start.
+        scene.host.world.SetPaused(true);
+        Assert.True(store.HasKey(EarningsPersistentData.KEY));
+        scene.Start();
+        Assert.Equal(10, scene.gm.GetRealIncomePerSecond(), 0.2);
+        Assert.Equal(0, scene.gm.GetEarnedPerSecond());
+    }
+
     void SeedManagedGame(string userFields = "\"finishTutorial\":true,\"cps\":10")
     {
         scene.SeedUser(FormattableString.Invariant($"\"lastActionTime\":{scene.Now - 3600},{userFields}"));

@@ -36,9 +36,14 @@ public class ProfileTests
         Assert.True(back.Playing);
         Assert.True(back.Vehicles >= closed.Vehicles && back.VehicleLevels >= closed.VehicleLevels && back.AreaLevels >= closed.AreaLevels,
             $"the save was not picked up: {closed} then {back}");
-        double offline = 30 * 60 * closed.Cps * TownRun.Data.GameSettings.idleCpsMultiplier;
+        // The half hour away pays the share of what the fares took lately, never more than the
+        // income per second would: about ten minutes of play, where a minute of play earns one.
+        float share = TownRun.Data.GameSettings.idleCpsMultiplier;
+        BalanceSample before = run.samples[5];
+        double playing = (closed.Money + closed.Spent - before.Money - before.Spent) / (5 * 60.0);
         double earned = back.Money + back.Spent - closed.Money - closed.Spent;
-        Assert.True(earned >= offline * 0.99, $"earned {earned:0} in the first minute back, the offline income alone is {offline:0}");
+        Assert.True(earned >= 30 * 60 * share * playing * 0.5, $"earned {earned:0} in the first minute back, playing earned {playing:0.##}/s before the close");
+        Assert.True(earned <= 30 * 60 * share * closed.Cps + 60 * back.Cps, $"earned {earned:0} in the first minute back, more than the income per second pays");
     }
 
     [Fact]
@@ -74,8 +79,9 @@ public class ProfileTests
         });
         Assert.NotNull(player);
         Assert.NotEmpty(boosted);
-        // Each boost is one tap, not a tap every quarter second at a button that does not answer.
-        Assert.InRange(player.Boosts, 1, 40);
+        // Each boost is one tap, not a tap every quarter second at a button that does not answer
+        // (that would be thousands); with the first station managers hired within minutes, a few dozen.
+        Assert.InRange(player.Boosts, 1, 60);
         Assert.True(run.samples[^1].Taps > player.Boosts);
     }
 }

@@ -1,5 +1,6 @@
 using Cobbleway.Engine;
 using Halvex.Cobbleway;
+using Cobbleway.Game.Tests.Town;
 
 namespace Cobbleway.Game.Tests.Popups;
 
@@ -110,5 +111,62 @@ public class ManagerPopupTests
         Assert.Same(town.Parts.lobby, popup.Component);
         Assert.Same(popup.lobbyEffectSprite, popup.effectImage!.sprite);
         Assert.Equal("THE MANAGER IS ACTIVE", popup.popupTitle!.text);
+    }
+    [Fact]
+    public void Each_station_names_its_own_manager_and_price_and_the_popup_shows_them_with_the_station_texts()
+    {
+        using var town = new PopupTown();
+        var names = new HashSet<string>();
+        foreach (TransportHouse station in town.Parts.stations)
+        {
+            ManagerMaster manager = station.GetManagerData();
+            Assert.True(names.Add(manager.ManagerName), $"station {station.GetHouseId()} shares its manager {manager.ManagerName}");
+            Assert.Equal(ManagerType.TransportHouseManager, manager.Type);
+            Assert.Same(station.houseData.masterData.ManagerCost, station.managerCostMaster);
+            Assert.Equal(station.managerCostMaster!.GetCosts()[0], station.GetManagerCost());
+        }
+        // Station 1's manager is the cheapest: the first one a new player hires.
+        Assert.True(town.Parts.stations.Skip(1).All(h => h.GetManagerCost() > town.Station(1).GetManagerCost()));
+
+        TransportHouse second = town.Station(2);
+        town.SetMoney(1e9);
+        EventManager.GetEventObject<UnlockTransportHouseEvent>().Invoke(2);
+        Assert.True(second.houseData.IsWorking());
+        EventManager.GetEventObject<ShowManagers>().Invoke();
+        town.run.Step();
+        town.TapManager(second.managerController!);
+        UIManagerAssign popup = town.Popups.managerAssign;
+        Assert.True(popup.IsShowing());
+        Assert.Equal(second.GetManagerData().ManagerName, popup.managerName!.text);
+        Assert.Equal(second.GetManagerData().Title, popup.managerTitle!.text);
+        Assert.Equal(BigNumberUtils.FormatNumber(second.GetManagerCost()), popup.costText!.text);
+        town.Press(popup.functionButton!);
+        Assert.True(second.houseData.HasManager());
+        Assert.Equal(second.GetManagerData().Id, second.GetCurrentManagerId());
+    }
+
+    [Fact]
+    public void A_station_manager_hired_in_an_older_version_is_the_station_s_own_manager_with_its_boost_timer()
+    {
+        var first = new TownRun();
+        first.Step();
+        int shared = first.Parts.stations[0].houseData.masterData.CommonData.GetManagerMasters()[0].Id;
+        int own = first.Parts.stations[1].GetManagerData().Id;
+        Assert.NotEqual(shared, own);
+        first.host.Quit();
+        // Station 2 hired the manager every station shared, whose boost ends in a minute.
+        double boostEnds = Utils.GetUnixTime(first.clock.Now) + 60;
+        first.store.SetString("transportHouse2", $"{{\"id\":2,\"state\":2,\"transportNum\":1,\"managerId\":{shared}}}");
+        first.store.SetString($"userManagerTransportHouseManager{shared}2", $"{{\"managerType\":2,\"managerId\":{shared},\"placeId\":2,\"isUnlocked\":true,\"isActive\":true,\"lastEffectTime\":{boostEnds}}}");
+
+        using var again = new TownRun(store: first.store, clock: first.clock);
+        again.Step();
+        TransportHouse second = again.Parts.stations[1];
+        Assert.True(second.houseData.HasManager());
+        Assert.Equal(own, second.GetCurrentManagerId());
+        UserManagerData record = second.GetUserManagerData()!;
+        Assert.Equal(own, record.managerId);
+        Assert.Equal(boostEnds, record.lastEffectTime);
+        Assert.Equal(EffectState.Active, second.GetEffectState());
     }
 }

@@ -178,6 +178,55 @@ public class StationPopupTests
     }
 
     [Fact]
+    public void A_station_whose_threshold_has_passed_the_top_level_says_it_made_its_last_prestige()
+    {
+        using var town = new PopupTown();
+        TransportHouse station = town.Station(1);
+        TransportStationData data = station.houseData;
+        int ladder = data.GetPrestigeLadderLength();
+        Assert.True(ladder > 0);
+        // One prestige short of the end the popup still names the level every car needs.
+        for (int i = 0; i < ladder - 1; i++) data.Prestige(data.GetCurrentPrestigeMultiplier());
+        station.InitTransportHouse();
+        Assert.False(data.HasMadeLastPrestige());
+        Assert.True(data.GetPrestigeThresholdLevel() <= data.GetMaxLevel());
+        EventManager.GetEventObject<OpenPrestigePopupEvent>().Invoke(1);
+        UIPrestigePopup prestige = town.Popups.prestige;
+        Assert.Contains($"reach level {data.GetPrestigeThresholdLevel()}.", prestige.conditionText!.text);
+        prestige.Hide();
+
+        data.Prestige(data.GetCurrentPrestigeMultiplier());
+        station.InitTransportHouse();
+        Assert.True(data.HasMadeLastPrestige());
+        Assert.True(data.GetPrestigeThresholdLevel() > data.GetMaxLevel());
+        EventManager.GetEventObject<OpenPrestigePopupEvent>().Invoke(1);
+        Assert.Equal("This station has made its last prestige.", prestige.conditionText!.text);
+        Assert.True(prestige.canNotInfo!.activeSelf);
+        Assert.False(data.CanDoPrestige());
+    }
+
+    [Fact]
+    public void The_statistics_count_the_ladder_and_call_it_complete_once_every_station_made_its_last()
+    {
+        using var town = new PopupTown();
+        StatisticsTracker tracker = town.Parts.statistics;
+        TransportHouse[] stations = town.Parts.stations;
+        GameStatistics before = tracker.Read();
+        Assert.Equal(0, before.ladderDone);
+        Assert.Equal(stations.Sum(h => h.houseData.GetPrestigeLadderLength()), before.ladderTotal);
+        Assert.False(before.ladderComplete);
+
+        for (int k = 0; k < stations.Length; k++)
+        {
+            TransportStationData data = stations[k].houseData;
+            while (!data.HasMadeLastPrestige()) data.Prestige(data.GetCurrentPrestigeMultiplier());
+            // One station short of the end the ladder is not complete.
+            Assert.Equal(k == stations.Length - 1, tracker.Read().ladderComplete);
+        }
+        Assert.Equal(before.ladderTotal, tracker.Read().ladderDone);
+    }
+
+    [Fact]
     public void Prestige_shows_its_condition_then_its_offer_pays_the_plain_or_the_video_multiplier_and_the_video_is_unavailable_without_ads()
     {
         using var town = new PopupTown();

@@ -277,8 +277,37 @@ public sealed class WelcomePopupTests
         p.gates[0].gateData.SaveData();
         p.stations[0].houseData.SetManagerId(3);
         p.stations[0].houseData.SaveData();
-        town.RunSeconds(1);
+        // Long enough for fares to be paid: the closed town earns what the open one really took.
+        town.RunSeconds(120);
         return town;
+    }
+
+    [Fact]
+    public void The_welcome_offer_is_the_income_of_the_rebuilt_stations_not_the_one_last_saved()
+    {
+        TownRun town = ManagedTown();
+        double cps = town.Gm.GetCps();
+        town.host.Quit();
+        // The saved income per second is stale (ten times what the vehicles make, as after a change
+        // of the design data) and the fares lately were high: the offer follows the stations as
+        // they are rebuilt, not the saved figure.
+        string userKey = UserPersistentData.KEY_PREFIX + TownRun.Data.GameSettings.persistentDataVersion;
+        string user = town.store.GetString(userKey);
+        town.store.SetString(userKey, System.Text.RegularExpressions.Regex.Replace(user, "\"cps\":[^,}]+",
+            "\"cps\":" + (cps * 10).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        string house = town.store.GetString("transportHouse1");
+        town.store.SetString("transportHouse1", System.Text.RegularExpressions.Regex.Replace(house, "\"houseCps\":[^,}]+",
+            "\"houseCps\":" + (cps * 10).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        town.store.SetString(EarningsPersistentData.KEY, "{\"fareAverage\":1e9,\"seconds\":12000}");
+        town.clock.AdvanceSeconds(3600);
+
+        using var again = new TownRun(store: town.store, clock: town.clock);
+        again.Step();
+        UIWelcome welcome = again.Parts.welcomePopup;
+        Assert.True(welcome.IsShowing());
+        Assert.Equal(cps, again.Gm.GetCps(), 6);
+        Assert.Equal(Math.Round(3600 * cps * TownRun.Data.GameSettings.idleCpsMultiplier, 2, MidpointRounding.ToEven), welcome.incomeCoin, 2);
+        Assert.Equal(welcome.incomeCoin, again.Gm.GetIdleIncome());
     }
 
     [Fact]
@@ -287,7 +316,9 @@ public sealed class WelcomePopupTests
         TownRun town = ManagedTown();
         MainScene.Parts p = town.Parts;
         double cps = town.Gm.GetCps();
+        double real = town.Gm.GetRealIncomePerSecond();
         Assert.True(cps > 0);
+        Assert.True(real > 0 && real < cps, $"fares of {real}/s lately against {cps}/s if every cart left full");
         town.host.Quit();
         Assert.False(p.welcomePopup.IsShowing());
 
@@ -295,7 +326,8 @@ public sealed class WelcomePopupTests
         var again = new TownRun(store: town.store, clock: town.clock);
         UIWelcome welcome = again.Parts.welcomePopup;
         Assert.True(welcome.IsShowing());
-        double expected = Math.Round(4 * 3600 * cps * 0.3f, 2, MidpointRounding.ToEven);
+        // Four hours at what the fares really paid, not at the income per second.
+        double expected = Math.Round(4 * 3600 * Math.Min(real, again.Gm.GetCps()) * TownRun.Data.GameSettings.idleCpsMultiplier, 2, MidpointRounding.ToEven);
         Assert.Equal(expected, welcome.incomeCoin, 6);
         Assert.Equal(BigNumberUtils.FormatNumber(expected), welcome.incomeText!.text);
         Assert.Equal("X3", welcome.multiplierText!.text);

@@ -34,6 +34,15 @@ public class StatisticsTests
         UIText[] v = t.Parts.desktop.statistics.values;
         Assert.Equal(boarded.ToString(System.Globalization.CultureInfo.InvariantCulture), v[1].text);
         Assert.Matches(@"^(4m 59s|5m 0[01]s)$", v[0].text);
+        // What the fares brought in lately, beside the income per second that assumes full carts:
+        // in the panel and in the small line under the money.
+        double lately = t.Parts.gameManager.GetEarnedPerSecond();
+        Assert.True(lately > 0 && lately < t.Parts.gameManager.GetCps(), $"earned lately {lately}/s, income per second {t.Parts.gameManager.GetCps()}");
+        Assert.Equal(NumberDisplay.Format(lately) + "/s", v[Array.IndexOf(StatisticsPanel.RowNames, "Earned lately")].text);
+        UIEarnedLately line = t.Parts.topBar.gameObject.GetComponentInChildren<UIEarnedLately>()!;
+        line.Refresh();
+        Assert.Equal($"earned lately {NumberDisplay.Format(lately)}/s", line.text!.text);
+        Assert.Equal($"0 of {t.Parts.stations.Sum(h => h.houseData.GetPrestigeLadderLength())}", v[Array.IndexOf(StatisticsPanel.RowNames, "Prestige ladder")].text);
 
         // The next run loads the totals; the session starts again at nothing.
         t.Restart();

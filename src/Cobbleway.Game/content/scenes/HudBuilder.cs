@@ -46,6 +46,9 @@ public static class HudBuilder
         Image(world, money, "Coin", ArtNames.Icon("coin"), new Vec2(0f, 0.5f), new Vec2(14f, 0f), new Vec2(56f, 56f), new Vec2(0f, 0.5f));
         top.moneyText = Label(world, money, "MoneyText", "0", 36f, new Vec2(0f, 0f), new Vec2(80f, 6f), new Vec2(236f, 44f), TextAlign.Left, Cream);
         top.cpsText = Label(world, money, "CPSText", "0/s", 24f, new Vec2(0f, 0f), new Vec2(80f, 48f), new Vec2(236f, 30f), TextAlign.Left, Income);
+        // Under the plank, small: what the fares really bring in, boosts included.
+        UIText lately = Label(world, bar, "EarnedLately", "", 18f, new Vec2(0f, 0f), new Vec2(96f, 96f), new Vec2(300f, 24f), TextAlign.Left, Income);
+        lately.gameObject.AddComponent<UIEarnedLately>().text = lately;
 
         // Random gift, in the middle: hidden until the gift controller offers one.
         var gift = new SceneObject(world, "RandomGift", bar);
@@ -74,6 +77,8 @@ public static class HudBuilder
         top.adsIncomeComponent = ads;
         top.adsIncomeValueText = Label(world, ads, "Value", "x2", 34f, new Vec2(0f, 0f), new Vec2(14f, 6f), new Vec2(110f, 44f), TextAlign.Left, Cream);
         top.adsIncomeTimeText = Label(world, ads, "Time", "", 22f, new Vec2(0f, 0f), new Vec2(14f, 50f), new Vec2(110f, 28f), TextAlign.Left, Cream);
+        // What the x2 doubles: the fares, not the income per second shown beside the money.
+        Label(world, ads, "Doubles", UITopBar.ADS_DOUBLES_TEXT, 18f, new Vec2(0f, 0f), new Vec2(62f, 18f), new Vec2(70f, 24f), TextAlign.Left, Cream);
         var watch = Image(world, ads, "WatchAds", ArtNames.ButtonGreen, new Vec2(1f, 0.5f), new Vec2(-10f, 0f), new Vec2(104f, 62f), new Vec2(1f, 0.5f));
         watch.AddComponent<UIButton>().onClick.AddListener(top.OnAdsIncomeMultipleClicked);
         Image(world, watch, "Video", ArtNames.Icon("video"), new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(44f, 44f)).GetComponent<UIImage>()!.raycastTarget = false;

@@ -356,7 +356,7 @@ public static class MainScene
         house.transportSlots = s.transportSlots;
         house.boardingGateRoutes = s.boardingGateRoutes;
         house.comeBackRoutes = s.comeBackRoutes;
-        house.managerCostMaster = data.GetManagerCost(TownLayout.ManagerCostNames[2]);
+        house.managerCostMaster = stationData.masterData.ManagerCost ?? data.GetManagerCost(TownLayout.ManagerCostNames[2]);
         house.houseData = stationData;
         house.mainBuilding = main;
         house.mainBuildingRenderer = main.GetComponent<SpriteRenderer>();

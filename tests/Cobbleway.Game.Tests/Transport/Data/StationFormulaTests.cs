@@ -146,8 +146,9 @@ public sealed class StationFormulaTests : IDisposable
     [InlineData(0, 10, 30)]
     [InlineData(1, 15, 35)]
     [InlineData(3, 25, 45)]
-    // Past the top level (100 here) the top level is enough, so a station never locks for good.
-    [InlineData(20, 100, 100)]
+    // Past the top level (100 here) the unlock threshold stays there, so the next vehicle can
+    // always be bought, while the prestige threshold goes on: the ladder has ended.
+    [InlineData(20, 100, 130)]
     public void Thresholds_rise_by_their_step_per_prestige_level(int prestigeLevel, int unlock, int prestige)
     {
         w.SeedStation(1, $"\"id\":1,\"state\":2,\"prestigeLevel\":{prestigeLevel}");

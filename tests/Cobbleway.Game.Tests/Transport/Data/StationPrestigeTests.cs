@@ -15,6 +15,40 @@ public sealed class StationPrestigeTests : IDisposable
         return w.StartStation(master);
     }
 
+    // Levels and vehicles cost what the station now earns: its prices grow with its own
+    // multiplier; one too large for a double is a price no money pays.
+    [Theory]
+    [InlineData(1.0, 1.0)]
+    [InlineData(5.0, 5.0)]
+    [InlineData(0.5, 1.0)]   // a multiplier below 1 (a damaged save) never makes prices cheaper
+    public void Level_and_vehicle_prices_grow_with_the_station_s_own_multiplier(double multiplier, double factor)
+    {
+        TransportStationData plain = Station();
+        double level = plain.CalculateUpgradeCost(2, 12), vehicle = plain.GetTransportCost(2);
+        TransportStationData prestiged = Station(prestigeLevel: 1, multiplier: multiplier);
+        Assert.Equal(level * factor, prestiged.CalculateUpgradeCost(2, 12), 0.01 * factor);
+        Assert.Equal(vehicle * factor, prestiged.GetTransportCost(2), 6);
+        Assert.Equal(plain.GetUnlockCost(), prestiged.GetUnlockCost());
+    }
+
+    [Fact]
+    public void A_save_with_a_huge_multiplier_gets_prices_no_money_pays_and_buys_nothing()
+    {
+        // An old save's multiplier, at a station whose prices are near the top of a double.
+        TransportStationMaster master = StationWorld.Master();
+        master.costBases = [1e300, 1e300, 1e300];
+        master.transportCosts = [0, 1e300, 1e300];
+        TransportStationData station = Station(prestigeLevel: 3, multiplier: 1e38, master: master);
+        StationWorld.AddVehicles(station, [40, 40]);
+        Assert.Equal(double.PositiveInfinity, station.CalculateUpgradeCost(1, 40));
+        Assert.Equal(double.PositiveInfinity, station.GetTransportCost(3));
+        Assert.Equal(double.PositiveInfinity, station.GetMinUpgradeCost());
+        w.gm.HandleUserMoneyChanged(MoneyChangeType.Earning, 1e303);
+        UpgradeResult r = Utils.CalculateUpgrade(station.GetTransportDatas()[0], 50);
+        Assert.Equal(r.oldLevel, r.level);
+        Assert.Equal(0, r.totalCost);
+    }
+
     public static TheoryData<int, int[], bool> CanPrestigeCases => new()
     {
         // Every vehicle must be bought ...
