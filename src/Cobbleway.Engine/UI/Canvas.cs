@@ -112,6 +112,7 @@ public sealed class Canvas : Renderer
         UIRect? ui = null;
         UIVerticalLayout? layout = null;
         UIScrollView? scroll = null;
+        bool clipsChildren = false;
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -121,6 +122,7 @@ public sealed class Canvas : Renderer
             if (c is UIRect r) ui ??= r;
             else if (c is UIVerticalLayout l && c.live) layout ??= l;
             else if (c is UIScrollView sv && c.live) scroll ??= sv;
+            else if (c is UIClip && c.live) clipsChildren = true;
         }
 
         layout?.Apply();
@@ -148,9 +150,9 @@ public sealed class Canvas : Renderer
 
         bool childClip = clip;
         Rect childClipRect = clipRect;
-        if (scroll != null)
+        if (scroll != null) scroll.ApplyLayout(local, MathF.Abs(xf.sy));
+        if (scroll != null || clipsChildren)
         {
-            scroll.ApplyLayout(local, MathF.Abs(xf.sy));
             childClipRect = clip ? Intersect(clipRect, screen) : screen;
             childClip = true;
         }
