@@ -37,7 +37,7 @@ public sealed class RewardedVideoScreen : Component
     {
         var root = new SceneObject(world, ObjectName);
         // Canvases draw in the order they were enabled: one made now draws last, over the HUD and popups.
-        root.AddComponent<Canvas>();
+        root.AddComponent<Canvas>().narrowestWidth = UiKit.NarrowestWidth;
         RewardedVideoScreen screen = root.AddComponent<RewardedVideoScreen>();
         screen.sdk = sdk;
         screen.Build(world, root);

@@ -168,9 +168,13 @@ public class EventSystemTests
     [InlineData(640, 360, 0.5f)]
     [InlineData(1280, 1024, 1f)]   // taller window: the bottom edge moves down, the scale stays
     [InlineData(2560, 720, 1f)]    // wider window: the right edge moves right
-    public void The_canvas_scales_to_the_window_and_a_corner_button_moves_its_hit_rect_with_it(int width, int height, float scale)
+    [InlineData(800, 600, 0.625f)]
+    [InlineData(800, 600, 0.8f, 1000f)] // a UI made to fit 1000 units across stays larger in a 4:3 window
+    [InlineData(1280, 720, 1f, 1000f)]
+    public void The_canvas_scales_to_the_window_and_a_corner_button_moves_its_hit_rect_with_it(int width, int height, float scale, float narrowest = 1280f)
     {
         var f = new UiFixture(width, height);
+        f.canvas.narrowestWidth = narrowest;
         // Bottom-right corner, 20 units in from both edges.
         UIButton button = f.Button("corner", Vec2.one, new Vec2(-20f, -20f), new Vec2(100f, 50f));
         int clicks = 0;

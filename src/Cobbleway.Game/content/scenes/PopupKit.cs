@@ -24,7 +24,9 @@ public static class PopupKit
     public static Canvas BuildCanvas(World world)
     {
         var o = new SceneObject(world, CanvasName);
-        return o.AddComponent<Canvas>();
+        Canvas canvas = o.AddComponent<Canvas>();
+        canvas.narrowestWidth = UiKit.NarrowestWidth;
+        return canvas;
     }
 
     public sealed class Window

@@ -31,7 +31,7 @@ public static class StartScene
         new SceneObject(world, nameof(DesktopHotkeys)).AddComponent<DesktopHotkeys>();
 
         var canvasObject = new SceneObject(world, "StartCanvas");
-        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<Canvas>().narrowestWidth = UiKit.NarrowestWidth;
         UIImage back = UiKit.Backdrop(world, canvasObject, "Backdrop", Backdrop);
         back.raycastTarget = false;
 
