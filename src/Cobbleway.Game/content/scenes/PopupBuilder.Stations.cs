@@ -18,7 +18,8 @@ public static partial class PopupBuilder
         inset.raycastTarget = false;
         popup.stationPreviewImage = PopupKit.Picture(world, inset.gameObject, "StationPreview", null, new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(200f, 170f));
         popup.buyMaxBtn = PopupKit.BuyModeToggle(world, panel, new Vec2(30f, 240f), new Vec2(200f, 68f));
-        (popup.prestigeButton, _) = PopupKit.IconButton(world, panel, "PrestigeButton", ArtNames.Icon("star"), Vec2.zero, new Vec2(30f, 330f), new Vec2(200f, 68f),
+        popup.buyMax = PopupKit.BuyMaxButton(world, panel, new Vec2(30f, 318f), new Vec2(200f, 68f), popup.buyMaxBtn);
+        (popup.prestigeButton, _) = PopupKit.IconButton(world, panel, "PrestigeButton", ArtNames.Icon("star"), Vec2.zero, new Vec2(30f, 410f), new Vec2(200f, 68f),
             popup.OnPrestigeClicked, 40f, ArtNames.ButtonOrange, "Prestige");
         (UIScrollView view, SceneObject content) = PopupKit.ScrollList(world, panel, "ScrollView", 256f, 14f, 14f, 14f, 10f);
         popup.scrollRect = view;
@@ -62,6 +63,7 @@ public static partial class PopupBuilder
         PopupKit.Picture(world, root, "Coin", ArtNames.Icon("coin"), new Vec2(1f, 0f), new Vec2(-190f, 20f), new Vec2(34f, 34f));
         item.costText = PopupKit.Label(world, root, "Cost", "", 28f, new Vec2(1f, 0f), new Vec2(-20f, 18f), new Vec2(162f, 38f), TextAlign.Right, cream);
         (UIButton button, UIText caption) = PopupKit.Button(world, root, "FunctionButton", "", new Vec2(1f, 1f), new Vec2(-18f, -18f), new Vec2(214f, 72f), item.OnFunctionButtonClicked);
+        PopupKit.RepeatWhileHeld(button);
         item.functionButton = button;
         item.functionLabel = caption;
         item.maxLabel = PopupKit.MaxStamp(world, root, new Vec2(-44f, -18f));

@@ -156,6 +156,21 @@ public static class PopupKit
         return toggle;
     }
 
+    /// <summary>The Max button beside a toggle: orange while off, green while on.</summary>
+    public static UIBuyMax BuyMaxButton(World world, SceneObject parent, Vec2 at, Vec2 size, UIButton toggle)
+    {
+        UIBuyMax max = null!;
+        (UIButton button, _) = Button(world, parent, "MaxButton", UIBuyMax.MaxText, Vec2.zero, at, size, () => max.OnMaxButtonClicked(), ArtNames.ButtonOrange);
+        button.disabledSprite = null;
+        max = button.gameObject.AddComponent<UIBuyMax>();
+        max.button = button;
+        max.multipleBuy = toggle.GetComponent<UIMultipleBuy>();
+        return max;
+    }
+
+    /// <summary>A row's Level Up button: held down, it buys again and again.</summary>
+    public static void RepeatWhileHeld(UIButton button) => button.repeatDelay = 0.45f;
+
     /// <summary>The root of a list row: its size and the parchment behind it.</summary>
     public static void RowBack(World world, SceneObject root, Vec2 size)
     {
