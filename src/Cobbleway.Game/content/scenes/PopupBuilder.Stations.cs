@@ -110,6 +110,7 @@ public static partial class PopupBuilder
     {
         PopupKit.Window w = PopupKit.MakeWindow(world, canvas, "UIPrestigePopup", new Vec2(920f, 600f), "Prestige");
         UIPrestigePopup popup = w.root.AddComponent<UIPrestigePopup>();
+        popup.celebration = PrestigeCelebration(world, canvas);
         SceneObject panel = w.panel;
         UIImage inset = PopupKit.Image(world, panel, "Inset", PopupArt.Inset, Vec2.zero, new Vec2(26f, 30f), new Vec2(260f, 230f));
         inset.raycastTarget = false;
@@ -144,5 +145,23 @@ public static partial class PopupBuilder
         popup.canNotButtons = canNotButtons;
         PopupKit.Button(world, canNotButtons, "OkButton", Strings.OkText, new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(260f, 88f), popup.OnCancelClicked);
         return popup;
+    }
+
+    /// <summary>The banner after a prestige: under the top bar, over the town, catching no taps.</summary>
+    static UIPrestigeCelebration PrestigeCelebration(World world, SceneObject canvas)
+    {
+        var holder = new SceneObject(world, "PrestigeCelebration", canvas);
+        holder.AddComponent<UIRect>().Stretch();
+        UIPrestigeCelebration c = holder.AddComponent<UIPrestigeCelebration>();
+        UIImage banner = PopupKit.Image(world, holder, "Banner", ArtNames.PanelWood, new Vec2(0.5f, 0f), new Vec2(0f, 112f), new Vec2(640f, 200f), new Vec2(0.5f, 0f));
+        banner.raycastTarget = false;
+        c.banner = banner.gameObject;
+        PopupKit.Picture(world, banner.gameObject, "StarLeft", ArtNames.Icon("star"), new Vec2(0f, 0.5f), new Vec2(70f, 0f), new Vec2(64f, 64f));
+        PopupKit.Picture(world, banner.gameObject, "StarRight", ArtNames.Icon("star"), new Vec2(1f, 0.5f), new Vec2(-70f, 0f), new Vec2(64f, 64f));
+        c.titleText = PopupKit.Label(world, banner.gameObject, "Title", "", 34f, new Vec2(0.5f, 0f), new Vec2(0f, 30f), new Vec2(440f, 46f), TextAlign.Center, PopupKit.Cream);
+        c.multiplierText = PopupKit.Label(world, banner.gameObject, "Multiplier", "", 40f, new Vec2(0.5f, 0f), new Vec2(0f, 80f), new Vec2(440f, 52f), TextAlign.Center, ColorRgba.white);
+        c.additionText = PopupKit.Label(world, banner.gameObject, "Addition", "", 24f, new Vec2(0.5f, 0f), new Vec2(0f, 138f), new Vec2(440f, 32f), TextAlign.Center, PopupKit.Cream);
+        banner.gameObject.SetActive(false);
+        return c;
     }
 }
