@@ -303,3 +303,63 @@ public class EventSystemTests
         }
     }
 }
+
+[Collection("World")]
+public class ButtonEventReplayTests
+{
+    // Two buttons side by side; the pointer as the host polled it still rests on the left one.
+    sealed class Pair
+    {
+        public readonly UiFixture f = new(1280, 720);
+        public readonly UIButton left, right;
+        public readonly List<string> clicks = new();
+        public readonly Vec2 leftAt = new(340f, 360f), rightAt = new(940f, 360f);
+
+        public Pair()
+        {
+            left = f.Button("left", new Vec2(0.5f, 0.5f), new Vec2(-300f, 0f), new Vec2(200f, 100f));
+            right = f.Button("right", new Vec2(0.5f, 0.5f), new Vec2(300f, 0f), new Vec2(200f, 100f));
+            left.onClick.AddListener(() => clicks.Add("left"));
+            right.onClick.AddListener(() => clicks.Add("right"));
+            f.input.MoveTo(leftAt);
+            f.Run();
+        }
+    }
+
+    [Fact]
+    public void Presses_and_releases_between_frames_land_where_each_happened_in_order()
+    {
+        var p = new Pair();
+        // A zero-length click on the right button while the polled pointer is still on the left one.
+        p.f.input.ButtonEventsBetweenFrames(p.leftAt, (p.rightAt, true), (p.rightAt, false));
+        p.f.Run();
+        Assert.Equal(["right"], p.clicks);
+
+        // Two quick clicks in one frame, each on its own button, in their order.
+        p.clicks.Clear();
+        p.f.input.ButtonEventsBetweenFrames(p.leftAt, (p.rightAt, true), (p.rightAt, false), (p.leftAt, true), (p.leftAt, false));
+        p.f.Run();
+        Assert.Equal(["right", "left"], p.clicks);
+
+        // Pressed on one button and let go over the other: no click at all.
+        p.clicks.Clear();
+        p.f.input.ButtonEventsBetweenFrames(p.leftAt, (p.rightAt, true), (p.leftAt, false));
+        p.f.Run();
+        Assert.Empty(p.clicks);
+        Assert.False(p.right.isPressed);
+    }
+
+    [Fact]
+    public void A_press_replayed_at_its_point_stays_held_and_its_later_release_clicks_there()
+    {
+        var p = new Pair();
+        p.f.input.ButtonEventsBetweenFrames(p.leftAt, (p.rightAt, true));
+        p.f.Run();
+        Assert.True(p.right.isPressed);
+        Assert.False(p.left.isPressed);
+        Assert.Empty(p.clicks);
+        p.f.input.Release(p.rightAt);
+        p.f.Run();
+        Assert.Equal(["right"], p.clicks);
+    }
+}
