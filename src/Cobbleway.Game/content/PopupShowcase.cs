@@ -13,7 +13,8 @@ namespace Halvex.Cobbleway;
 /// <c>scroll=N</c>, <c>hold=NAME</c> (press without releasing), <c>esc</c>, <c>wait=FRAMES</c>,
 /// <c>unlock=stationN</c>, <c>buy=stationN:COUNT</c>, <c>level=stationN:LEVEL</c>, <c>gatelevel=gateN:LEVEL</c>,
 /// <c>noslots=stationN</c> (a station not built yet), <c>recover=managergateN</c> (the boost ended a second ago). The last few are shortcuts into
-/// the data to reach late-game states quickly.
+/// the data to reach late-game states quickly. <c>show=settings|statistics|freegift|paidgift|welcome|rating</c> opens that window
+/// directly, <c>ads</c> starts the ad layer as the start scene does, and <c>film</c> starts a rewarded film once one has loaded.
 /// </summary>
 public sealed class PopupShowcase : IWorldSystem
 {
@@ -142,9 +143,37 @@ public sealed class PopupShowcase : IWorldSystem
                     (place as Component)?.GetComponentInChildren<ManagerController>()?.SetEffectState();
                     break;
                 }
+            case "show":
+                Show(parts, arg);
+                break;
+            case "ads":
+                // The start scene starts the ad layer; a showcase begins in the main scene.
+                Halvex.Ads.AdManagerFactory.GetAdManager().Init();
+                break;
+            case "film":
+                // The ad-watch offer of the top bar: it starts a film whenever one has loaded.
+                if (!GameServices.Of(world).adService.IsRewardedVideoAvailable()) Log.Error("PopupShowcase - no film ready");
+                parts.topBar.OnAdsIncomeMultipleClicked();
+                break;
             default:
                 Log.Error("PopupShowcase - unknown step " + step);
                 break;
+        }
+    }
+
+    static void Show(MainScene.Parts parts, string name)
+    {
+        var coins = new RewardItem { rewardMaster = new EffectMaster { Id = 6, EffectType = EffectType.MoneyByCPS, Value = 60, CostType = CostType.Free, BonusMultiplier = 3, EffectDesc = "Coins worth a minute of income" } };
+        var boost = new RewardItem { rewardMaster = new EffectMaster { Id = 1, EffectType = EffectType.IncomeBooster, Value = 2, CostType = CostType.RewardedAd, EffectDesc = "Double income for a while" } };
+        switch (name)
+        {
+            case "settings": parts.desktop.settings.Open(); break;
+            case "statistics": parts.desktop.statistics.Toggle(); break;
+            case "freegift": parts.freeGiftPopup.Show(coins); break;
+            case "paidgift": parts.randomGiftPopup.Show(boost, RandomGiftState.ShowPopup); break;
+            case "welcome": parts.welcomePopup.ShowPopup(12345.6); break;
+            case "rating": parts.ratingPopup.Show(); break;
+            default: throw new ArgumentException("unknown window " + name);
         }
     }
 
@@ -166,7 +195,8 @@ public sealed class PopupShowcase : IWorldSystem
             BoardingGate g = Gate(parts, name);
             return (g.checkinObject ?? g.gameObject).position + new Vec3(0f, 0.6f, 0f);
         }
-        if (name.StartsWith("station", StringComparison.Ordinal)) return Station(parts, name).gameObject.Find("MainBuilding")!.position + new Vec3(0f, 1.2f, 0f);
+        // High on the building, clear of the carts parked in front of it.
+        if (name.StartsWith("station", StringComparison.Ordinal)) return Station(parts, name).gameObject.Find("MainBuilding")!.position + new Vec3(0f, 2.3f, 0f);
         throw new ArgumentException("unknown target " + name);
     }
 
