@@ -74,6 +74,35 @@ public class PopupFitTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Fact]
+    public void The_town_screen_keeps_every_text_at_11_pixels_or_more_from_800x600_up()
+    {
+        using var town = new PopupTown();
+        town.SetMoney(123456);
+        World world = town.run.World;
+        // The guide speaks and the ad-watch offer shows after the tutorial; let them come.
+        town.run.RunSeconds(6);
+        var labels = new List<UIText>();
+        var faults = new List<string>();
+        foreach ((int w, int h) in new[] { (800, 600), (1280, 720), (1024, 768), (1920, 1080) })
+        {
+            world.screenWidth = w;
+            world.screenHeight = h;
+            town.Step(2);
+            world.FindObjectsOfType(labels);
+            int seen = 0;
+            foreach (UIText t in labels)
+            {
+                if (!t.isActiveAndEnabled || string.IsNullOrEmpty(t.displayedText) || t.rectTransform?.canvas == null) continue;
+                seen++;
+                float px = t.displayedFontSize * t.rectTransform.pixelScale;
+                if (px < 11f) faults.Add($"{t.gameObject.name} '{t.text}' at {w}x{h}: {px:0.#} px");
+            }
+            Assert.True(seen >= 4, $"only {seen} texts on screen at {w}x{h}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     // Whether anything opaque is drawn over the middle of the label's first characters after the label.
     static bool CoveredBy(HeadlessHost host, UIText label)
     {

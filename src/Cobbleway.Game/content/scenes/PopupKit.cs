@@ -69,6 +69,9 @@ public static class PopupKit
         return w;
     }
 
+    /// <summary>The least a label shrinks to: 11 pixels and more in an 800x600 window, where a unit is 0.8 pixels.</summary>
+    public const float MinFontSize = 14f;
+
     public static UIText Label(World world, SceneObject parent, string name, string text, float size, Vec2 anchor, Vec2 at, Vec2 box,
         TextAlign align, ColorRgba color, TextOverflow overflow = TextOverflow.Shrink, Vec2? pivot = null)
     {
@@ -80,7 +83,7 @@ public static class PopupKit
         t.alignment = align;
         t.color = color;
         t.overflow = overflow;
-        t.minFontSize = 12f;
+        t.minFontSize = MinFontSize;
         if (color.r > 0.6f) t.outline = Ink;
         t.raycastTarget = false;
         return t;
@@ -198,7 +201,7 @@ public static class PopupKit
         text.alignment = TextAlign.Center;
         text.color = Brown;
         text.overflow = TextOverflow.Shrink;
-        text.minFontSize = 12f;
+        text.minFontSize = MinFontSize;
         text.raycastTarget = false;
         max.gameObject.SetActive(false);
         return text;
