@@ -113,8 +113,10 @@ public sealed unsafe class X11ClickWatch : IDisposable
             else if (type == ButtonRelease) kind = Kind.Release;
             else if (type == MotionNotify) kind = Kind.Motion;
             else return;
-            if (w.count >= Capacity) { w.dropped++; return; }
-            ref Event e = ref w.events[w.count++];
+            // Moves between two button events keep only the last: only where the pointer ended matters.
+            bool merge = kind == Kind.Motion && w.count > 0 && w.events[w.count - 1].kind == Kind.Motion;
+            if (!merge && w.count >= Capacity) { w.dropped++; return; }
+            ref Event e = ref w.events[merge ? w.count - 1 : w.count++];
             e.kind = kind;
             e.button = d->data[1];
             e.rootX = *(short*)(d->data + 20);

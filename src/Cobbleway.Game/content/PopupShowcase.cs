@@ -8,7 +8,7 @@ namespace Halvex.Cobbleway;
 /// main scene through the event system, so a windowed run with --screenshot shows a popup in the
 /// state asked for. Steps are separated by ';' and run one after another, each when the input of
 /// the one before has played out:
-/// <c>tutorial</c> (finish the tutorial), <c>managers</c> (show the station managers now), <c>money=N</c>, <c>tap=entrance|gateN|stationN|managerentrance|managergateN|managerstationN</c>,
+/// <c>tutorial</c> (finish the tutorial), <c>managers</c> (show the station managers now), <c>money=N</c>, <c>tap=entrance|gateN|stationN|managerentrance|managergateN|managerstationN</c>, <c>open=stationN</c> (the station's popup, as its building's tap),
 /// <c>press=NAME</c> or <c>press=NAME#K</c> (the K-th button of that name in the popup on top),
 /// <c>scroll=N</c>, <c>hold=NAME</c> (press without releasing), <c>esc</c>, <c>wait=FRAMES</c>,
 /// <c>unlock=stationN</c>, <c>buy=stationN:COUNT</c>, <c>level=stationN:LEVEL</c>, <c>gatelevel=gateN:LEVEL</c>,
@@ -75,6 +75,10 @@ public sealed class PopupShowcase : IWorldSystem
                 break;
             case "tap":
                 TapWorld(parts, Target(parts, arg));
+                break;
+            case "open":
+                // As a tap on the building does, where parked carts would take a tap.
+                Station(parts, arg).HandleOnHouseClicked();
                 break;
             case "press":
             case "hold":
