@@ -158,12 +158,7 @@ public class EventSystem : IWorldSystem
         frame = world.time.frameCount;
         input.BeginFrame(frame);
         DropLiftedTouches();
-        SortCanvases();
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            Canvas c = canvases[i];
-            if (c.isActiveAndEnabled) c.UpdateLayout();
-        }
+        LayOutCanvases();
 
         if (input.touchSupported && input.touchCount > 0) ProcessTouches(input);
         else ProcessMouse(input);
@@ -217,9 +212,21 @@ public class EventSystem : IWorldSystem
             {
                 Drag(d);
                 Release(d, cancelled: false);
+                // What the click opened or closed is what the next one lands on.
+                if (i < n - 1) LayOutCanvases();
             }
         }
         return any;
+    }
+
+    void LayOutCanvases()
+    {
+        SortCanvases();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            if (c.isActiveAndEnabled) c.UpdateLayout();
+        }
     }
 
     void Scroll(IInputSource input, PointerEventData d)

@@ -350,6 +350,19 @@ public class ButtonEventReplayTests
     }
 
     [Fact]
+    public void A_button_a_replayed_click_shows_takes_the_next_click_of_the_same_frame()
+    {
+        var p = new Pair();
+        p.right.gameObject.SetActive(false);
+        // The left button shows the right one; a click there right after lands on it.
+        p.left.onClick.AddListener(() => p.right.gameObject.SetActive(true));
+        p.f.Run();
+        p.f.input.ButtonEventsBetweenFrames(p.leftAt, (p.leftAt, true), (p.leftAt, false), (p.rightAt, true), (p.rightAt, false));
+        p.f.Run();
+        Assert.Equal(["left", "right"], p.clicks);
+    }
+
+    [Fact]
     public void A_press_replayed_at_its_point_stays_held_and_its_later_release_clicks_there()
     {
         var p = new Pair();
