@@ -31,7 +31,7 @@ public static class StartScene
         new SceneObject(world, nameof(DesktopHotkeys)).AddComponent<DesktopHotkeys>();
 
         var canvasObject = new SceneObject(world, "StartCanvas");
-        canvasObject.AddComponent<Canvas>().narrowestWidth = UiKit.NarrowestWidth;
+        canvasObject.AddComponent<Canvas>();
         UIImage back = UiKit.Backdrop(world, canvasObject, "Backdrop", Backdrop);
         back.raycastTarget = false;
 
