@@ -5,9 +5,8 @@ namespace Cobbleway.Engine;
 /// <see cref="onClick"/> listeners, unless the button is not interactable. A non-interactable button
 /// still covers what lies under it. Its target graphic shows the state by tint and, when the
 /// sprites are set, by sprite (a grey stone for a price the player cannot pay yet); a pressed
-/// button shrinks a little by <see cref="pressedScale"/>. With a <see cref="repeatDelay"/>, holding
-/// the button down clicks it again and again (faster the longer it is held), and the release that
-/// ends such a hold does not click once more.
+/// button shrinks a little by <see cref="pressedScale"/>. A <see cref="UIButtonRepeat"/> beside it
+/// clicks it again and again while it is held; the release that ends such a hold clicks no more.
 /// </summary>
 public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
@@ -21,15 +20,11 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
     public Sprite? normalSprite, pressedSprite, disabledSprite;
     /// <summary>Scale of the button while it is held down; 1 keeps its size.</summary>
     public float pressedScale = 1f;
-    /// <summary>Seconds held before the button starts repeating its click; 0 never repeats.</summary>
-    public float repeatDelay;
-    /// <summary>Seconds between repeated clicks at first; they come faster down to a third of it.</summary>
-    public float repeatInterval = 0.15f;
 
     bool interactableFlag = true;
     bool pressed;
-    bool repeated;
-    float heldFor, nextRepeat;
+    /// <summary>Set by a hold that has clicked already: the release that ends it is no click.</summary>
+    internal bool clickTakenByHold;
 
     public bool interactable
     {
@@ -61,9 +56,7 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
     {
         if (!interactableFlag) return;
         pressed = true;
-        repeated = false;
-        heldFor = 0f;
-        nextRepeat = repeatDelay;
+        clickTakenByHold = false;
         ApplyTint();
     }
 
@@ -75,23 +68,9 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        // The hold already clicked: its release is only the end of it.
-        if (repeated) { repeated = false; return; }
+        if (clickTakenByHold) { clickTakenByHold = false; return; }
         if (!interactableFlag || !isActiveAndEnabled) return;
         onClick.Invoke();
-    }
-
-    protected internal override void Update()
-    {
-        if (!pressed || repeatDelay <= 0f) return;
-        heldFor += world.time.deltaTime;
-        while (pressed && interactableFlag && heldFor >= nextRepeat && isActiveAndEnabled)
-        {
-            repeated = true;
-            float speedUp = MathF.Min(3f, 1f + (heldFor - repeatDelay) / 1.5f);
-            nextRepeat += repeatInterval / speedUp;
-            onClick.Invoke();
-        }
     }
 
     /// <summary>Shows the state again, after the colours or sprites were changed.</summary>

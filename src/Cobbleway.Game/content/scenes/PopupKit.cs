@@ -172,7 +172,7 @@ public static class PopupKit
     }
 
     /// <summary>A row's Level Up button: held down, it buys again and again.</summary>
-    public static void RepeatWhileHeld(UIButton button) => button.repeatDelay = 0.45f;
+    public static void RepeatWhileHeld(UIButton button) => button.gameObject.AddComponent<UIButtonRepeat>();
 
     /// <summary>The root of a list row: its size and the parchment behind it.</summary>
     public static void RowBack(World world, SceneObject root, Vec2 size)
