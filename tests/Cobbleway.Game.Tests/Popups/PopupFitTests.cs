@@ -103,6 +103,24 @@ public class PopupFitTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Fact]
+    public void The_money_plank_over_the_popups_takes_no_taps_but_still_keeps_them_from_the_town()
+    {
+        using var town = new PopupTown();
+        EventSystem events = EventSystem.For(town.run.World);
+        Vec2 money = town.Parts.topBar.moneyText!.rectTransform!.GetScreenCenter();
+        SceneObject? hit = events.Raycast(money, out bool isUI, out _);
+        Assert.True(isUI);
+        Assert.Equal("MoneyBlocker", hit!.name);
+
+        // With a popup open the tap is the popup's (its cover closes it), not the plank's.
+        town.TapStation(1);
+        Assert.True(town.Popups.transportUpgrade.IsShowing());
+        hit = events.Raycast(money, out isUI, out _);
+        Assert.True(isUI);
+        for (SceneObject? o = hit; o != null; o = o.Parent) Assert.NotEqual(MoneyOverlay.Name, o.name);
+    }
+
     // Whether anything opaque is drawn over the middle of the label's first characters after the label.
     static bool CoveredBy(HeadlessHost host, UIText label)
     {

@@ -5,7 +5,8 @@ namespace Halvex.Cobbleway;
 /// <summary>
 /// Keeps the money and the income readable while a popup is open: the top bar's money plank is
 /// moved onto a canvas of its own made after the popups' canvas, so it draws over their backdrop
-/// and frames. It catches no taps, so a popup's buttons beneath it still work.
+/// and frames. It catches no taps, so a popup's buttons beneath it still work; a clear twin left in
+/// the top bar keeps the town under the plank from taking taps, as the plank did.
 /// </summary>
 public static class MoneyOverlay
 {
@@ -25,9 +26,25 @@ public static class MoneyOverlay
         barRect.anchorMax = original?.anchorMax ?? new Vec2(1f, 0f);
         barRect.pivot = original?.pivot ?? new Vec2(0.5f, 0f);
         barRect.sizeDelta = original?.sizeDelta ?? new Vec2(0f, 96f);
+        // The plank took the town's taps under it; a clear twin in its old place still does.
+        UIRect? plank = money.GetComponent<UIRect>();
+        if (plank != null)
+        {
+            var blocker = new SceneObject(world, "MoneyBlocker", topBar.gameObject);
+            UIRect r = blocker.AddComponent<UIRect>();
+            r.anchorMin = plank.anchorMin;
+            r.anchorMax = plank.anchorMax;
+            r.pivot = plank.pivot;
+            r.anchoredPosition = plank.anchoredPosition;
+            r.sizeDelta = plank.sizeDelta;
+            UIImage catcher = blocker.AddComponent<UIImage>();
+            catcher.color = ColorRgba.clear;
+            catcher.raycastTarget = true;
+        }
         money.SetParent(strip);
         var graphics = new List<UIGraphic>();
         money.GetComponentsInChildren(graphics);
         foreach (UIGraphic g in graphics) g.raycastTarget = false;
+        if (money.GetComponent<UIGraphic>() is { } own) own.raycastTarget = false;
     }
 }
