@@ -84,7 +84,7 @@ public sealed class RaylibInput : IInputSource
         if (buttonEventCount < buttonEvents.Length) buttonEvents[buttonEventCount++] = e;
         else
         {
-            // A burst beyond what a frame keeps: the latest event takes the last place, so the held state stays true.
+            // A burst beyond what a frame keeps: the latest takes the last place, so the frame ends as X left the button.
             buttonEvents[^1] = e;
         }
     }
