@@ -8,12 +8,13 @@ namespace Halvex.Cobbleway;
 /// main scene through the event system, so a windowed run with --screenshot shows a popup in the
 /// state asked for. Steps are separated by ';' and run one after another, each when the input of
 /// the one before has played out:
-/// <c>tutorial</c> (finish the tutorial), <c>managers</c> (show the station managers now), <c>money=N</c>, <c>tap=entrance|gateN|stationN|managerentrance|managergateN|managerstationN</c>,
+/// <c>tutorial</c> (finish the tutorial), <c>managers</c> (show the station managers now), <c>money=N</c>, <c>tap=entrance|gateN|stationN|managerentrance|managergateN|managerstationN</c>, <c>open=stationN</c> (the station's popup, as its building's tap),
 /// <c>press=NAME</c> or <c>press=NAME#K</c> (the K-th button of that name in the popup on top),
 /// <c>scroll=N</c>, <c>hold=NAME</c> (press without releasing), <c>esc</c>, <c>wait=FRAMES</c>,
 /// <c>unlock=stationN</c>, <c>buy=stationN:COUNT</c>, <c>level=stationN:LEVEL</c>, <c>gatelevel=gateN:LEVEL</c>,
 /// <c>noslots=stationN</c> (a station not built yet), <c>recover=managergateN</c> (the boost ended a second ago). The last few are shortcuts into
-/// the data to reach late-game states quickly.
+/// the data to reach late-game states quickly. <c>show=settings|statistics|freegift|paidgift|welcome|rating</c> opens that window
+/// directly, <c>ads</c> starts the ad layer as the start scene does, and <c>film</c> starts a rewarded film once one has loaded.
 /// </summary>
 public sealed class PopupShowcase : IWorldSystem
 {
@@ -74,6 +75,10 @@ public sealed class PopupShowcase : IWorldSystem
                 break;
             case "tap":
                 TapWorld(parts, Target(parts, arg));
+                break;
+            case "open":
+                // As a tap on the building does, where parked carts would take a tap.
+                Station(parts, arg).HandleOnHouseClicked();
                 break;
             case "press":
             case "hold":
@@ -142,9 +147,37 @@ public sealed class PopupShowcase : IWorldSystem
                     (place as Component)?.GetComponentInChildren<ManagerController>()?.SetEffectState();
                     break;
                 }
+            case "show":
+                Show(parts, arg);
+                break;
+            case "ads":
+                // The start scene starts the ad layer; a showcase begins in the main scene.
+                Halvex.Ads.AdManagerFactory.GetAdManager().Init();
+                break;
+            case "film":
+                // The ad-watch offer of the top bar: it starts a film whenever one has loaded.
+                if (!GameServices.Of(world).adService.IsRewardedVideoAvailable()) Log.Error("PopupShowcase - no film ready");
+                parts.topBar.OnAdsIncomeMultipleClicked();
+                break;
             default:
                 Log.Error("PopupShowcase - unknown step " + step);
                 break;
+        }
+    }
+
+    static void Show(MainScene.Parts parts, string name)
+    {
+        var coins = new RewardItem { rewardMaster = new EffectMaster { Id = 6, EffectType = EffectType.MoneyByCPS, Value = 60, CostType = CostType.Free, BonusMultiplier = 3, EffectDesc = "Coins worth a minute of income" } };
+        var boost = new RewardItem { rewardMaster = new EffectMaster { Id = 1, EffectType = EffectType.IncomeBooster, Value = 2, CostType = CostType.RewardedAd, EffectDesc = "Double income for a while" } };
+        switch (name)
+        {
+            case "settings": parts.desktop.settings.Open(); break;
+            case "statistics": parts.desktop.statistics.Toggle(); break;
+            case "freegift": parts.freeGiftPopup.Show(coins); break;
+            case "paidgift": parts.randomGiftPopup.Show(boost, RandomGiftState.ShowPopup); break;
+            case "welcome": parts.welcomePopup.ShowPopup(12345.6); break;
+            case "rating": parts.ratingPopup.Show(); break;
+            default: throw new ArgumentException("unknown window " + name);
         }
     }
 
@@ -168,7 +201,8 @@ public sealed class PopupShowcase : IWorldSystem
             BoardingGate g = Gate(parts, name);
             return (g.checkinObject ?? g.gameObject).position + new Vec3(0f, 0.6f, 0f);
         }
-        if (name.StartsWith("station", StringComparison.Ordinal)) return Station(parts, name).gameObject.Find("MainBuilding")!.position + new Vec3(0f, 1.2f, 0f);
+        // High on the building, clear of the carts parked in front of it.
+        if (name.StartsWith("station", StringComparison.Ordinal)) return Station(parts, name).gameObject.Find("MainBuilding")!.position + new Vec3(0f, 2.3f, 0f);
         throw new ArgumentException("unknown target " + name);
     }
 

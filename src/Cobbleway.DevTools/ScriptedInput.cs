@@ -32,6 +32,8 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
         public bool wheelChanged;
         public float wheel;
         public bool quickTap;
+        /// <summary>Presses and releases with their own positions, reported on this frame in order.</summary>
+        public readonly List<MouseButtonEvent> buttonEvents = new(2);
         public readonly List<FingerChange> fingers = new(2);
         /// <summary>Keys that go down on this frame, with any modifiers held alongside.</summary>
         public readonly List<KeyCode> keys = new(2);
@@ -45,6 +47,7 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
             wheel = 0f;
             fingers.Clear();
             keys.Clear();
+            buttonEvents.Clear();
         }
 
         public bool HasFinger(int id)
@@ -67,6 +70,7 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
     readonly List<Touch> touches = new(4);
     readonly bool[] keyHeld = new bool[KeyCodes.Count];
     readonly bool[] keyDown = new bool[KeyCodes.Count];
+    readonly List<MouseButtonEvent> buttonEvents = new(4);
 
     public ScriptedInput(World? world = null) { this.world = world; }
 
@@ -92,6 +96,8 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
     public bool GetMouseButtonDown(int button) => (uint)button < 3 && down[button];
     public bool GetMouseButtonUp(int button) => (uint)button < 3 && up[button];
     public float mouseScrollDelta => wheel;
+    public int mouseButtonEventCount => buttonEvents.Count;
+    public MouseButtonEvent GetMouseButtonEvent(int index) => buttonEvents[index];
     public int touchCount => touchSupported ? touches.Count : 0;
     public Touch GetTouch(int index) => touchSupported ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
     public bool GetKey(KeyCode key) => (uint)key < KeyCodes.Count && (keyHeld[(int)key] || keysSet[(int)key]);
@@ -116,6 +122,7 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
         Array.Clear(up);
         Array.Clear(keyHeld);
         Array.Clear(keyDown);
+        buttonEvents.Clear();
         wheel = 0f;
         for (int i = touches.Count - 1; i >= 0; i--)
         {
@@ -140,6 +147,13 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
         if (s.quickTap) { held[b] = false; down[b] = true; up[b] = true; }
         else if (s.button == ButtonChange.Press && !held[b]) { held[b] = true; down[b] = true; }
         else if (s.button == ButtonChange.Release && held[b]) { held[b] = false; up[b] = true; }
+        for (int i = 0; i < s.buttonEvents.Count; i++)
+        {
+            MouseButtonEvent e = s.buttonEvents[i];
+            buttonEvents.Add(e);
+            if (e.down) { held[e.button] = true; down[e.button] = true; }
+            else if (held[e.button]) { held[e.button] = false; up[e.button] = true; }
+        }
         if (s.wheelChanged) wheel = s.wheel;
         for (int i = 0; i < s.keys.Count; i++)
         {
@@ -250,6 +264,20 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
         s.position = screen;
         s.quickTap = true;
         s.buttonIndex = Mathf.Clamp(button, 0, 2);
+        return this;
+    }
+
+    /// <summary>
+    /// Presses and releases (left button) that came between two frames, each at its own point, as a
+    /// host that sees the pointer's events reports them; the pointer itself reads <paramref name="reported"/>
+    /// on that frame (where a host's polled position may still be).
+    /// </summary>
+    public ScriptedInput ButtonEventsBetweenFrames(Vec2 reported, params (Vec2 at, bool down)[] events)
+    {
+        Step s = StepForMouse();
+        s.hasPosition = true;
+        s.position = reported;
+        foreach ((Vec2 at, bool isDown) in events) s.buttonEvents.Add(new MouseButtonEvent(0, isDown, at));
         return this;
     }
 

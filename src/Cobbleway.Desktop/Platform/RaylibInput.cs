@@ -18,19 +18,80 @@ public sealed class RaylibInput : IInputSource
     /// <summary>Sees presses raylib's poll misses; set by the host once the window is open.</summary>
     public X11ClickWatch? clickWatch;
 
+    // The left button as X reported it, each press and release at the point it happened.
+    readonly MouseButtonEvent[] buttonEvents = new MouseButtonEvent[16];
+    int buttonEventCount;
+    bool watchedHeld;
+    Vec2 watchedPosition;
+    bool watchedPositionKnown;
+
     // raylib keeps the button's state at each poll only: a press and release between two polls
-    // leave the state as it was. X saw them, so they become a press and release on this frame.
-    void CatchQuickTap()
+    // leave the state as it was, and a click right after a move may come before raylib's pointer
+    // has moved. With X's own events the left button and the pointer are taken from them instead,
+    // in order, each press and release where it happened.
+    void TakeLeftButtonFromX()
     {
+        buttonEventCount = 0;
         X11ClickWatch? w = clickWatch;
         if (w == null || !w.Active) return;
         w.Read();
-        if (w.presses == 0 || w.releases == 0 || down[0] || up[0] || held[0]) return;
-        if (!Raylib.IsWindowFocused()) return;
-        if (position.x < 0f || position.y < 0f || position.x >= Raylib.GetScreenWidth() || position.y >= Raylib.GetScreenHeight()) return;
-        down[0] = true;
-        up[0] = true;
+        if (w.Count > 0)
+        {
+            System.Numerics.Vector2 origin = Raylib.GetWindowPosition();
+            float width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            // A press the window itself took counts even before it has the focus.
+            bool windowSawLeft = down[0] || up[0] || held[0];
+            bool focused = Raylib.IsWindowFocused();
+            for (int i = 0; i < w.Count; i++)
+            {
+                ref readonly X11ClickWatch.Event e = ref w[i];
+                var at = new Vec2(e.rootX - origin.X, e.rootY - origin.Y);
+                if (e.kind == X11ClickWatch.Kind.Motion)
+                {
+                    watchedPosition = at;
+                    watchedPositionKnown = true;
+                    continue;
+                }
+                if (e.button != 1) continue;
+                watchedPosition = at;
+                watchedPositionKnown = true;
+                if (e.kind == X11ClickWatch.Kind.Press)
+                {
+                    bool inside = at.x >= 0f && at.y >= 0f && at.x < width && at.y < height;
+                    if (watchedHeld || !inside || !(focused || windowSawLeft)) continue;
+                    watchedHeld = true;
+                    AddButtonEvent(new MouseButtonEvent(0, true, at));
+                }
+                else if (watchedHeld)
+                {
+                    watchedHeld = false;
+                    AddButtonEvent(new MouseButtonEvent(0, false, at));
+                }
+            }
+        }
+        down[0] = up[0] = false;
+        for (int i = 0; i < buttonEventCount; i++)
+        {
+            if (buttonEvents[i].down) down[0] = true;
+            else up[0] = true;
+        }
+        held[0] = watchedHeld;
+        if (watchedPositionKnown) position = watchedPosition;
     }
+
+    void AddButtonEvent(in MouseButtonEvent e)
+    {
+        if (buttonEventCount < buttonEvents.Length) buttonEvents[buttonEventCount++] = e;
+        else
+        {
+            // A burst beyond what a frame keeps: the latest takes the last place, so the frame ends as X left the button.
+            buttonEvents[^1] = e;
+        }
+    }
+
+    public int mouseButtonEventCount => buttonEventCount;
+    public MouseButtonEvent GetMouseButtonEvent(int index) =>
+        (uint)index < (uint)buttonEventCount ? buttonEvents[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public void Poll()
     {
@@ -46,7 +107,7 @@ public sealed class RaylibInput : IInputSource
             // A release with no held frame before it: the press came in the same poll.
             if (up[b] && !wasHeld && !held[b]) down[b] = true;
         }
-        CatchQuickTap();
+        TakeLeftButtonFromX();
         wheel = Raylib.GetMouseWheelMove();
         for (int k = 1; k < KeyMap.Length; k++)
         {

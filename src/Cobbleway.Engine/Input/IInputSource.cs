@@ -20,6 +20,21 @@ public struct Touch
     public TouchPhase phase;
 }
 
+/// <summary>A press or release of a mouse button where the pointer was when it happened (screen pixels).</summary>
+public readonly struct MouseButtonEvent
+{
+    public readonly int button;
+    public readonly bool down;
+    public readonly Vec2 position;
+
+    public MouseButtonEvent(int button, bool down, Vec2 position)
+    {
+        this.button = button;
+        this.down = down;
+        this.position = position;
+    }
+}
+
 /// <summary>
 /// The pointer, wheel and keys as the host reads them once per frame. Positions are screen pixels,
 /// origin top-left. The desktop reports no touch support.
@@ -43,6 +58,14 @@ public interface IInputSource
     bool touchSupported { get; }
     int touchCount { get; }
     Touch GetTouch(int index);
+    /// <summary>
+    /// The presses and releases of the mouse buttons since the last frame, in the order they
+    /// happened, each where the pointer was at that moment, for a source that can tell (the state
+    /// above then agrees with them). However short a click and however fast the pointer moved
+    /// before it, the event system replays these; a source that reports none is read by its state.
+    /// </summary>
+    int mouseButtonEventCount => 0;
+    MouseButtonEvent GetMouseButtonEvent(int index) => throw new ArgumentOutOfRangeException(nameof(index));
     /// <summary>Went down this frame.</summary>
     bool GetKeyDown(KeyCode key) => false;
     /// <summary>Held this frame; sources without a keyboard report none.</summary>

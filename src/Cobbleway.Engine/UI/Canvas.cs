@@ -3,9 +3,12 @@ namespace Cobbleway.Engine;
 /// <summary>
 /// The root of a screen-space UI tree. Elements are laid out in canvas units for a reference
 /// resolution of 1280 x 720 and scaled to the window by
-/// <c>scale = min(screenWidth / 1280, screenHeight / 720)</c>: the whole reference area always fits,
-/// and a window of another shape gives the canvas extra units on its longer side (a wide window is
-/// wider than 1280 units), so elements anchored to an edge stay on that edge.
+/// <c>scale = min(screenWidth / narrowestWidth, screenHeight / 720)</c>: a window of another shape
+/// gives the canvas extra units on its longer side (a wide window is wider than 1280 units), so
+/// elements anchored to an edge stay on that edge. With <see cref="narrowestWidth"/> at 1280 the
+/// whole reference area always fits; a UI built to fit a narrower width sets it lower, so a window
+/// narrower than 16:9 (800 x 600, say) keeps its UI as large as its height allows rather than
+/// shrinking it to the reference width.
 ///
 /// Drawing walks the subtree in hierarchy order, parents before children and earlier siblings
 /// before later ones, so later siblings are drawn on top. Inactive objects are neither drawn nor hit.
@@ -19,6 +22,8 @@ public sealed class Canvas : Renderer
 
     public float referenceWidth = 1280f;
     public float referenceHeight = 720f;
+    /// <summary>The fewest canvas units across a window ever gets; at most <see cref="referenceWidth"/>.</summary>
+    public float narrowestWidth = 1280f;
 
     // Graphics of the last layout pass in draw order; the event system reads them back to front.
     internal readonly List<UIGraphic> drawn = new(64);
@@ -30,8 +35,9 @@ public sealed class Canvas : Renderer
         get
         {
             float sw = world.screenWidth, sh = world.screenHeight;
-            if (sw <= 0f || sh <= 0f || referenceWidth <= 0f || referenceHeight <= 0f) return 1f;
-            return MathF.Min(sw / referenceWidth, sh / referenceHeight);
+            float width = MathF.Min(referenceWidth, narrowestWidth);
+            if (sw <= 0f || sh <= 0f || width <= 0f || referenceHeight <= 0f) return 1f;
+            return MathF.Min(sw / width, sh / referenceHeight);
         }
     }
 
@@ -112,6 +118,7 @@ public sealed class Canvas : Renderer
         UIRect? ui = null;
         UIVerticalLayout? layout = null;
         UIScrollView? scroll = null;
+        bool clipsChildren = false;
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -121,6 +128,7 @@ public sealed class Canvas : Renderer
             if (c is UIRect r) ui ??= r;
             else if (c is UIVerticalLayout l && c.live) layout ??= l;
             else if (c is UIScrollView sv && c.live) scroll ??= sv;
+            else if (c is UIClip && c.live) clipsChildren = true;
         }
 
         layout?.Apply();
@@ -148,9 +156,9 @@ public sealed class Canvas : Renderer
 
         bool childClip = clip;
         Rect childClipRect = clipRect;
-        if (scroll != null)
+        if (scroll != null) scroll.ApplyLayout(local, MathF.Abs(xf.sy));
+        if (scroll != null || clipsChildren)
         {
-            scroll.ApplyLayout(local, MathF.Abs(xf.sy));
             childClipRect = clip ? Intersect(clipRect, screen) : screen;
             childClip = true;
         }

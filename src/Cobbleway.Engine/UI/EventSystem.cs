@@ -158,12 +158,7 @@ public class EventSystem : IWorldSystem
         frame = world.time.frameCount;
         input.BeginFrame(frame);
         DropLiftedTouches();
-        SortCanvases();
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            Canvas c = canvases[i];
-            if (c.isActiveAndEnabled) c.UpdateLayout();
-        }
+        LayOutCanvases();
 
         if (input.touchSupported && input.touchCount > 0) ProcessTouches(input);
         else ProcessMouse(input);
@@ -176,6 +171,15 @@ public class EventSystem : IWorldSystem
         bool down = input.GetMouseButtonDown(0);
         bool up = input.GetMouseButtonUp(0);
         bool held = input.GetMouseButton(0);
+        if (input.mouseButtonEventCount > 0 && ReplayButtonEvents(input, d))
+        {
+            // Where the pointer is now: a press still held drags from there.
+            Move(d, input.mousePosition);
+            if (d.isPressed && !held) Release(d, cancelled: true); // the source lost the release
+            else if (d.isPressed) Drag(d);
+            Scroll(input, d);
+            return;
+        }
         Move(d, input.mousePosition);
         if (down && d.isPressed) Release(d, cancelled: true); // a release the source missed
         // A release without a press seen: both came between two frames (a quick touchpad tap).
@@ -183,7 +187,50 @@ public class EventSystem : IWorldSystem
         if (down) Press(d);
         else if (d.isPressed) Drag(d);
         if (d.isPressed && (up || !held)) Release(d, cancelled: false);
+        Scroll(input, d);
+    }
 
+    // Each press and release of the left button where it happened, in order: a click lands on
+    // what was under the pointer at its press and its release, not where the pointer is now.
+    // False when none of them was the left button's.
+    bool ReplayButtonEvents(IInputSource input, PointerEventData d)
+    {
+        bool any = false;
+        int n = input.mouseButtonEventCount;
+        for (int i = 0; i < n; i++)
+        {
+            MouseButtonEvent e = input.GetMouseButtonEvent(i);
+            if (e.button != 0) continue;
+            any = true;
+            Move(d, e.position);
+            if (e.down)
+            {
+                if (d.isPressed) Release(d, cancelled: true); // a release the source missed
+                Press(d);
+            }
+            else if (d.isPressed)
+            {
+                Drag(d);
+                Release(d, cancelled: false);
+                // What the click opened or closed is what the next one lands on.
+                if (i < n - 1) LayOutCanvases();
+            }
+        }
+        return any;
+    }
+
+    void LayOutCanvases()
+    {
+        SortCanvases();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            if (c.isActiveAndEnabled) c.UpdateLayout();
+        }
+    }
+
+    void Scroll(IInputSource input, PointerEventData d)
+    {
         float wheel = input.mouseScrollDelta;
         if (wheel != 0f && !float.IsNaN(wheel))
         {

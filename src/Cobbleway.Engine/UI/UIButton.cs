@@ -5,7 +5,8 @@ namespace Cobbleway.Engine;
 /// <see cref="onClick"/> listeners, unless the button is not interactable. A non-interactable button
 /// still covers what lies under it. Its target graphic shows the state by tint and, when the
 /// sprites are set, by sprite (a grey stone for a price the player cannot pay yet); a pressed
-/// button shrinks a little by <see cref="pressedScale"/>.
+/// button shrinks a little by <see cref="pressedScale"/>. A <see cref="UIButtonRepeat"/> beside it
+/// clicks it again and again while it is held; the release that ends such a hold clicks no more.
 /// </summary>
 public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
@@ -22,6 +23,8 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
 
     bool interactableFlag = true;
     bool pressed;
+    /// <summary>Set by a hold that has clicked already: the release that ends it is no click.</summary>
+    internal bool clickTakenByHold;
 
     public bool interactable
     {
@@ -53,6 +56,7 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
     {
         if (!interactableFlag) return;
         pressed = true;
+        clickTakenByHold = false;
         ApplyTint();
     }
 
@@ -64,6 +68,7 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
+        if (clickTakenByHold) { clickTakenByHold = false; return; }
         if (!interactableFlag || !isActiveAndEnabled) return;
         onClick.Invoke();
     }

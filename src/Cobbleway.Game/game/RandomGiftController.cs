@@ -308,8 +308,10 @@ public class RandomGiftController : ClickHandlerBase
         {
             case RandomGiftState.ShowPopup when accepted:
                 SetStateOnly(RandomGiftState.Receiving);
-                ShowRewardedAdForGift();
+                bool started = ShowRewardedAdForGift();
                 GameManager.Instance.IncreaseTapCount();
+                // No video to add the bonus: the free gift is paid as it is rather than lost.
+                if (!started && IsFreeGift()) ReceiveGift();
                 break;
             case RandomGiftState.ShowPopup:
                 if (waitingItem?.rewardMaster?.CostType == CostType.RewardedAd) State = RandomGiftState.Waiting;
@@ -321,43 +323,46 @@ public class RandomGiftController : ClickHandlerBase
         }
     }
 
-    void ShowRewardedAdForGift()
+    bool ShowRewardedAdForGift()
     {
         EffectMaster? design = waitingItem?.rewardMaster;
-        if (design == null) return;
+        if (design == null) return false;
         string? placement;
+        bool started;
         AAdManager ads = Ads;
         switch (design.EffectType)
         {
             case EffectType.IncomeBooster when design.Value >= 5:
-                ads.ShowGiftX5Income();
+                started = ads.ShowGiftX5Income();
                 placement = AAdManager.RANDOM_GIFT_X5_INCOME;
                 break;
             case EffectType.IncomeBooster:
-                ads.ShowGiftX2Income();
+                started = ads.ShowGiftX2Income();
                 placement = AAdManager.RANDOM_GIFT_X2_INCOME;
                 break;
             case EffectType.ReduceCost:
-                ads.ShowGiftReduceCost90pc();
+                started = ads.ShowGiftReduceCost90pc();
                 placement = AAdManager.RANDOM_GIFT_REDUCE_COST_90PC;
                 break;
             case EffectType.CarSpeedBooster:
-                ads.ShowGiftX2Speed();
+                started = ads.ShowGiftX2Speed();
                 placement = AAdManager.RANDOM_GIFT_X2_SPEED;
                 break;
             case EffectType.FameBooster:
-                ads.ShowGiftX3Fame();
+                started = ads.ShowGiftX3Fame();
                 placement = AAdManager.RANDOM_GIFT_X3_FAME;
                 break;
             case EffectType.MoneyByCPS:
-                ads.ShowGiftBonusCoin();
+                started = ads.ShowGiftBonusCoin();
                 placement = AAdManager.RANDOM_GIFT_BONUS_COIN;
                 break;
             default:
                 placement = null;
+                started = false;
                 break;
         }
         if (placement != null) Analytics.LogWatchAd(placement);
+        return started;
     }
 
     // ---- rewards -------------------------------------------------------------------------------
@@ -377,12 +382,17 @@ public class RandomGiftController : ClickHandlerBase
     }
 
     // A reward always arrives before the next video is ready. So a video that failed, or one
-    // that was closed early (the next becomes ready without a reward having come), gives the gift
-    // up rather than leaving the controller waiting for a reward that will not come.
+    // that was closed early (the next becomes ready without a reward having come), ends the wait
+    // for a reward that will not come: a paid gift is given up, while a free gift was the player's
+    // already and is paid plainly, since the video only adds its bonus.
     void OnVideoClosedOrFailed(object? sender, EventArgs e)
     {
-        if (state == RandomGiftState.Receiving && !(randomGiftPopup != null && randomGiftPopup.IsShowing())) State = RandomGiftState.Waiting;
+        if (state != RandomGiftState.Receiving || (randomGiftPopup != null && randomGiftPopup.IsShowing())) return;
+        if (IsFreeGift()) ReceiveGift();
+        else State = RandomGiftState.Waiting;
     }
+
+    bool IsFreeGift() => waitingItem?.rewardMaster is { } design && design.CostType != CostType.RewardedAd;
 
     public void ReceiveGift()
     {

@@ -33,7 +33,7 @@ public class UIVFXController : VFXControllerBase
         UIVFXController? made = template != null ? world.Instantiate(template).GetComponent<UIVFXController>() : null;
         if (made != null) return made;
         var o = new SceneObject(world, TemplateName);
-        o.AddComponent<Canvas>();
+        o.AddComponent<Canvas>().narrowestWidth = UiKit.NarrowestWidth;
         return o.AddComponent<UIVFXController>();
     }
 

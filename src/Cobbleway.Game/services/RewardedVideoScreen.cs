@@ -37,7 +37,7 @@ public sealed class RewardedVideoScreen : Component
     {
         var root = new SceneObject(world, ObjectName);
         // Canvases draw in the order they were enabled: one made now draws last, over the HUD and popups.
-        root.AddComponent<Canvas>();
+        root.AddComponent<Canvas>().narrowestWidth = UiKit.NarrowestWidth;
         RewardedVideoScreen screen = root.AddComponent<RewardedVideoScreen>();
         screen.sdk = sdk;
         screen.Build(world, root);
@@ -51,6 +51,8 @@ public sealed class RewardedVideoScreen : Component
 
         // The film: the land and its track, and a cart rolling across it.
         SceneObject film = UiKit.Image(world, frame, "Film", StoryArt.Film, new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(FilmWidth, FilmHeight)).gameObject;
+        // The cart drives in from off the film and out past its edge: only the film shows it.
+        film.AddComponent<UIClip>();
         for (int f = 0; f < cartFrames.Length; f++)
         {
             cartFrames[f] = world.sprites.Find(ArtNames.Cart(ArtNames.OneSeat, "DownRight", ArtNames.Run, f));

@@ -202,19 +202,29 @@ public sealed class SettingsPanel : UIPopupBase
     public void Refresh()
     {
         GameOptions o = Options;
-        Set(soundText, o.soundOn ? "On" : "Off");
+        SetSwitch(soundText, o.soundOn);
         Set(volumeText, ((int)MathF.Round(o.volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%");
         Set(musicText, o.musicOn ? "On" : "Off");
         Set(musicVolumeText, ((int)MathF.Round(o.musicVolume * 100f)).ToString(CultureInfo.InvariantCulture) + "%");
         Set(frameRateText, o.frameRate.ToString(CultureInfo.InvariantCulture) + " frames/s");
-        Set(fullscreenText, o.fullscreen ? "On" : "Off");
+        SetSwitch(fullscreenText, o.fullscreen);
         Set(numbersText, o.numberDisplay == NumberDisplayMode.Scientific ? "Scientific 1.23e15" : "Game units 1.23aa");
-        Set(analyticsText, o.analyticsOn ? "On" : "Off");
+        SetSwitch(analyticsText, o.analyticsOn);
     }
 
     static void Set(UIText? t, string s)
     {
         if (t != null && t.text != s) t.text = s;
+    }
+
+    // An on/off switch shows its state by its colour as well as its caption: green on, grey off.
+    void SetSwitch(UIText? caption, bool on)
+    {
+        Set(caption, on ? "On" : "Off");
+        UIImage? button = caption?.gameObject.Parent?.GetComponent<UIImage>();
+        if (button == null) return;
+        Sprite? look = world.sprites.Find(on ? ArtNames.ButtonGreen : ArtNames.ButtonGrey);
+        if (look != null) button.sprite = look;
     }
 
     void Changed()

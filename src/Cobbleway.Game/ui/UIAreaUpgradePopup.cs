@@ -20,13 +20,16 @@ public abstract class UIAreaUpgradePopup : UIPopupBase
     /// <summary>The toggle, looked up on <see cref="buyMaxBtn"/> on first use.</summary>
     public UIMultipleBuy? multipleBuy;
 
-    /// <summary>Levels per purchase as the toggle stands: 1 or 10.</summary>
+    /// <summary>The Max button beside the toggle, if the popup has one.</summary>
+    public UIBuyMax? buyMax;
+
+    /// <summary>Levels per purchase as the toggle stands (1 or 10), or as many as possible while Max is on.</summary>
     protected int LevelNum
     {
         get
         {
             if (multipleBuy == null && buyMaxBtn != null) multipleBuy = buyMaxBtn.GetComponent<UIMultipleBuy>();
-            return multipleBuy != null ? multipleBuy.GetLevelNum() : UIMultipleBuy.BUY_X1_LEVEL_NUM;
+            return UIBuyMax.LevelNumOf(buyMax, multipleBuy);
         }
     }
 

@@ -105,7 +105,20 @@ public class UIPrestigePopup : UIPopupBase, IPrestigePopup
     /// </summary>
     internal static string PercentText(double fraction) => (fraction * 100).ToString("G15", CultureInfo.InvariantCulture);
 
-    public void OnPrestigeClicked() => transportStation?.HandlePrestige(nextMultiplier);
+    /// <summary>The moment played after a prestige went through; none plays without it.</summary>
+    public UIPrestigeCelebration? celebration;
+
+    public void OnPrestigeClicked() => Prestige(nextMultiplier);
+
+    // The station carries the prestige out; when it went through, the moment follows.
+    void Prestige(double multiplier)
+    {
+        TransportHouse? station = transportStation;
+        if (station == null) return;
+        int before = station.GetTransportStationData().GetPrestigeLevel();
+        station.HandlePrestige(multiplier);
+        if (celebration != null && station.GetTransportStationData().GetPrestigeLevel() > before) celebration.Play(station, multiplier);
+    }
 
     public void OnWatchAdClicked()
     {
@@ -115,7 +128,7 @@ public class UIPrestigePopup : UIPopupBase, IPrestigePopup
         UpdateVideoOffer();
     }
 
-    public void OnRewardedPrestige(object? sender, EventArgs args) => transportStation?.HandlePrestige(boostedMultiplier);
+    public void OnRewardedPrestige(object? sender, EventArgs args) => Prestige(boostedMultiplier);
 
     public void OnCancelClicked() => transportStation?.OnCanceledPrestigePopup();
 

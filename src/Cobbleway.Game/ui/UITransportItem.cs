@@ -214,7 +214,8 @@ public class UITransportItem : UIFunctionWithCostBase
 
     public void UpdateMoneyDisplay()
     {
-        if (!IsLocked && actualLevelNum < levelNum) CheckToUpdateUpgradeData();
+        // Asking for as many as possible (Max), the count follows the money both ways.
+        if (!IsLocked && (actualLevelNum < levelNum || levelNum < 0)) CheckToUpdateUpgradeData();
         else UpdateFunctionButtonState();
     }
 

@@ -23,12 +23,16 @@ public class UITransportUpgrade : UIPopupBase, ITransportUpgradePopup
     /// <summary>The toggle, looked up on <see cref="buyMaxBtn"/> on first use.</summary>
     public UIMultipleBuy? multipleBuy;
 
+    /// <summary>The Max button beside the toggle, if the popup has one.</summary>
+    public UIBuyMax? buyMax;
+
+    // The toggle's 1 or 10, or as many as possible while Max is on.
     int LevelNum
     {
         get
         {
             if (multipleBuy == null && buyMaxBtn != null) multipleBuy = buyMaxBtn.GetComponent<UIMultipleBuy>();
-            return multipleBuy != null ? multipleBuy.GetLevelNum() : UIMultipleBuy.BUY_X1_LEVEL_NUM;
+            return UIBuyMax.LevelNumOf(buyMax, multipleBuy);
         }
     }
 

@@ -122,7 +122,8 @@ public class UIUpgradableItem : UIFunctionWithCostBase
     public void UpdateMoneyDisplay()
     {
         if (!gameObject.activeInHierarchy) return;
-        if (actualLevelNum < levelNum) CheckToUpdateUpgradeData();
+        // Asking for as many as possible (Max), the count follows the money both ways.
+        if (actualLevelNum < levelNum || levelNum < 0) CheckToUpdateUpgradeData();
         else UpdateFunctionButtonState();
     }
 

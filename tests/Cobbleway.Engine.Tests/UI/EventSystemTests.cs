@@ -168,9 +168,13 @@ public class EventSystemTests
     [InlineData(640, 360, 0.5f)]
     [InlineData(1280, 1024, 1f)]   // taller window: the bottom edge moves down, the scale stays
     [InlineData(2560, 720, 1f)]    // wider window: the right edge moves right
-    public void The_canvas_scales_to_the_window_and_a_corner_button_moves_its_hit_rect_with_it(int width, int height, float scale)
+    [InlineData(800, 600, 0.625f)]
+    [InlineData(800, 600, 0.8f, 1000f)] // a UI made to fit 1000 units across stays larger in a 4:3 window
+    [InlineData(1280, 720, 1f, 1000f)]
+    public void The_canvas_scales_to_the_window_and_a_corner_button_moves_its_hit_rect_with_it(int width, int height, float scale, float narrowest = 1280f)
     {
         var f = new UiFixture(width, height);
+        f.canvas.narrowestWidth = narrowest;
         // Bottom-right corner, 20 units in from both edges.
         UIButton button = f.Button("corner", Vec2.one, new Vec2(-20f, -20f), new Vec2(100f, 50f));
         int clicks = 0;
@@ -297,5 +301,78 @@ public class EventSystemTests
             string s = (i.GetMouseButtonDown(0) ? "down " : "") + (i.GetMouseButton(0) ? "held" : "") + (i.GetMouseButtonUp(0) ? "up" : "");
             seen.Add(s.Length == 0 ? "-" : s.Trim());
         }
+    }
+}
+
+[Collection("World")]
+public class ButtonEventReplayTests
+{
+    // Two buttons side by side; the pointer as the host polled it still rests on the left one.
+    sealed class Pair
+    {
+        public readonly UiFixture f = new(1280, 720);
+        public readonly UIButton left, right;
+        public readonly List<string> clicks = new();
+        public readonly Vec2 leftAt = new(340f, 360f), rightAt = new(940f, 360f);
+
+        public Pair()
+        {
+            left = f.Button("left", new Vec2(0.5f, 0.5f), new Vec2(-300f, 0f), new Vec2(200f, 100f));
+            right = f.Button("right", new Vec2(0.5f, 0.5f), new Vec2(300f, 0f), new Vec2(200f, 100f));
+            left.onClick.AddListener(() => clicks.Add("left"));
+            right.onClick.AddListener(() => clicks.Add("right"));
+            f.input.MoveTo(leftAt);
+            f.Run();
+        }
+    }
+
+    [Fact]
+    public void Presses_and_releases_between_frames_land_where_each_happened_in_order()
+    {
+        var p = new Pair();
+        // A zero-length click on the right button while the polled pointer is still on the left one.
+        p.f.input.ButtonEventsBetweenFrames(p.leftAt, (p.rightAt, true), (p.rightAt, false));
+        p.f.Run();
+        Assert.Equal(["right"], p.clicks);
+
+        // Two quick clicks in one frame, each on its own button, in their order.
+        p.clicks.Clear();
+        p.f.input.ButtonEventsBetweenFrames(p.leftAt, (p.rightAt, true), (p.rightAt, false), (p.leftAt, true), (p.leftAt, false));
+        p.f.Run();
+        Assert.Equal(["right", "left"], p.clicks);
+
+        // Pressed on one button and let go over the other: no click at all.
+        p.clicks.Clear();
+        p.f.input.ButtonEventsBetweenFrames(p.leftAt, (p.rightAt, true), (p.leftAt, false));
+        p.f.Run();
+        Assert.Empty(p.clicks);
+        Assert.False(p.right.isPressed);
+    }
+
+    [Fact]
+    public void A_button_a_replayed_click_shows_takes_the_next_click_of_the_same_frame()
+    {
+        var p = new Pair();
+        p.right.gameObject.SetActive(false);
+        // The left button shows the right one; a click there right after lands on it.
+        p.left.onClick.AddListener(() => p.right.gameObject.SetActive(true));
+        p.f.Run();
+        p.f.input.ButtonEventsBetweenFrames(p.leftAt, (p.leftAt, true), (p.leftAt, false), (p.rightAt, true), (p.rightAt, false));
+        p.f.Run();
+        Assert.Equal(["left", "right"], p.clicks);
+    }
+
+    [Fact]
+    public void A_press_replayed_at_its_point_stays_held_and_its_later_release_clicks_there()
+    {
+        var p = new Pair();
+        p.f.input.ButtonEventsBetweenFrames(p.leftAt, (p.rightAt, true));
+        p.f.Run();
+        Assert.True(p.right.isPressed);
+        Assert.False(p.left.isPressed);
+        Assert.Empty(p.clicks);
+        p.f.input.Release(p.rightAt);
+        p.f.Run();
+        Assert.Equal(["right"], p.clicks);
     }
 }

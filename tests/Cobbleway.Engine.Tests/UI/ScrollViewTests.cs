@@ -117,6 +117,30 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void A_clip_keeps_its_childrens_pictures_and_taps_inside_its_rectangle()
+    {
+        var f = new UiFixture(1280, 720);
+        f.host.render = true;
+        UIRect frame = f.Element("frame", null, new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(400f, 300f));
+        frame.gameObject.AddComponent<UIClip>();
+        int clicks = 0;
+        // Half in the frame (x 740..940 against the frame's 440..840).
+        UIButton half = f.Button("half", new Vec2(0.5f, 0.5f), new Vec2(200f, 0f), new Vec2(200f, 100f), frame.gameObject);
+        half.onClick.AddListener(() => clicks++);
+        f.host.Step();
+
+        var ui = f.host.renderList.Ui;
+        Assert.True(ui[^1].clip);
+        Assert.Equal(new Rect(440f, 210f, 400f, 300f).ToString(), ui[^1].clipRect.ToString());
+        f.input.Tap(new Vec2(900f, 360f));
+        f.Run();
+        Assert.Equal(0, clicks);
+        f.input.Tap(new Vec2(800f, 360f));
+        f.Run();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_list_shorter_than_its_viewport_does_not_scroll_and_hidden_rows_take_no_space()
     {
         var l = new ListFixture(3);

@@ -29,7 +29,11 @@ public class SoundTests
         // No click at either end.
         Assert.True(Math.Abs((int)s[0]) < 2000 && Math.Abs((int)s[^1]) < 200, $"{name} starts at {s[0]} and ends at {s[^1]}");
         string? dir = Environment.GetEnvironmentVariable("COBBLEWAY_SOUND_DIR");
-        if (!string.IsNullOrEmpty(dir)) GameSounds.WriteWav(Path.Combine(dir, name.Replace('/', '-') + ".wav"), s);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+            GameSounds.WriteWav(Path.Combine(dir, name.Replace('/', '-') + ".wav"), s);
+        }
     }
 
     [Fact]

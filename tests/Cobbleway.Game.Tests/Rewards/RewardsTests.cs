@@ -133,7 +133,7 @@ public sealed class RandomGiftTests
     }
 
     [Fact]
-    public void A_free_coin_gift_pays_its_seconds_of_income_or_the_bonus_after_a_video_and_a_video_closed_early_gives_nothing()
+    public void A_free_coin_gift_pays_its_seconds_of_income_the_bonus_after_a_video_and_the_plain_amount_when_the_video_is_closed_early()
     {
         var coins = new EffectMaster { Id = 6, EffectType = EffectType.MoneyByCPS, Value = 60, Weight = 1, CostType = CostType.Free, BonusMultiplier = 3 };
         MediationAdManager ads = QuickVideos();
@@ -170,8 +170,10 @@ public sealed class RandomGiftTests
         town.RunSeconds(0.3);
         town.Press(town.World.FindObjectOfType<RewardedVideoScreen>()!.closeButton!);
         town.RunSeconds(1);
-        Assert.Equal(before, gm.GetUserMoney(), 6);
+        Assert.Equal(before + 600, gm.GetUserMoney(), 6);
         Assert.Equal(RandomGiftState.Waiting, gift.GetState());
+        town.RunSeconds(2);
+        Assert.Equal(before + 600, gm.GetUserMoney(), 6);
     }
     [Fact]
     public void A_gift_popup_hidden_by_another_popup_counts_as_closed_so_the_gift_is_not_stuck()

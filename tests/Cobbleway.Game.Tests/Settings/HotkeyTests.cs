@@ -133,7 +133,15 @@ public class SettingsPanelTests
         Assert.Equal("1.5e15", money.text);
         Tap(t, "FrameRate");
         Tap(t, "VolumeDown");
+        SceneObject panel = t.Parts.desktop.settings.panel!;
+        Sprite? SoundLook() => panel.Find("Sound")!.GetComponent<UIImage>()!.sprite;
+        Sprite? on = SoundLook();
         Tap(t, "Sound");
+        // The switch shows its state by its colour too, and goes back to green when switched on again.
+        Assert.Equal("Off", panel.Find("Sound")!.GetComponentInChildren<UIText>()!.text);
+        Assert.NotNull(on);
+        Assert.NotEqual(on, SoundLook());
+        Assert.Equal(t.run.World.sprites.Find(ArtNames.ButtonGrey), SoundLook());
         GameOptions kept = OptionsFile.Load(t.shell.OptionsPath!);
         Assert.Equal(30, kept.frameRate);
         Assert.Equal(0.7f, kept.volume);

@@ -44,6 +44,29 @@ sealed class StartRun
 
 public sealed class StartSceneTests
 {
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_story_stays_inside_the_window_with_its_text_readable(int width, int height)
+    {
+        var run = new StartRun();
+        run.World.screenWidth = width;
+        run.World.screenHeight = height;
+        run.host.RunSeconds(1);
+        var graphics = new List<UIGraphic>();
+        run.World.FindObjectsOfType(graphics);
+        foreach (UIGraphic g in graphics)
+        {
+            // The backdrop and the invisible tap catcher cover the window on purpose.
+            if (!g.isActiveAndEnabled || g.rectTransform == null || g.gameObject.name == "Backdrop" || g.color.a < 0.01f) continue;
+            Rect r = g.rectTransform.screenRect;
+            Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= width + 0.5f && r.yMax <= height + 0.5f, $"{g.gameObject.name} at {r} in {width}x{height}");
+            if (g is UIText t && t.displayedText.Length > 0)
+                Assert.True(t.displayedFontSize * g.rectTransform.pixelScale >= 11f, $"'{t.text}' under 11 px in {width}x{height}");
+        }
+    }
+
     [Fact]
     public void A_tap_completes_the_page_text_the_next_turns_the_page_and_the_last_page_brings_the_start_button()
     {

@@ -43,7 +43,7 @@ public static class EffectTemplates
             ]));
         world.RegisterTemplate(new Template(UIVFXController.TemplateName, root =>
         {
-            root.AddComponent<Canvas>();
+            root.AddComponent<Canvas>().narrowestWidth = UiKit.NarrowestWidth;
             root.AddComponent<UIVFXController>().vfxConfig = [new VFX { templateObject = tap, lifetime = 0.45f, initNum = 3 }];
         }));
     }

@@ -18,6 +18,7 @@ public static class HudBuilder
     {
         var canvasObject = new SceneObject(world, "HUD");
         parts.canvas = canvasObject.AddComponent<Canvas>();
+        parts.canvas.narrowestWidth = UiKit.NarrowestWidth;
         // Labels over the town come first, so the bars draw over them.
         new SceneObject(world, WorldLabelsName, canvasObject).AddComponent<UIRect>().Stretch();
         parts.topBar = TopBar(world, canvasObject);

@@ -152,6 +152,7 @@ public static class MainScene
         parts.popups = PopupBuilder.Build(world, services);
         RewardsBuilder.Build(world, data, parts);
         parts.desktop = DesktopPanels.Build(world, parts.canvas, parts.popups.canvas);
+        MoneyOverlay.Build(world, parts.topBar);
         // The tap ripple's canvas comes last, over the HUD and the popups.
         parts.uiVfx = UIVFXController.Instance;
 

@@ -18,7 +18,8 @@ public static partial class PopupBuilder
         inset.raycastTarget = false;
         popup.stationPreviewImage = PopupKit.Picture(world, inset.gameObject, "StationPreview", null, new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(200f, 170f));
         popup.buyMaxBtn = PopupKit.BuyModeToggle(world, panel, new Vec2(30f, 240f), new Vec2(200f, 68f));
-        (popup.prestigeButton, _) = PopupKit.IconButton(world, panel, "PrestigeButton", ArtNames.Icon("star"), Vec2.zero, new Vec2(30f, 330f), new Vec2(200f, 68f),
+        popup.buyMax = PopupKit.BuyMaxButton(world, panel, new Vec2(30f, 318f), new Vec2(200f, 68f), popup.buyMaxBtn);
+        (popup.prestigeButton, _) = PopupKit.IconButton(world, panel, "PrestigeButton", ArtNames.Icon("star"), Vec2.zero, new Vec2(30f, 410f), new Vec2(200f, 68f),
             popup.OnPrestigeClicked, 40f, ArtNames.ButtonOrange, "Prestige");
         (UIScrollView view, SceneObject content) = PopupKit.ScrollList(world, panel, "ScrollView", 256f, 14f, 14f, 14f, 10f);
         popup.scrollRect = view;
@@ -69,6 +70,7 @@ public static partial class PopupBuilder
         PopupKit.Picture(world, root, "Coin", ArtNames.Icon("coin"), new Vec2(1f, 0f), new Vec2(-190f, 20f), new Vec2(34f, 34f));
         item.costText = PopupKit.Label(world, root, "Cost", "", 28f, new Vec2(1f, 0f), new Vec2(-20f, 18f), new Vec2(162f, 38f), TextAlign.Right, cream);
         (UIButton button, UIText caption) = PopupKit.Button(world, root, "FunctionButton", "", new Vec2(1f, 1f), new Vec2(-18f, -18f), new Vec2(214f, 72f), item.OnFunctionButtonClicked);
+        PopupKit.RepeatWhileHeld(button);
         item.functionButton = button;
         item.functionLabel = caption;
         item.maxLabel = PopupKit.MaxStamp(world, root, new Vec2(-44f, -18f));
@@ -115,6 +117,7 @@ public static partial class PopupBuilder
     {
         PopupKit.Window w = PopupKit.MakeWindow(world, canvas, "UIPrestigePopup", new Vec2(920f, 600f), "Prestige");
         UIPrestigePopup popup = w.root.AddComponent<UIPrestigePopup>();
+        popup.celebration = PrestigeCelebration(world, canvas);
         SceneObject panel = w.panel;
         UIImage inset = PopupKit.Image(world, panel, "Inset", PopupArt.Inset, Vec2.zero, new Vec2(26f, 30f), new Vec2(260f, 230f));
         inset.raycastTarget = false;
@@ -149,5 +152,23 @@ public static partial class PopupBuilder
         popup.canNotButtons = canNotButtons;
         PopupKit.Button(world, canNotButtons, "OkButton", Strings.OkText, new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(260f, 88f), popup.OnCancelClicked);
         return popup;
+    }
+
+    /// <summary>The banner after a prestige: under the top bar, over the town, catching no taps.</summary>
+    static UIPrestigeCelebration PrestigeCelebration(World world, SceneObject canvas)
+    {
+        var holder = new SceneObject(world, "PrestigeCelebration", canvas);
+        holder.AddComponent<UIRect>().Stretch();
+        UIPrestigeCelebration c = holder.AddComponent<UIPrestigeCelebration>();
+        UIImage banner = PopupKit.Image(world, holder, "Banner", ArtNames.PanelWood, new Vec2(0.5f, 0f), new Vec2(0f, 112f), new Vec2(640f, 200f), new Vec2(0.5f, 0f));
+        banner.raycastTarget = false;
+        c.banner = banner.gameObject;
+        PopupKit.Picture(world, banner.gameObject, "StarLeft", ArtNames.Icon("star"), new Vec2(0f, 0.5f), new Vec2(70f, 0f), new Vec2(64f, 64f));
+        PopupKit.Picture(world, banner.gameObject, "StarRight", ArtNames.Icon("star"), new Vec2(1f, 0.5f), new Vec2(-70f, 0f), new Vec2(64f, 64f));
+        c.titleText = PopupKit.Label(world, banner.gameObject, "Title", "", 34f, new Vec2(0.5f, 0f), new Vec2(0f, 30f), new Vec2(440f, 46f), TextAlign.Center, PopupKit.Cream);
+        c.multiplierText = PopupKit.Label(world, banner.gameObject, "Multiplier", "", 40f, new Vec2(0.5f, 0f), new Vec2(0f, 80f), new Vec2(440f, 52f), TextAlign.Center, ColorRgba.white);
+        c.additionText = PopupKit.Label(world, banner.gameObject, "Addition", "", 24f, new Vec2(0.5f, 0f), new Vec2(0f, 138f), new Vec2(440f, 32f), TextAlign.Center, PopupKit.Cream);
+        banner.gameObject.SetActive(false);
+        return c;
     }
 }

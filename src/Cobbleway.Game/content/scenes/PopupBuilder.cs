@@ -52,6 +52,7 @@ public static partial class PopupBuilder
         T popup = w.root.AddComponent<T>();
         titleText = w.title;
         popup.buyMaxBtn = PopupKit.BuyModeToggle(world, w.panel, new Vec2(24f, 20f), new Vec2(180f, 64f));
+        popup.buyMax = PopupKit.BuyMaxButton(world, w.panel, new Vec2(216f, 20f), new Vec2(130f, 64f), popup.buyMaxBtn);
         (_, SceneObject content) = PopupKit.ScrollList(world, w.panel, "ScrollView", 14f, 96f, 14f, 14f, 10f);
         popup.contentContainer = content;
         popup.upgradeItemTemplate = world.FindTemplate(UpgradeItemTemplate);
@@ -76,6 +77,7 @@ public static partial class PopupBuilder
         PopupKit.Picture(world, root, "Coin", ArtNames.Icon("coin"), new Vec2(1f, 0f), new Vec2(-188f, 14f), new Vec2(34f, 34f));
         item.costText = PopupKit.Label(world, root, "Cost", "", 28f, new Vec2(1f, 0f), new Vec2(-20f, 12f), new Vec2(160f, 38f), TextAlign.Right, PopupKit.Cream);
         (UIButton button, UIText caption) = PopupKit.Button(world, root, "FunctionButton", "", new Vec2(1f, 1f), new Vec2(-18f, -14f), new Vec2(214f, 68f), item.OnFunctionButtonClicked);
+        PopupKit.RepeatWhileHeld(button);
         item.functionButton = button;
         item.functionLabel = caption;
 

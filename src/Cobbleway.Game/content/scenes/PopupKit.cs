@@ -24,7 +24,9 @@ public static class PopupKit
     public static Canvas BuildCanvas(World world)
     {
         var o = new SceneObject(world, CanvasName);
-        return o.AddComponent<Canvas>();
+        Canvas canvas = o.AddComponent<Canvas>();
+        canvas.narrowestWidth = UiKit.NarrowestWidth;
+        return canvas;
     }
 
     public sealed class Window
@@ -67,6 +69,9 @@ public static class PopupKit
         return w;
     }
 
+    /// <summary>The least a label shrinks to: 11 pixels and more in an 800x600 window, where a unit is 0.8 pixels.</summary>
+    public const float MinFontSize = 14f;
+
     public static UIText Label(World world, SceneObject parent, string name, string text, float size, Vec2 anchor, Vec2 at, Vec2 box,
         TextAlign align, ColorRgba color, TextOverflow overflow = TextOverflow.Shrink, Vec2? pivot = null)
     {
@@ -78,7 +83,7 @@ public static class PopupKit
         t.alignment = align;
         t.color = color;
         t.overflow = overflow;
-        t.minFontSize = 12f;
+        t.minFontSize = MinFontSize;
         if (color.r > 0.6f) t.outline = Ink;
         t.raycastTarget = false;
         return t;
@@ -154,6 +159,21 @@ public static class PopupKit
         return toggle;
     }
 
+    /// <summary>The Max button beside a toggle: orange while off, green while on.</summary>
+    public static UIBuyMax BuyMaxButton(World world, SceneObject parent, Vec2 at, Vec2 size, UIButton toggle)
+    {
+        UIBuyMax max = null!;
+        (UIButton button, _) = Button(world, parent, "MaxButton", UIBuyMax.MaxText, Vec2.zero, at, size, () => max.OnMaxButtonClicked(), ArtNames.ButtonOrange);
+        button.disabledSprite = null;
+        max = button.gameObject.AddComponent<UIBuyMax>();
+        max.button = button;
+        max.multipleBuy = toggle.GetComponent<UIMultipleBuy>();
+        return max;
+    }
+
+    /// <summary>A row's Level Up button: held down, it buys again and again.</summary>
+    public static void RepeatWhileHeld(UIButton button) => button.gameObject.AddComponent<UIButtonRepeat>();
+
     /// <summary>The root of a list row: its size and the parchment behind it.</summary>
     public static void RowBack(World world, SceneObject root, Vec2 size)
     {
@@ -181,7 +201,7 @@ public static class PopupKit
         text.alignment = TextAlign.Center;
         text.color = Brown;
         text.overflow = TextOverflow.Shrink;
-        text.minFontSize = 12f;
+        text.minFontSize = MinFontSize;
         text.raycastTarget = false;
         max.gameObject.SetActive(false);
         return text;

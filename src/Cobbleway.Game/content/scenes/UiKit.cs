@@ -9,6 +9,12 @@ internal static class UiKit
     public static readonly ColorRgba Cream = ColorRgba.FromHex("#fff4dc");
     public static readonly ColorRgba Brown = ColorRgba.FromHex("#5a3a24");
 
+    /// <summary>
+    /// Canvas units across the narrowest window shape: the HUD and every popup fit in 1000 x 720,
+    /// so a 4:3 window (800 x 600) draws them at 0.8 rather than shrinking them to 1280 units across.
+    /// </summary>
+    public const float NarrowestWidth = 1000f;
+
     /// <summary>An empty element placed at a point anchor.</summary>
     public static SceneObject Box(World world, SceneObject parent, string name, Vec2 anchor, Vec2 at, Vec2 size, Vec2? pivot = null)
     {
