@@ -10,8 +10,9 @@ cd "$(dirname "$0")/.."
 out="$1"
 mkdir -p "$out"
 out="$(cd "$out" && pwd)"
-dotnet build src/Cobbleway.Desktop -c Release -v q -nologo >/dev/null
-game=src/Cobbleway.Desktop/bin/Release/net10.0/Cobbleway.dll
+# The showcase is a developer tool: the shots go through the developer host.
+dotnet build src/Cobbleway.Desktop.Dev -c Release -v q -nologo >/dev/null
+game=src/Cobbleway.Desktop.Dev/bin/Release/net10.0/cobbleway-dev.dll
 
 T="tutorial;managers"
 shots=(

@@ -13,7 +13,8 @@ internal static class GoalsBuilder
         var root = new SceneObject(world, nameof(UIGoals), hud);
         root.AddComponent<UIRect>().Stretch();
         UIGoals goals = root.AddComponent<UIGoals>();
-        SceneObject panel = HudBuilder.Image(world, root, "GoalsPanel", ArtNames.PanelStone, Vec2.zero, new Vec2(16f, 102f),
+        // Under the money plank and its "earned lately" line.
+        SceneObject panel = HudBuilder.Image(world, root, "GoalsPanel", ArtNames.PanelStone, Vec2.zero, new Vec2(16f, 126f),
             new Vec2(420f, 44f + UIGoals.Rows * RowHeight), Vec2.zero);
         UIImage back = panel.GetComponent<UIImage>()!;
         back.raycastTarget = false;
