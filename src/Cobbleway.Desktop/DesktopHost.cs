@@ -27,6 +27,8 @@ public static unsafe class DesktopHost
     public static int Run(Options options, string dataDir, CobblewayGame game)
     {
         bool bench = options.benchFps != null;
+        // The atlas cache is read while the window opens and the game is set up.
+        if (Environment.GetEnvironmentVariable(FpsBench.BareChildVariable) == null) AtlasCache.StartReading();
         try
         {
             RaylibLog.Install();
@@ -128,7 +130,7 @@ public static unsafe class DesktopHost
         readonly RaylibAudio? audio;
         readonly RenderList list = new();
         readonly DesktopWindow window;
-        bool minimised, lowRate, hadFocus;
+        bool minimised, lowRate, hadFocus, toldFirstFrame;
         readonly FramePacer pacer = new(ActiveFps);
         readonly DrawCheck? check = DrawCheck.Enabled ? new DrawCheck() : null;
 
@@ -219,9 +221,21 @@ public static unsafe class DesktopHost
             bool shotFailed = lastFrame && options.screenshot != null && !SaveScreenshot(options.screenshot);
             if (check != null && !minimised) check.Frame(renderer, list);
             Raylib.EndDrawing();
+            if (!toldFirstFrame) TellFirstFrame(ref toldFirstFrame);
             if (!lastFrame) pacer.SleepToNextFrame();
             return !shotFailed;
         }
+    }
+
+    /// <summary>Set to 1, the first frame shown prints a line, for tools/start-time.py to time the start by.</summary>
+    public const string TellFirstFrameVariable = "COBBLEWAY_TELL_FIRST_FRAME";
+
+    internal static void TellFirstFrame(ref bool told)
+    {
+        told = true;
+        if (Environment.GetEnvironmentVariable(TellFirstFrameVariable) != "1") return;
+        Console.Out.WriteLine("first frame shown");
+        Console.Out.Flush();
     }
 
     // Start-up leaves large buffers behind (the atlas pages, the sounds as they were made, the

@@ -460,7 +460,7 @@ public static class FpsBench
     public const string MemoryOnlyVariable = "COBBLEWAY_BENCH_MEMORY";
     // Given to a child of the bench: its window stays bare for that many seconds (drawing one small
     // rectangle each frame if followed by " rect"), then the process ends.
-    const string BareChildVariable = "COBBLEWAY_BENCH_BARE";
+    internal const string BareChildVariable = "COBBLEWAY_BENCH_BARE";
     const int MemoryWidth = 1920, MemoryHeight = 1080;
     /// <summary>Seconds after a fresh process starts that its resident memory is read: start-up and the first frames are over.</summary>
     const double MemorySettle = 10;
@@ -472,12 +472,14 @@ public static class FpsBench
         if (!double.TryParse(secondsText, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0)) seconds = MemorySettle + 4;
         var pacer = new FramePacer(DesktopHost.ActiveFps);
         var watch = Stopwatch.StartNew();
+        bool told = false;
         while (watch.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose() && !Program.StopRequested)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             if (rect) Raylib.DrawRectangle(10, 10, 50, 50, Color.Red);
             Raylib.EndDrawing();
+            if (!told) DesktopHost.TellFirstFrame(ref told);
             pacer.SleepToNextFrame();
         }
         Raylib.CloseWindow();

@@ -161,7 +161,8 @@ public sealed class SpriteAtlas : IDisposable
         if (registry.Count - first <= 0) return;
         baked = registry;
         var watch = Stopwatch.StartNew();
-        Layout layout = Lay(registry, first);
+        bool cached = false;
+        Layout layout = first == 0 ? CachedOrLaid(registry, out cached) : Lay(registry, first);
         int n = layout.entries.Length, total = registry.Count;
         if (entries.Length < total)
         {
@@ -196,13 +197,38 @@ public sealed class SpriteAtlas : IDisposable
             sizesText.Append(p == 0 ? "" : ", ").Append(w).Append('x').Append(h);
         }
         count = total;
-        Log.Info($"Atlas - baked {n - owned} sprites ({layout.alike} alike others; {owned} big ones left for when they show) into {layout.pageSizes.Count} page(s) ({sizesText}; {bytes / 1048576.0:0.0} MB) in {watch.ElapsedMilliseconds} ms{(layout.failed > 0 ? $", {layout.failed} failed" : "")}");
+        Log.Info($"Atlas - baked {n - owned} sprites ({layout.alike} alike others; {owned} big ones left for when they show) into {layout.pageSizes.Count} page(s) ({sizesText}; {bytes / 1048576.0:0.0} MB) in {watch.ElapsedMilliseconds} ms{(cached ? " from the cache" : "")}{(layout.failed > 0 ? $", {layout.failed} failed" : "")}");
         // The pages now live on the GPU. Their CPU copies and the canvases are most of the heap,
         // and a game that allocates this little would hold them for good: hand them back now.
         layout = null!;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.Trim();
+    }
+
+    /// <summary>
+    /// The start-up bake: read from the user's cache when it holds these sprites drawn by this
+    /// code from this data, else drawn and then cached (see <see cref="AtlasCache"/>).
+    /// </summary>
+    static Layout CachedOrLaid(SpriteRegistry registry, out bool cached)
+    {
+        cached = false;
+        AtlasCache.Read? read = AtlasCache.TakeRead();
+        if (read == null) return Lay(registry, 0);
+        byte[] signature = AtlasCache.Signature(registry);
+        if (read.cached is { } c)
+        {
+            if (c.layout.entries.Length == registry.Count && c.signature.AsSpan().SequenceEqual(signature))
+            {
+                cached = true;
+                return c.layout;
+            }
+            Log.Warning("Atlas - the cache was made for other sprites; baking it again");
+        }
+        Layout layout = Lay(registry, 0);
+        // A sprite that failed to draw is tried again at the next start rather than kept.
+        if (layout.failed == 0) AtlasCache.Save(read.folder, read.key, layout, signature);
+        return layout;
     }
 
     /// <summary>The CPU half of a bake: where each sprite goes, and the pages' pixels.</summary>
