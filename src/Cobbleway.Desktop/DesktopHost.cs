@@ -27,8 +27,12 @@ public static unsafe class DesktopHost
     public static int Run(Options options, string dataDir, CobblewayGame game)
     {
         bool bench = options.benchFps != null;
-        // The atlas cache is read while the window opens and the game is set up.
-        if (Environment.GetEnvironmentVariable(FpsBench.BareChildVariable) == null) AtlasCache.StartReading();
+        // The design data and the atlas cache are read while the window opens.
+        if (Environment.GetEnvironmentVariable(FpsBench.BareChildVariable) == null)
+        {
+            game.PreloadData();
+            AtlasCache.StartReading(game.dataDir);
+        }
         try
         {
             RaylibLog.Install();

@@ -92,10 +92,10 @@ public static class AtlasCache
     static Task<Read?>? early;
 
     /// <summary>Starts reading the cache on another thread (the start-up bake then waits for it); COBBLEWAY_ATLAS_CACHE=0 leaves the cache alone.</summary>
-    public static void StartReading()
+    public static void StartReading(string? dataDir)
     {
         if (early != null) return;
-        early = Task.Run(ReadNow);
+        early = Task.Run(() => ReadNow(dataDir));
     }
 
     /// <summary>What <see cref="StartReading"/> found, or the same read made now; null when there is no cache folder to use.</summary>
@@ -103,15 +103,15 @@ public static class AtlasCache
     {
         Task<Read?>? t = early;
         early = null;
-        return t != null ? t.GetAwaiter().GetResult() : ReadNow();
+        return t != null ? t.GetAwaiter().GetResult() : ReadNow(null);
     }
 
-    static Read? ReadNow()
+    static Read? ReadNow(string? explicitDataDir)
     {
         string? folder = Folder();
         if (folder == null || Environment.GetEnvironmentVariable("COBBLEWAY_ATLAS_CACHE") == "0") return null;
         string? dataDir;
-        try { dataDir = Halvex.Cobbleway.DesignData.FindDataDir(); }
+        try { dataDir = Halvex.Cobbleway.DesignData.FindDataDir(explicitDataDir); }
         catch (Halvex.Cobbleway.DesignDataException) { dataDir = null; }
         try
         {

@@ -33,7 +33,9 @@ public sealed class CobblewayGame
         ArgumentNullException.ThrowIfNull(world);
         DemoScene.Register(world);
         ArtGalleryScene.Register(world);
-        Data = DesignData.TryLoad(dataDir, out DesignData? data) ? data : null;
+        Task<DesignData?>? early = preloaded;
+        preloaded = null;
+        Data = early != null ? early.GetAwaiter().GetResult() : DesignData.TryLoad(dataDir, out DesignData? data) ? data : null;
         if (Data != null)
         {
             ConfigureServices(world, Data);
@@ -50,6 +52,11 @@ public sealed class CobblewayGame
             : $"Cobbleway - cannot start: there is no scene named {first}");
         return false;
     }
+
+    Task<DesignData?>? preloaded;
+
+    /// <summary>Starts reading the design data on another thread, for <see cref="Configure"/> to take (a window host does this while its window opens).</summary>
+    public void PreloadData() => preloaded ??= Task.Run(() => DesignData.TryLoad(dataDir, out DesignData? data) ? data : null);
 
     /// <summary>
     /// Points the video and analytics layers at their settings and the analytics at the data
