@@ -22,7 +22,11 @@ public static class DevProgram
         rendererOptions = RendererOptions.FromEnvironment,
         bench = static options => options.benchFps is double seconds ? new FpsBenchRun(seconds) : null,
         frameCheck = static () => DrawCheck.Enabled ? new DrawCheck() : null,
+        tellFirstFrame = TellsFirstFrame,
     };
+
+    /// <summary>COBBLEWAY_TELL_FIRST_FRAME=1: the first frame on the screen prints a line (tools/start-time.py times the start by it).</summary>
+    public static bool TellsFirstFrame => Environment.GetEnvironmentVariable("COBBLEWAY_TELL_FIRST_FRAME") == "1";
 
     /// <summary>COBBLEWAY_CLOCK_OFFSET=SECONDS moves the game's clock, to try an absence without waiting.</summary>
     static TimeSpan ClockOffsetFromEnvironment()
@@ -41,6 +45,7 @@ public static class DevProgram
 
     sealed class FpsBenchRun(double seconds) : IWindowBench
     {
+        public bool KeepsWindowBare => FpsBench.KeepsWindowBare;
         public void WindowOpened() => FpsBench.NoteEmptyWindow();
         public void Run(World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio) => FpsBench.Run(seconds, world, renderer, input, audio);
     }

@@ -133,8 +133,8 @@ public static class FpsBench
             return;
         }
 
-        double worst = 0;
-        string worstWhat = "";
+        double worst = 0, worstToFloor = 0;
+        string worstWhat = "", worstToFloorWhat = "";
         bool firstSize = true;
         foreach ((int w, int h) in Sizes)
         {
@@ -187,6 +187,7 @@ public static class FpsBench
                     Console.Out.WriteLine(string.Format(inv, "bench-fps: {0}x{1} {2}: CPU at 60 fps (median of {5} rounds) main/empty {3:0.00}, main/opaque floor {4:0.00}, main/opaque quad {6:0.00}",
                         w, h, what, toEmpty, toFloor, Rounds, toQuad));
                     if (toEmpty > worst) { worst = toEmpty; worstWhat = string.Format(inv, "{0}x{1} {2}", w, h, what); }
+                    if (toFloor > worstToFloor) { worstToFloor = toFloor; worstToFloorWhat = string.Format(inv, "{0}x{1} {2}", w, h, what); }
                 }
             }
             firstSize = false;
@@ -197,6 +198,7 @@ public static class FpsBench
         MeasureMemory(town);
         Console.Out.WriteLine(string.Format(inv, "bench-fps: the worse case is the {0}", worstWhat));
         Console.Out.WriteLine(string.Format(inv, "main/empty CPU at 60 fps: {0:0.00}", worst));
+        Console.Out.WriteLine(string.Format(inv, "main/opaque CPU at 60 fps: {0:0.00} ({1})", worstToFloor, worstToFloorWhat));
     }
 
     /// <summary>Set to 1, the bench measures only the loops at 60 FPS (no demo, nothing uncapped): a quicker look at the ratio.</summary>
@@ -461,6 +463,8 @@ public static class FpsBench
     // Given to a child of the bench: its window stays bare for that many seconds (drawing one small
     // rectangle each frame if followed by " rect"), then the process ends.
     const string BareChildVariable = "COBBLEWAY_BENCH_BARE";
+    /// <summary>This process is a bench child measuring a bare window.</summary>
+    public static bool KeepsWindowBare => Environment.GetEnvironmentVariable(BareChildVariable) is { Length: > 0 };
     const int MemoryWidth = 1920, MemoryHeight = 1080;
     /// <summary>Seconds after a fresh process starts that its resident memory is read: start-up and the first frames are over.</summary>
     const double MemorySettle = 10;
@@ -472,12 +476,18 @@ public static class FpsBench
         if (!double.TryParse(secondsText, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0)) seconds = MemorySettle + 4;
         var pacer = new FramePacer(DesktopHost.ActiveFps);
         var watch = Stopwatch.StartNew();
+        bool told = false;
         while (watch.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose() && !Program.StopRequested)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             if (rect) Raylib.DrawRectangle(10, 10, 50, 50, Color.Red);
             Raylib.EndDrawing();
+            if (!told)
+            {
+                told = true;
+                if (DevProgram.TellsFirstFrame) DesktopHost.TellFirstFrame();
+            }
             pacer.SleepToNextFrame();
         }
         Raylib.CloseWindow();

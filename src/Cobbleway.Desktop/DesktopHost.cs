@@ -39,6 +39,8 @@ public static unsafe class DesktopHost
         }
         IWindowBench? fpsBench = tools.bench(options);
         bool bench = fpsBench != null;
+        // The atlas cache is read while the window opens.
+        if (fpsBench is not { KeepsWindowBare: true }) AtlasCache.StartReading(game.dataDir);
         try
         {
             RaylibLog.Install();
@@ -97,7 +99,7 @@ public static unsafe class DesktopHost
         if (!bench) window.Open();
 
         int exit = Program.ExitOk;
-        var loop = new WindowLoop(options, game, world, renderer, input, audio, window, bench ? null : tools.frameCheck());
+        var loop = new WindowLoop(options, game, world, renderer, input, audio, window, bench ? null : tools.frameCheck(), tools.tellFirstFrame);
         try
         {
             world.LoadSceneNow(game.FirstScene);
@@ -145,14 +147,16 @@ public static unsafe class DesktopHost
         readonly RaylibAudio? audio;
         readonly RenderList list = new();
         readonly DesktopWindow window;
-        bool minimised, lowRate, hadFocus;
+        bool minimised, lowRate, hadFocus, toldFirstFrame;
+        readonly bool tellFirstFrame;
         readonly FramePacer pacer = new(ActiveFps);
         readonly IFrameCheck? check;
 
-        public WindowLoop(Options options, CobblewayGame game, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, DesktopWindow window, IFrameCheck? check)
+        public WindowLoop(Options options, CobblewayGame game, World world, RaylibRenderer renderer, RaylibInput input, RaylibAudio? audio, DesktopWindow window, IFrameCheck? check, bool tellFirstFrame)
             : base(options, game, world)
         {
             this.check = check;
+            this.tellFirstFrame = tellFirstFrame;
             this.window = window;
             this.renderer = renderer;
             this.input = input;
@@ -229,9 +233,21 @@ public static unsafe class DesktopHost
             bool shotFailed = lastFrame && options.screenshot != null && !SaveScreenshot(options.screenshot);
             if (check != null && !minimised) check.Frame(renderer, list);
             Raylib.EndDrawing();
+            if (!toldFirstFrame)
+            {
+                toldFirstFrame = true;
+                if (tellFirstFrame) TellFirstFrame();
+            }
             if (!lastFrame) pacer.SleepToNextFrame();
             return !shotFailed;
         }
+    }
+
+    /// <summary>The line tools/start-time.py times a start by.</summary>
+    public static void TellFirstFrame()
+    {
+        Console.Out.WriteLine("first frame shown");
+        Console.Out.Flush();
     }
 
     // Start-up leaves large buffers behind (the atlas pages, the sounds as they were made, the

@@ -24,6 +24,8 @@ public sealed class HostTools
     public Func<Options, IWindowBench?> bench = static _ => null;
     /// <summary>Looks at every drawn frame (the draw check); null: nothing looks.</summary>
     public Func<IFrameCheck?> frameCheck = static () => null;
+    /// <summary>Print a line once the first frame is on the screen, to time the start by.</summary>
+    public bool tellFirstFrame;
 
     public static HostTools Shipped => new();
 }
@@ -31,6 +33,8 @@ public sealed class HostTools
 /// <summary>A run that measures the window instead of playing: no vsync, no save, no settings written.</summary>
 public interface IWindowBench
 {
+    /// <summary>True for a bench child that measures a bare window: the host reads nothing of the game ahead.</summary>
+    bool KeepsWindowBare { get; }
     /// <summary>The window is open and nothing is loaded yet.</summary>
     void WindowOpened();
     /// <summary>Runs with the first scene loaded.</summary>

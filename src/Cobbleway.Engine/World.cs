@@ -1,5 +1,11 @@
 namespace Cobbleway.Engine;
 
+/// <summary>Told the bytes each part of a frame allocated (see <see cref="World.allocationProbe"/>).</summary>
+public interface IAllocationProbe
+{
+    void Allocated(Type who, string hook, long bytes);
+}
+
 /// <summary>Work the world runs at a fixed point of every frame (the event system, tweens).</summary>
 public interface IWorldSystem
 {
@@ -371,9 +377,25 @@ public sealed class World
 
     // ---- frame loop --------------------------------------------------------------------------
 
+    /// <summary>Scene objects made in this world so far (a frame that makes some is not a steady one).</summary>
+    public long ObjectsMade => objectsMade;
+    internal long objectsMade;
+
+    /// <summary>
+    /// Set, every part of a frame reports the bytes it allocated (a bench's diagnostics; it costs
+    /// a clock read per hook): each component's Start, Update and LateUpdate, each system, the timed
+    /// calls, the routines, saving, and each renderer's drawing.
+    /// </summary>
+    public IAllocationProbe? allocationProbe;
+
     /// <summary>Advances the game by one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Step(float deltaTime)
     {
+        if (allocationProbe is { } probe)
+        {
+            StepProbed(deltaTime, probe);
+            return;
+        }
         if (float.IsNaN(deltaTime) || deltaTime < 0f) deltaTime = 0f;
         Compact();
         time.deltaTime = deltaTime;
@@ -453,6 +475,72 @@ public sealed class World
         at = n;
     }
 
+    // Step as above, each part weighed by the bytes it allocated.
+    void StepProbed(float deltaTime, IAllocationProbe probe)
+    {
+        if (float.IsNaN(deltaTime) || deltaTime < 0f) deltaTime = 0f;
+        long at0 = GC.GetAllocatedBytesForCurrentThread();
+        Compact();
+        time.deltaTime = deltaTime;
+        time.time += deltaTime;
+        time.frameCount++;
+        Weigh(probe, typeof(World), "compact", ref at0);
+        for (int i = 0; i < earlySystems.Count; i++)
+        {
+            earlySystems[i].Tick(this);
+            Weigh(probe, earlySystems[i].GetType(), "system", ref at0);
+        }
+        int n = updateList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Component? c = updateList[i];
+            if (c == null || !c.live) continue;
+            if (!c.started)
+            {
+                c.started = true;
+                Guard(c, Hook.Start);
+                Weigh(probe, c.GetType(), "Start", ref at0);
+                if (!c.live) continue;
+                if (!c.hooks.update) { updateList.Remove(c); continue; }
+            }
+            try { c.Update(); }
+            catch (Exception ex) { HookFailed(c, ex); }
+            Weigh(probe, c.GetType(), "Update", ref at0);
+        }
+        timers.RunDue();
+        Weigh(probe, typeof(Timers), "timed calls", ref at0);
+        routines.ResumeAll();
+        Weigh(probe, typeof(Routines), "routines", ref at0);
+        for (int i = 0; i < lateSystems.Count; i++)
+        {
+            lateSystems[i].Tick(this);
+            Weigh(probe, lateSystems[i].GetType(), "system", ref at0);
+        }
+        n = lateList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Component? c = lateList[i];
+            if (c == null || !c.live || !c.started) continue;
+            try { c.LateUpdate(); }
+            catch (Exception ex) { HookFailed(c, ex); }
+            Weigh(probe, c.GetType(), "LateUpdate", ref at0);
+        }
+        lateUpdateTime = time.time;
+        if (autosaveInterval > 0 && (sinceAutosave += deltaTime) >= autosaveInterval) SaveAll();
+        FlushPrefs(force: false);
+        Weigh(probe, typeof(IPreferenceStore), "saving", ref at0);
+        if (pendingScene != null) LoadSceneNow(pendingScene);
+        Weigh(probe, typeof(World), "scene load", ref at0);
+    }
+
+    static void Weigh(IAllocationProbe probe, Type who, string hook, ref long at)
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (now != at) probe.Allocated(who, hook, now - at);
+        // The probe's own bookkeeping is not the frame's.
+        at = GC.GetAllocatedBytesForCurrentThread();
+    }
+
     // Closes the holes left by components that stopped, keeping the others in order.
     void Compact()
     {
@@ -465,7 +553,10 @@ public sealed class World
     /// <summary>Collects this frame's drawing: world sprites sorted back to front, then the UI in order.</summary>
     public void Render(RenderList list)
     {
+        IAllocationProbe? probe = allocationProbe;
+        long at = probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         list.Begin(this);
+        if (probe != null) Weigh(probe, typeof(RenderList), "Begin", ref at);
         int n = renderList.Count;
         for (int i = 0; i < n; i++)
         {
@@ -473,8 +564,10 @@ public sealed class World
             if (r == null || !r.live) continue;
             try { r.Render(list); }
             catch (Exception ex) { Log.Exception(ex, $"Render of {r.GetType().Name}"); }
+            if (probe != null) Weigh(probe, r.GetType(), "Render", ref at);
         }
         list.End();
+        if (probe != null) Weigh(probe, typeof(RenderList), "End", ref at);
     }
 
     /// <summary>Tells every live component that the app went to the background (true) or came back (false).</summary>

@@ -161,7 +161,8 @@ public sealed class SpriteAtlas : IDisposable
         if (registry.Count - first <= 0) return;
         baked = registry;
         var watch = Stopwatch.StartNew();
-        Layout layout = Lay(registry, first);
+        bool cached = false;
+        Layout layout = first == 0 ? CachedOrLaid(registry, out cached) : Lay(registry, first);
         int n = layout.entries.Length, total = registry.Count;
         if (entries.Length < total)
         {
@@ -196,13 +197,39 @@ public sealed class SpriteAtlas : IDisposable
             sizesText.Append(p == 0 ? "" : ", ").Append(w).Append('x').Append(h);
         }
         count = total;
-        Log.Info($"Atlas - baked {n - owned} sprites ({layout.alike} alike others; {owned} big ones left for when they show) into {layout.pageSizes.Count} page(s) ({sizesText}; {bytes / 1048576.0:0.0} MB) in {watch.ElapsedMilliseconds} ms{(layout.failed > 0 ? $", {layout.failed} failed" : "")}");
+        if (first == 0) DrawFirstBigAhead(n);
+        Log.Info($"Atlas - baked {n - owned} sprites ({layout.alike} alike others; {owned} big ones left for when they show) into {layout.pageSizes.Count} page(s) ({sizesText}; {bytes / 1048576.0:0.0} MB) in {watch.ElapsedMilliseconds} ms{(cached ? " from the cache" : "")}{(layout.failed > 0 ? $", {layout.failed} failed" : "")}");
         // The pages now live on the GPU. Their CPU copies and the canvases are most of the heap,
         // and a game that allocates this little would hold them for good: hand them back now.
         layout = null!;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.Trim();
+    }
+
+    /// <summary>
+    /// The start-up bake: read from the user's cache when it holds these sprites drawn by this
+    /// code from this data, else drawn and then cached (see <see cref="AtlasCache"/>).
+    /// </summary>
+    static Layout CachedOrLaid(SpriteRegistry registry, out bool cached)
+    {
+        cached = false;
+        AtlasCache.Read? read = AtlasCache.TakeRead();
+        if (read == null) return Lay(registry, 0);
+        byte[] signature = AtlasCache.Signature(registry);
+        if (read.cached is { } c)
+        {
+            if (c.layout.entries.Length == registry.Count && c.signature.AsSpan().SequenceEqual(signature))
+            {
+                cached = true;
+                return c.layout;
+            }
+            Log.Warning("Atlas - the cache was made for other sprites; baking it again");
+        }
+        Layout layout = Lay(registry, 0);
+        // A sprite that failed to draw is tried again at the next start rather than kept.
+        if (layout.failed == 0) AtlasCache.Save(read.folder, read.key, layout, signature);
+        return layout;
     }
 
     /// <summary>The CPU half of a bake: where each sprite goes, and the pages' pixels.</summary>
@@ -370,6 +397,7 @@ public sealed class SpriteAtlas : IDisposable
     public void EndFrame()
     {
         frame++;
+        if (ahead != null && frame >= LetGoAfter && ahead.IsCompleted) ahead = null;
         if (drawnBig == 0 || (frame & 63) != 0) return;
         for (int id = 0; id < count; id++)
         {
@@ -383,17 +411,47 @@ public sealed class SpriteAtlas : IDisposable
         }
     }
 
-    // Draws one sprite into a padded texture of its own; returns its page.
-    int DrawAlone(int id, out int left, out int top, out int right, out int bottom, int page = -1)
+    // The first big sprite (the story's first picture, the first thing a new game shows), drawn
+    // on another thread while the game sets up; let go unused with the other big ones.
+    int aheadId = -1;
+    Task<byte[]>? ahead;
+
+    void DrawFirstBigAhead(int n)
     {
-        long start = Stopwatch.GetTimestamp();
-        SpriteDef def = baked!.Get(id).def;
+        for (int id = 0; id < n; id++)
+        {
+            if (big[id] != 1) continue;
+            SpriteDef def = baked!.Get(id).def;
+            aheadId = id;
+            ahead = Task.Run(() => DrawBuffer(def));
+            return;
+        }
+    }
+
+    static byte[] DrawBuffer(SpriteDef def)
+    {
         int w = def.pixelWidth, h = def.pixelHeight, bw = w + 2 * BufPad, bh = h + 2 * BufPad;
         var canvas = new RasterCanvas(w, h);
         try { def.draw?.Invoke(canvas); }
         catch (Exception ex) { Log.Error($"Atlas - sprite '{def.name}' failed to draw: {ex.GetType().Name}: {ex.Message}"); }
         byte[] buffer = new byte[bw * bh * 4];
         canvas.Resolve(buffer, bw, BufPad, BufPad, BufPad);
+        return buffer;
+    }
+
+    // Draws one sprite into a padded texture of its own; returns its page.
+    int DrawAlone(int id, out int left, out int top, out int right, out int bottom, int page = -1)
+    {
+        long start = Stopwatch.GetTimestamp();
+        SpriteDef def = baked!.Get(id).def;
+        int w = def.pixelWidth, h = def.pixelHeight, bw = w + 2 * BufPad, bh = h + 2 * BufPad;
+        byte[] buffer;
+        if (id == aheadId && ahead != null)
+        {
+            buffer = ahead.GetAwaiter().GetResult();
+            ahead = null;
+        }
+        else buffer = DrawBuffer(def);
         Trim(buffer, bw, BufPad, BufPad, w, h, out left, out top, out right, out bottom);
         if (page >= 0) pages[page] = Upload(buffer, bw, bh);
         else

@@ -220,6 +220,7 @@ public sealed class Animator : Component
         current = s;
         playingClip = s.clip;
         playingBound = null;
+        steadyBound = null;
         loopsDone = 0;
         ended = false;
         float len = s.clip.length;
@@ -268,6 +269,7 @@ public sealed class Animator : Component
         pose.Release();
         for (int i = 0; i < stateOrder.Count; i++) stateOrder[i].bound = null;
         playingBound = null;
+        steadyBound = null;
     }
 
     // ---- frame ---------------------------------------------------------------------------------
@@ -305,6 +307,7 @@ public sealed class Animator : Component
             hooked = false;
         }
         fading = null;
+        steadyBound = null;
         pose.Release();
     }
 
@@ -410,11 +413,24 @@ public sealed class Animator : Component
         }
     }
 
+    // A clip that only swaps sprites, sampled last with this binding: while the play head stays
+    // within the frame it showed then, sampling it again would write nothing. Most figures run such
+    // a clip at a few frames a second, so most of their frames end here without reading the
+    // binding or the renderers (scattered in memory, they were most of the sampling's time).
+    BoundClip? steadyBound;
+    int steadyVersion;
+    float steadyFrom, steadyUntil;
+
     void Sample()
     {
         State? s = current;
         if (s == null) return;
         BoundClip? b = playingBound;
+        float t = time;
+        if (ReferenceEquals(b, steadyBound) && b != null && t < steadyUntil && t > steadyFrom && fading == null
+            && playingClip!.version == steadyVersion)
+            return;
+        steadyBound = null;
         if (b == null || b.IsStale || IsDestroyed)
         {
             b = Bound(s);
@@ -425,7 +441,15 @@ public sealed class Animator : Component
         if (b.drivesNothing && fading == null && poseEmpty) return;
         b.SampleSprites(time);
         // A clip that moves, scales or fades nothing, with nothing of an earlier one to put back, is done.
-        if (fading == null && b.drivesNoPose && !pose.AnyHeld) return;
+        if (fading == null && b.drivesNoPose && !pose.AnyHeld)
+        {
+            if (b.SteadySpan(time, out steadyFrom, out steadyUntil))
+            {
+                steadyBound = b;
+                steadyVersion = b.clip.version;
+            }
+            return;
+        }
         pose.Begin();
         if (fading != null && transitionDuration > 0f)
         {

@@ -163,6 +163,39 @@ internal sealed class BoundClip
         for (int i = 0; i < frames.Length; i++) frames[i] = tracks[i].frames;
         drivesNothing = renderers.Length == 0 && poses.Length == 0;
         drivesNoPose = poses.Length == 0;
+        int n = frames.Length == 0 ? -1 : frames[0].Length;
+        for (int i = 1; i < frames.Length && n >= 0; i++) if (frames[i].Length != n) n = -1;
+        spriteFrames = n;
+    }
+
+    /// <summary>How many frames every sprite track has, when they all have as many; else -1.</summary>
+    public readonly int spriteFrames;
+
+    /// <summary>
+    /// Play-head times between which every sprite track shows the frame it shows at
+    /// <paramref name="time"/>, a hair inside the frame's true bounds (a play head in that hair is
+    /// simply sampled); false when the tracks differ in length.
+    /// </summary>
+    public bool SteadySpan(float time, out float from, out float until)
+    {
+        from = float.PositiveInfinity;
+        until = float.NegativeInfinity;
+        int n = spriteFrames;
+        if (n < 0) return false;
+        float len = clip.length;
+        if (n <= 1 || len <= 0f)
+        {
+            from = float.NegativeInfinity;
+            until = float.PositiveInfinity;
+            return true;
+        }
+        // The frame as SpriteTrack.FrameAt picks it.
+        int k = (int)MathF.Floor(time / len * n + 1e-4f);
+        k = k < 0 ? 0 : (k >= n ? n - 1 : k);
+        float frame = len / n, hair = frame * 1e-3f;
+        from = k == 0 ? float.NegativeInfinity : (k - 1e-4f) * frame + hair;
+        until = k == n - 1 ? float.PositiveInfinity : (k + 1 - 1e-4f) * frame - hair;
+        return true;
     }
 
     /// <summary>No property track: sampling it only swaps sprites.</summary>

@@ -49,7 +49,7 @@ internal sealed class ComponentList<T> where T : Component
     public T? this[int i] => items[i].item;
 
     // How far ahead a walk asks for its components, and how many cache lines of each: an
-    // animator's frame reads its first three.
+    // animator's frame reads its first four.
     const int PrefetchAhead = 4;
 
     /// <summary>
@@ -69,6 +69,7 @@ internal sealed class ComponentList<T> where T : Component
         Sse.Prefetch0(p);
         Sse.Prefetch0(p + 64);
         Sse.Prefetch0(p + 128);
+        Sse.Prefetch0(p + 192);
     }
 
     public void Add(T c)

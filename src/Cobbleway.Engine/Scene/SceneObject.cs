@@ -33,6 +33,7 @@ public sealed class SceneObject
     {
         this.world = world;
         this.name = name;
+        world.objectsMade++;
         constructing = deferActivation || (parent == null && world.IsBuildingScene);
         if (parent != null)
         {

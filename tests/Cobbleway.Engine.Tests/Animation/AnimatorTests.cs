@@ -125,6 +125,38 @@ public class AnimatorTests
         Assert.Same(f.heads[headFrame], f.head.sprite);
     }
 
+    // A figure whose tracks all have as many frames is not sampled again while its frame holds:
+    // every game frame, over many loops and at an uneven speed, it still shows what the clip gives
+    // for its time, and a change to the playing clip shows at the next frame.
+    [Theory]
+    [InlineData(10f, 4, 1f)]
+    [InlineData(7f, 3, 1.3f)]
+    [InlineData(24f, 6, 0.7f)]
+    public void A_figure_whose_frame_holds_still_shows_the_frame_of_its_time_every_game_frame(float fps, int n, float speed)
+    {
+        var host = new HeadlessHost(frameTime: 1f / 60f);
+        World w = host.world;
+        var root = new SceneObject("Figure");
+        SpriteRenderer body = root.AddComponent<SpriteRenderer>();
+        SpriteRenderer cloth = new SceneObject("Clothes", root).AddComponent<SpriteRenderer>();
+        Sprite[] bodies = Frames(w, "body", n), cloths = Frames(w, "cloth", n);
+        var clip = new AnimationClip("Run", fps, loop: true).AddSprites(bodies).AddSprites("Clothes", cloths);
+        Animator animator = root.AddComponent<Animator>();
+        animator.speed = speed;
+        animator.AddState("Run", clip);
+        for (int frame = 0; frame < 400; frame++)
+        {
+            host.RunFrames(1);
+            float t = animator.stateTime;
+            Assert.Same(SpriteTrack.FrameAt(bodies, t, clip.length), body.sprite);
+            Assert.Same(SpriteTrack.FrameAt(cloths, t, clip.length), cloth.sprite);
+        }
+        Sprite other = Frames(w, "other", 1)[0];
+        clip.Add(new SpriteTrack("", 0, Enumerable.Repeat(other, n).ToArray()));
+        host.RunFrames(1);
+        Assert.Same(other, body.sprite);
+    }
+
     [Fact]
     public void The_first_state_plays_on_enable_and_a_clip_that_does_not_loop_holds_its_last_frame()
     {
