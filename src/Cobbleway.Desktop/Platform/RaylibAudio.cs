@@ -125,7 +125,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         if (clip.samples is not { Length: > 0 } samples) return 0;
         // raylib reads the WAV from this memory while it streams, so it lives as long as the stream.
-        byte[] image = WavImage(samples, clip.sampleRate);
+        byte[] image = Halvex.Cobbleway.GameSounds.WavBytes(samples, clip.sampleRate);
         IntPtr wav = Marshal.AllocHGlobal(image.Length);
         Marshal.Copy(image, 0, wav, image.Length);
         Music music;
@@ -142,28 +142,6 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         int handle = nextHandle++;
         streams[handle] = new Stream { music = music, wav = wav };
         return handle;
-    }
-
-    // A mono 16-bit WAV file's bytes.
-    static byte[] WavImage(short[] samples, int sampleRate)
-    {
-        int bytes = samples.Length * 2;
-        var image = new byte[44 + bytes];
-        var w = new BinaryWriter(new MemoryStream(image));
-        w.Write("RIFF"u8);
-        w.Write(36 + bytes);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(sampleRate);
-        w.Write(sampleRate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(bytes);
-        Buffer.BlockCopy(samples, 0, image, 44, bytes);
-        return image;
     }
 
     void StopStream(Stream st)

@@ -189,10 +189,14 @@ public static class GameSounds
     }
 
     /// <summary>Writes samples as a mono 16-bit WAV file (for listening to and measuring the sounds).</summary>
-    public static void WriteWav(string path, short[] samples, int sampleRate = SampleRate)
+    public static void WriteWav(string path, short[] samples, int sampleRate = SampleRate) => File.WriteAllBytes(path, WavBytes(samples, sampleRate));
+
+    /// <summary>A mono 16-bit WAV file's bytes.</summary>
+    public static byte[] WavBytes(short[] samples, int sampleRate)
     {
-        using var w = new BinaryWriter(File.Create(path));
         int bytes = samples.Length * 2;
+        var image = new byte[44 + bytes];
+        var w = new BinaryWriter(new MemoryStream(image));
         w.Write("RIFF"u8);
         w.Write(36 + bytes);
         w.Write("WAVEfmt "u8);
@@ -205,6 +209,7 @@ public static class GameSounds
         w.Write((short)16);
         w.Write("data"u8);
         w.Write(bytes);
-        foreach (short v in samples) w.Write(v);
+        System.Buffer.BlockCopy(samples, 0, image, 44, bytes);
+        return image;
     }
 }
