@@ -20,6 +20,25 @@ sealed class PassengerLook
     public static PassengerLook Plain(Vec2? clickSize) => new() { clickSize = clickSize, compass = false, clothes = false };
 }
 
+/// <summary>How a fixture's vehicles are made: seats, tap area, clips, and what each seat shows.</summary>
+sealed class VehicleLook
+{
+    public string name = "Cart";
+    public int seats = 4;
+    /// <summary>The tap area; null: no click area.</summary>
+    public Vec2? clickSize;
+    /// <summary>The clips every body part's animator plays; null: parts without animators.</summary>
+    public AnimationClip[]? clips;
+    /// <summary>Seat figures inside the up and down body parts, rather than on the vehicle itself.</summary>
+    public bool seatsOnParts;
+    /// <summary>Seat figures hidden until someone sits there.</summary>
+    public bool hiddenSeats;
+    /// <summary>A clothes layer on every seat figure.</summary>
+    public bool clothes;
+    public bool flag;
+    public int reservedChildren;
+}
+
 /// <summary>The scene pieces every fixture town is made of, written once.</summary>
 static class TownPieces
 {
@@ -94,22 +113,47 @@ static class TownPieces
         if (look.reservedChildren > 0) root.ReserveChildren(look.reservedChildren);
     });
 
-    /// <summary>A cart of four seats a row, with an animator of idle and run on every body part.</summary>
-    public static Template Cart() => new("Cart", root =>
+    /// <summary>A vehicle drawn as five body parts with a passenger figure per seat in its up and down drawings.</summary>
+    public static Template Vehicle(VehicleLook look) => new(look.name, root =>
     {
-        root.AddComponent<ClickArea>().size = new Vec2(1.6f, 1f);
+        if (look.clickSize is Vec2 size) root.AddComponent<ClickArea>().size = size;
         TransportController t = root.AddComponent<TransportController>();
-        Wire(root, t, Diagonals(), VehicleClips);
-        var seatsUp = new SceneObject?[4];
-        var seatsDown = new SceneObject?[4];
-        for (int i = 0; i < 4; i++)
+        SceneObject[] parts = Wire(root, t, Diagonals(), look.clips);
+        t.upPassengerObjects = Seats(look.seatsOnParts ? parts[0] : root, "Up", look);
+        t.downPassengerObjects = Seats(look.seatsOnParts ? parts[1] : root, "Down", look);
+        if (look.clothes)
         {
-            seatsUp[i] = new SceneObject("UpSeat" + i, root);
-            seatsDown[i] = new SceneObject("DownSeat" + i, root);
+            t.upClothesRenderers = Clothes(t.upPassengerObjects);
+            t.downClothesRenderers = Clothes(t.downPassengerObjects);
         }
-        t.upPassengerObjects = seatsUp;
-        t.downPassengerObjects = seatsDown;
-        root.ReserveChildren(2);
+        if (look.flag) t.flagRenderers = new SpriteRenderer?[] { new SceneObject("Flag", root).AddComponent<SpriteRenderer>() };
+        if (look.reservedChildren > 0) root.ReserveChildren(look.reservedChildren);
+    });
+
+    static SceneObject?[] Seats(SceneObject parent, string row, VehicleLook look)
+    {
+        var seats = new SceneObject?[look.seats];
+        for (int i = 0; i < seats.Length; i++)
+        {
+            seats[i] = new SceneObject(row + "Seat" + i, parent);
+            if (look.hiddenSeats) seats[i]!.SetActive(false);
+        }
+        return seats;
+    }
+
+    static SpriteRenderer?[] Clothes(SceneObject?[] figures)
+    {
+        var clothes = new SpriteRenderer?[figures.Length];
+        for (int i = 0; i < figures.Length; i++) clothes[i] = new SceneObject("Clothes", figures[i]).AddComponent<SpriteRenderer>();
+        return clothes;
+    }
+
+    /// <summary>The fixture town's cart: four seats a row, every body part animated.</summary>
+    public static Template Cart() => Vehicle(new VehicleLook
+    {
+        clickSize = new Vec2(1.6f, 1f),
+        clips = VehicleClips,
+        reservedChildren = 2,
     });
 
     // One set of clips for every cart, as the town's templates share theirs: clips are data.
