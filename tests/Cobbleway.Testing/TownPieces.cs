@@ -159,6 +159,52 @@ static class TownPieces
     // One set of clips for every cart, as the town's templates share theirs: clips are data.
     static readonly AnimationClip[] VehicleClips = LoopingClips(Configs.AnimationIdleName, Configs.AnimationRunName);
 
+    /// <summary>A manager figure: the figure with its animator and boost displays, and the ad board.</summary>
+    public static ManagerController Manager(SceneObject parent, string tag, AudioClip? waveSfx)
+    {
+        var spot = new SceneObject("Manager", parent) { tag = tag };
+        var figure = new SceneObject("Figure", spot);
+        Animator animator = figure.AddComponent<Animator>();
+        animator.AddState(Configs.AnimationIdleName, new AnimationClip(Configs.AnimationIdleName, loop: true).WithLength(2f));
+        animator.AddState(Configs.AnimationWaveName, new AnimationClip(Configs.AnimationWaveName).WithLength(1f));
+        var adBoard = new SceneObject("AdBoard", spot);
+        var container = new SceneObject("EffectContainer", figure);
+        container.SetActive(false);
+        var marker = new SceneObject("EffectMarker", container);
+        marker.SetActive(false);
+        // The boost button sits on the figure, so it goes away with it.
+        var button = new SceneObject("EffectButton", figure);
+        button.SetActive(false);
+        SpriteRenderer icon = button.AddComponent<SpriteRenderer>();
+        button.AddComponent<ManagerEffectButton>();
+
+        ManagerController m = spot.AddComponent<ManagerController>();
+        m.animator = animator;
+        m.managerObject = figure;
+        m.adBoard = adBoard;
+        m.effectContainer = container;
+        m.effectObject = marker;
+        m.effectButtonObj = button;
+        m.effectImage = icon;
+        m.lobbyEffectSprite = Icon("lobby-boost");
+        m.checkinEffectSprite = Icon("gate-boost");
+        m.houseEffectSprite = Icon("station-boost");
+        if (waveSfx != null)
+        {
+            m.waveSfx = waveSfx;
+            m.audioSource = spot.AddComponent<AudioSource>();
+            m.audioSource.playOnAwake = false;
+        }
+        figure.AddComponent<ManagerAnimEventListener>().managerController = m;
+        return m;
+    }
+
+    static Sprite Icon(string name)
+    {
+        SpriteRegistry sprites = World.Current.sprites;
+        return sprites.Find(name) ?? sprites.Register(new SpriteDef { name = name, pixelWidth = 8, pixelHeight = 8 });
+    }
+
     public static SceneObject Point(SceneObject parent, string name, Vec3 at) => new(name, parent) { position = at };
 
     /// <summary>A progress ring, hidden until its area works.</summary>

@@ -274,10 +274,7 @@ public sealed class GateTown
         UIRadialProgress radial = TownPieces.Ring(root);
 
         var corner = new SceneObject("ManagerCorner", root);
-        var figure = new SceneObject("Manager", corner) { tag = Configs.TagManagerBoarding };
-        ManagerController manager = figure.AddComponent<ManagerController>();
-        manager.managerObject = new SceneObject("Figure", figure);
-        manager.adBoard = new SceneObject("AdBoard", figure);
+        ManagerController manager = TownPieces.Manager(corner, Configs.TagManagerBoarding, null);
         managers[i] = manager;
 
         var checkin = new SceneObject("Checkin", root);

@@ -154,54 +154,8 @@ sealed class LobbyTown
         arrow.SetActive(false);
         lobby.upgradeArrow = arrow;
 
-        lobby.managerController = manager = BuildManager(lobbyObject, Configs.TagManagerLobby, waveSfx);
+        lobby.managerController = manager = TownPieces.Manager(lobbyObject, Configs.TagManagerLobby, waveSfx);
         managerAnimator = manager.animator!;
-    }
-
-    /// <summary>A manager figure: the figure with its animator and boost displays, and the ad board.</summary>
-    public static ManagerController BuildManager(SceneObject parent, string tag, AudioClip? waveSfx)
-    {
-        var spot = new SceneObject("Manager", parent) { tag = tag };
-        var figure = new SceneObject("Figure", spot);
-        Animator animator = figure.AddComponent<Animator>();
-        animator.AddState(Configs.AnimationIdleName, new AnimationClip(Configs.AnimationIdleName, loop: true).WithLength(2f));
-        animator.AddState(Configs.AnimationWaveName, new AnimationClip(Configs.AnimationWaveName).WithLength(1f));
-        var adBoard = new SceneObject("AdBoard", spot);
-        var container = new SceneObject("EffectContainer", figure);
-        container.SetActive(false);
-        var marker = new SceneObject("EffectMarker", container);
-        marker.SetActive(false);
-        // The boost button sits on the figure, so it goes away with it.
-        var button = new SceneObject("EffectButton", figure);
-        button.SetActive(false);
-        SpriteRenderer icon = button.AddComponent<SpriteRenderer>();
-        button.AddComponent<ManagerEffectButton>();
-
-        ManagerController m = spot.AddComponent<ManagerController>();
-        m.animator = animator;
-        m.managerObject = figure;
-        m.adBoard = adBoard;
-        m.effectContainer = container;
-        m.effectObject = marker;
-        m.effectButtonObj = button;
-        m.effectImage = icon;
-        m.lobbyEffectSprite = Icon("lobby-boost");
-        m.checkinEffectSprite = Icon("gate-boost");
-        m.houseEffectSprite = Icon("station-boost");
-        if (waveSfx != null)
-        {
-            m.waveSfx = waveSfx;
-            m.audioSource = spot.AddComponent<AudioSource>();
-            m.audioSource.playOnAwake = false;
-        }
-        figure.AddComponent<ManagerAnimEventListener>().managerController = m;
-        return m;
-    }
-
-    static Sprite Icon(string name)
-    {
-        SpriteRegistry sprites = World.Current.sprites;
-        return sprites.Find(name) ?? sprites.Register(new SpriteDef { name = name, pixelWidth = 8, pixelHeight = 8 });
     }
 
     static Vec3 IsoCorner(float isoX, float isoY)
