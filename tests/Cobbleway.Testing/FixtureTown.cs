@@ -98,8 +98,7 @@ sealed class FixtureTown : IDisposable
 
     void SeedRecords()
     {
-        store.SetString(UserPersistentData.KEY_PREFIX + Version,
-            "{\"isFirstLaunch\":false,\"finishTutorial\":true,\"playingTime\":1000,\"money\":" + plan.money.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
+        Towns.SavePlayer(store, Version, "\"playingTime\":1000," + Towns.PlayerFields(plan.money));
         new LobbyPersistentData(design.Entrance.Id, false)
         {
             fameLevel = plan.fameLevel,

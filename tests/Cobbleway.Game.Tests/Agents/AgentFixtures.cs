@@ -49,7 +49,7 @@ sealed class PassengerTown : IDisposable
     {
         var store = new MemoryPreferenceStore();
         if (tutorialFinished)
-            store.SetString(UserPersistentData.KEY_PREFIX + Version, "{\"isFirstLaunch\":false,\"finishTutorial\":true}");
+            Towns.SavePlayer(store, Version, "\"finishTutorial\":true");
         Log.AddSink(log);
         BuiltTown town = new TownBuilder().Seed(seed).Store(store).Camera().Input()
             .Manager(settings).Passengers(Figures.Passenger(), initNum).Build();

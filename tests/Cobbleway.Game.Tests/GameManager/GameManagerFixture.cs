@@ -85,7 +85,7 @@ sealed class GameScene
 
     /// <summary>Stores a user record as an earlier run would have left it.</summary>
     public void SeedUser(string fieldsJson) =>
-        store.SetString(UserPersistentData.KEY_PREFIX + Version, "{\"isFirstLaunch\":false," + fieldsJson + "}");
+        Towns.SavePlayer(store, Version, fieldsJson);
 
     public double Now => Utils.GetUnixTime(clock.Now);
 }

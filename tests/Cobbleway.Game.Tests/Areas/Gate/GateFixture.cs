@@ -222,8 +222,7 @@ public sealed class GateTown
     /// <summary>A saved game the town starts from: the tutorial done and this much money.</summary>
     public GateTown WithUser(double money, bool finishTutorial = true)
     {
-        store.SetString(UserPersistentData.KEY_PREFIX + Version,
-            $"{{\"isFirstLaunch\":false,\"finishTutorial\":{(finishTutorial ? "true" : "false")},\"money\":{money.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}");
+        Towns.SavePlayer(store, Version, Towns.PlayerFields(money, finishTutorial));
         return this;
     }
 

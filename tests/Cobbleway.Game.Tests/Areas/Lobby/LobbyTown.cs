@@ -91,8 +91,7 @@ sealed class LobbyTown
     /// <summary>Stores a user record as an earlier run would have left it (so the first start does not wipe the store).</summary>
     public LobbyTown User(double money = 1000, bool finishedTutorial = true)
     {
-        store.SetString(UserPersistentData.KEY_PREFIX + Version,
-            $"{{\"isFirstLaunch\":false,\"finishTutorial\":{(finishedTutorial ? "true" : "false")},\"money\":{money.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}");
+        Towns.SavePlayer(store, Version, Towns.PlayerFields(money, finishedTutorial));
         return this;
     }
 

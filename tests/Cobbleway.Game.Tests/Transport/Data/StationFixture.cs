@@ -86,7 +86,7 @@ sealed class StationWorld : IDisposable
 
     /// <summary>Stores a user record as an earlier run left it, so a start is not a first launch (which wipes the store).</summary>
     public void SeedUser(string fieldsJson = "") =>
-        store.SetString(UserPersistentData.KEY_PREFIX + Version, "{\"isFirstLaunch\":false" + (fieldsJson.Length > 0 ? "," + fieldsJson : "") + "}");
+        Towns.SavePlayer(store, Version, fieldsJson);
 
     public void SeedStation(int id, string fieldsJson) => store.SetString(TransportHousePersistent.KEY_PREFIX + id, "{" + fieldsJson + "}");
 

@@ -181,7 +181,7 @@ sealed class HouseTown
 
     /// <summary>Stores a user record of a player who has played before (a first launch would wipe the store).</summary>
     public void SeedUser(string fieldsJson = "") =>
-        store.SetString(UserPersistentData.KEY_PREFIX + Version, "{\"isFirstLaunch\":false" + (fieldsJson.Length > 0 ? "," + fieldsJson : "") + "}");
+        Towns.SavePlayer(store, Version, fieldsJson);
 
     /// <summary>Stores a station record as an earlier run would have left it.</summary>
     public void SeedStation(int stationId, string fieldsJson)
