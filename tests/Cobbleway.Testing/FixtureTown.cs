@@ -74,6 +74,8 @@ sealed class FixtureTown : IDisposable
     public TransportDispatcher dispatcher = null!;
     public HouseManager houseManager = null!;
     static FixtureTown? running;
+    readonly TownBuilder builder;
+    readonly BuiltTown hosted;
 
     public FixtureTown(TownPlan plan, bool build = true)
     {
@@ -81,8 +83,9 @@ sealed class FixtureTown : IDisposable
         running?.Dispose();
         running = this;
         UITutorialManager.showGuideHandForTransportFlag = false;
-        var world = new World(new SeededRandom(plan.seed), new ManualClock(new DateTime(2026, 5, 1, 8, 0, 0, DateTimeKind.Local))) { prefs = store };
-        host = new HeadlessHost(world);
+        builder = new TownBuilder().Seed(plan.seed).Store(store);
+        hosted = builder.Host();
+        host = hosted.host;
         Log.AddSink(log);
         Log.ResetErrorCount();
         SeedRecords();
@@ -95,8 +98,7 @@ sealed class FixtureTown : IDisposable
 
     void SeedRecords()
     {
-        store.SetString(UserPersistentData.KEY_PREFIX + Version,
-            "{\"isFirstLaunch\":false,\"finishTutorial\":true,\"playingTime\":1000,\"money\":" + plan.money.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
+        Towns.SavePlayer(store, Version, "\"playingTime\":1000," + Towns.PlayerFields(plan.money));
         new LobbyPersistentData(design.Entrance.Id, false)
         {
             fameLevel = plan.fameLevel,
@@ -166,25 +168,16 @@ sealed class FixtureTown : IDisposable
         var stationDatas = new TransportStationData[plan.stations.Length];
         for (int i = 0; i < stationDatas.Length; i++) stationDatas[i] = new TransportStationData(StationMaster(plan.stations[i]));
 
-        Template passenger = TownFigures.Passenger();
-        Template vehicle = TownFigures.Vehicle();
+        Template vehicle = TownPieces.Cart();
         ManagerCost lobbyCost = design.GetManagerCost("lobby");
         ManagerCost gateCost = design.GetManagerCost("boarding");
         ManagerCost stationCost = design.GetManagerCost("station");
 
-        world.RegisterScene("MainScene", w =>
+        builder.Manager(settings, design.CoreCoefficient)
+            .Areas(plan.entrance ? entranceData : null, gateDatas, stationDatas)
+            .Passengers(TownPieces.Passenger(Look), 10)
+            .With(w =>
         {
-            gm = new SceneObject(w, "GameManager").AddComponent<GameManager>();
-            gm.gameSettings = settings;
-            gm.coreCoefficient = design.CoreCoefficient;
-            gm.lobbyData = plan.entrance ? entranceData : null;
-            gm.boardingGateDatas = gateDatas;
-            gm.houseDatas = stationDatas;
-
-            pool = new SceneObject(w, "PassengerObjectManager").AddComponent<PassengerObjectManager>();
-            pool.passengerTemplate = passenger;
-            pool.initNum = 10;
-
             if (plan.entrance) BuildEntrance(w, entranceData, lobbyCost);
             gates = new BoardingGate[plan.gates.Length];
             for (int i = 0; i < gates.Length; i++)
@@ -193,9 +186,9 @@ sealed class FixtureTown : IDisposable
                 Vec3 at = GatePosition(id);
                 var o = new SceneObject(w, "BoardingGate" + id) { tag = Configs.TagBoardingGate, position = at };
                 BoardingGate gate = o.AddComponent<BoardingGate>();
-                gate.queueStartPoint = Point(o, "QueueStart", at + new Vec3(-4f, -3f));
-                gate.firstSlot = Point(o, "FirstSlot", at + new Vec3(-1f, -0.5f));
-                gate.radialProgress = Ring(o);
+                gate.queueStartPoint = TownPieces.Point(o, "QueueStart", at + new Vec3(-4f, -3f));
+                gate.firstSlot = TownPieces.Point(o, "FirstSlot", at + new Vec3(-1f, -0.5f));
+                gate.radialProgress = TownPieces.Ring(o);
                 gate.gateData = gateDatas[i];
                 gate.managerCostMaster = gateCost;
                 gates[i] = gate;
@@ -252,25 +245,30 @@ sealed class FixtureTown : IDisposable
             }
             houseManager.transportStations = stationObjects;
         });
-        host.LoadScene("MainScene");
+        builder.Build(hosted);
+        gm = hosted.gm;
+        pool = hosted.pool;
     }
 
     void BuildEntrance(World w, EntranceData entranceData, ManagerCost lobbyCost)
     {
         var entrance = new SceneObject(w, "Entrance") { tag = Configs.TagLobbyArea };
         lobby = entrance.AddComponent<LobbyArea>();
-        lobby.spawnPoint = Point(entrance, "SpawnPoint", SpawnPoint);
-        lobby.entryQueuePoint = Point(entrance, "EntryQueuePoint", EntryQueuePoint);
-        lobby.firstSlot = Point(entrance, "FirstSlot", EntryFirstSlot);
-        lobby.cityGateLowerPoint = Point(entrance, "CityGateLower", CityGateLower);
-        lobby.cityGateUpperPoint = Point(entrance, "CityGateUpper", CityGateUpper);
-        lobby.escapeLowerPoint = Point(entrance, "EscapeLower", EscapeLower);
-        lobby.escapeUpperPoint = Point(entrance, "EscapeUpper", EscapeUpper);
+        lobby.spawnPoint = TownPieces.Point(entrance, "SpawnPoint", SpawnPoint);
+        lobby.entryQueuePoint = TownPieces.Point(entrance, "EntryQueuePoint", EntryQueuePoint);
+        lobby.firstSlot = TownPieces.Point(entrance, "FirstSlot", EntryFirstSlot);
+        lobby.cityGateLowerPoint = TownPieces.Point(entrance, "CityGateLower", CityGateLower);
+        lobby.cityGateUpperPoint = TownPieces.Point(entrance, "CityGateUpper", CityGateUpper);
+        lobby.escapeLowerPoint = TownPieces.Point(entrance, "EscapeLower", EscapeLower);
+        lobby.escapeUpperPoint = TownPieces.Point(entrance, "EscapeUpper", EscapeUpper);
         lobby.lobbyData = entranceData;
         lobby.managerCostMaster = lobbyCost;
-        lobby.radialProgress = Ring(entrance);
+        lobby.radialProgress = TownPieces.Ring(entrance);
         lobby.clothesColors = new[] { new ColorRgba(0.8f, 0.3f, 0.2f, 1f), new ColorRgba(0.2f, 0.5f, 0.8f, 1f) };
     }
+
+    /// <summary>The town's passengers: every state on every body part, a clothes layer, room for an emotion icon.</summary>
+    static readonly PassengerLook Look = new() { clips = TownPieces.LoopingClips(TownPieces.PassengerStates), reservedChildren = 2 };
 
     TransportStationMaster StationMaster(TownPlan.Station s)
     {
@@ -310,17 +308,6 @@ sealed class FixtureTown : IDisposable
     {
         foreach (TransportStationMaster m in list) if (m.Id == id) return m;
         throw new ArgumentException("No station " + id + " in the shipped data");
-    }
-
-    static SceneObject Point(SceneObject parent, string name, Vec3 at) => new(name, parent) { position = at };
-
-    static UIRadialProgress Ring(SceneObject parent)
-    {
-        var o = new SceneObject("Ring", parent);
-        o.AddComponent<SpriteRenderer>();
-        UIRadialProgress ring = o.AddComponent<UIRadialProgress>();
-        o.SetActive(false);
-        return ring;
     }
 
     // ---- looking in ----------------------------------------------------------------------------
@@ -364,87 +351,4 @@ sealed class FixtureTown : IDisposable
         Log.RemoveSink(log);
         Towns.TearDown(host.world);
     }
-}
-
-/// <summary>The fixture's figures: plain body parts with an animator of the states each agent plays.</summary>
-static class TownFigures
-{
-    static readonly string[] PassengerStates =
-        { Configs.AnimationIdleName, Configs.AnimationRunName, Configs.AnimationStretchName, Configs.AnimationDanceName };
-    static readonly string[] VehicleStates = { Configs.AnimationIdleName, Configs.AnimationRunName };
-    // One set of clips for every figure, as the town's templates share theirs: clips are data.
-    static readonly AnimationClip[] PassengerClips = Clips(PassengerStates);
-    static readonly AnimationClip[] VehicleClips = Clips(VehicleStates);
-
-    static AnimationClip[] Clips(string[] states)
-    {
-        var clips = new AnimationClip[states.Length];
-        for (int i = 0; i < states.Length; i++) clips[i] = new AnimationClip(states[i], loop: true).WithLength(1f);
-        return clips;
-    }
-
-    static MovingAnimation Entry(LookingDirection d, float scaleX, ActivePartIndex part) => new() { direction = d, scaleX = scaleX, activeIndex = part };
-
-    static MovingAnimation[] Compass() => new[]
-    {
-        Entry(LookingDirection.East, 1f, ActivePartIndex.Right),
-        Entry(LookingDirection.NorthEast, 1f, ActivePartIndex.UpRight),
-        Entry(LookingDirection.North, 1f, ActivePartIndex.Up),
-        Entry(LookingDirection.NorthWest, -1f, ActivePartIndex.UpRight),
-        Entry(LookingDirection.West, -1f, ActivePartIndex.Right),
-        Entry(LookingDirection.SouthWest, -1f, ActivePartIndex.DownRight),
-        Entry(LookingDirection.South, 1f, ActivePartIndex.Down),
-        Entry(LookingDirection.SouthEast, 1f, ActivePartIndex.DownRight),
-    };
-
-    static MovingAnimation[] Diagonals() => new[]
-    {
-        Entry(LookingDirection.NorthEast, 1f, ActivePartIndex.UpRight),
-        Entry(LookingDirection.NorthWest, -1f, ActivePartIndex.UpRight),
-        Entry(LookingDirection.SouthWest, -1f, ActivePartIndex.DownRight),
-        Entry(LookingDirection.SouthEast, 1f, ActivePartIndex.DownRight),
-    };
-
-    static void Wire(SceneObject root, MovingObject mover, MovingAnimation[] directions, AnimationClip[] clips)
-    {
-        var parts = new SceneObject[5];
-        var animators = new Animator?[5];
-        for (int i = 0; i < parts.Length; i++)
-        {
-            parts[i] = new SceneObject(((ActivePartIndex)i).ToString(), root);
-            Animator a = parts[i].AddComponent<Animator>();
-            foreach (AnimationClip c in clips) a.AddState(c.name, c);
-            animators[i] = a;
-        }
-        mover.partTransforms = parts;
-        mover.animators = animators;
-        mover.movingAnimations = directions;
-    }
-
-    public static Template Passenger() => new("Passenger", root =>
-    {
-        root.AddComponent<ClickArea>().size = new Vec2(0.6f, 1.2f);
-        PassengerController p = root.AddComponent<PassengerController>();
-        Wire(root, p, Compass(), PassengerClips);
-        p.clothesObjects = new SpriteRenderer?[] { new SceneObject("Clothes", root).AddComponent<SpriteRenderer>() };
-        // Room for an emotion icon, as the town's passengers have.
-        root.ReserveChildren(2);
-    });
-
-    public static Template Vehicle() => new("Cart", root =>
-    {
-        root.AddComponent<ClickArea>().size = new Vec2(1.6f, 1f);
-        TransportController t = root.AddComponent<TransportController>();
-        Wire(root, t, Diagonals(), VehicleClips);
-        var seatsUp = new SceneObject?[4];
-        var seatsDown = new SceneObject?[4];
-        for (int i = 0; i < 4; i++)
-        {
-            seatsUp[i] = new SceneObject("UpSeat" + i, root);
-            seatsDown[i] = new SceneObject("DownSeat" + i, root);
-        }
-        t.upPassengerObjects = seatsUp;
-        t.downPassengerObjects = seatsDown;
-        root.ReserveChildren(2);
-    });
 }

@@ -7,10 +7,7 @@ namespace Cobbleway.Game.Tests.Agents;
 /// <summary>Figures for agent tests: five plain body parts, each with an animator of the passenger's states.</summary>
 static class Figures
 {
-    public static readonly string[] States =
-        { Configs.AnimationIdleName, Configs.AnimationRunName, Configs.AnimationStretchName, Configs.AnimationDanceName };
-
-    static readonly AnimationClip[] clips =
+    public static readonly AnimationClip[] Clips =
     {
         new AnimationClip(Configs.AnimationIdleName, loop: true).WithLength(1f),
         new AnimationClip(Configs.AnimationRunName, loop: true).WithLength(0.5f),
@@ -18,47 +15,7 @@ static class Figures
         new AnimationClip(Configs.AnimationDanceName).WithLength(1f),
     };
 
-    /// <summary>The eight directions of a walker: right-facing views mirrored for the left.</summary>
-    public static MovingAnimation[] Compass() => new[]
-    {
-        Entry(LookingDirection.East, 1f, ActivePartIndex.Right),
-        Entry(LookingDirection.NorthEast, 1f, ActivePartIndex.UpRight),
-        Entry(LookingDirection.North, 1f, ActivePartIndex.Up),
-        Entry(LookingDirection.NorthWest, -1f, ActivePartIndex.UpRight),
-        Entry(LookingDirection.West, -1f, ActivePartIndex.Right),
-        Entry(LookingDirection.SouthWest, -1f, ActivePartIndex.DownRight),
-        Entry(LookingDirection.South, 1f, ActivePartIndex.Down),
-        Entry(LookingDirection.SouthEast, 1f, ActivePartIndex.DownRight),
-    };
-
-    public static MovingAnimation Entry(LookingDirection d, float scaleX, ActivePartIndex part) =>
-        new() { direction = d, scaleX = scaleX, activeIndex = part };
-
-    /// <summary>Builds the parts under <paramref name="root"/> and wires them into <paramref name="mover"/>.</summary>
-    public static void Wire(SceneObject root, MovingObject mover, MovingAnimation[] directions)
-    {
-        var parts = new SceneObject[5];
-        var animators = new Animator?[5];
-        for (int i = 0; i < parts.Length; i++)
-        {
-            parts[i] = new SceneObject(((ActivePartIndex)i).ToString(), root);
-            Animator a = parts[i].AddComponent<Animator>();
-            for (int s = 0; s < clips.Length; s++) a.AddState(States[s], clips[s]);
-            animators[i] = a;
-        }
-        mover.partTransforms = parts;
-        mover.animators = animators;
-        mover.movingAnimations = directions;
-    }
-
-    public static Template Passenger() => new("Passenger", root =>
-    {
-        root.AddComponent<ClickArea>().size = new Vec2(0.6f, 1.2f);
-        var p = root.AddComponent<PassengerController>();
-        Wire(root, p, Compass());
-        var clothes = new SceneObject("Clothes", root).AddComponent<SpriteRenderer>();
-        p.clothesObjects = new SpriteRenderer?[] { clothes };
-    });
+    public static Template Passenger() => TownPieces.Passenger(new PassengerLook { clips = Clips });
 }
 
 /// <summary>
@@ -92,27 +49,17 @@ sealed class PassengerTown : IDisposable
     {
         var store = new MemoryPreferenceStore();
         if (tutorialFinished)
-            store.SetString(UserPersistentData.KEY_PREFIX + Version, "{\"isFirstLaunch\":false,\"finishTutorial\":true}");
-        var world = new World(new SeededRandom(seed), new ManualClock(new DateTime(2026, 5, 1, 8, 0, 0, DateTimeKind.Local))) { prefs = store };
-        host = new HeadlessHost(world);
+            Towns.SavePlayer(store, Version, "\"finishTutorial\":true");
         Log.AddSink(log);
-        Template passenger = Figures.Passenger();
-        GameManager? gameManager = null;
-        PassengerObjectManager? pom = null;
-        world.BuildDeferred(() =>
-        {
-            new SceneObject(world, "Camera").AddComponent<Camera>();
-            gameManager = new SceneObject(world, "GameManager").AddComponent<GameManager>();
-            gameManager.gameSettings = settings;
-            pom = new SceneObject(world, "PassengerObjectManager").AddComponent<PassengerObjectManager>();
-            pom.passengerTemplate = passenger;
-            pom.initNum = initNum;
-        });
-        gm = gameManager!;
-        manager = pom!;
+        BuiltTown town = new TownBuilder().Seed(seed).Store(store).Camera().Input()
+            .Manager(settings).Passengers(Figures.Passenger(), initNum).Build();
+        host = town.host;
+        gm = town.gm;
+        manager = town.pool;
+        input = town.input;
+        World world = town.world;
         effects = new SceneObject(world, "VFXController").AddComponent<FakeEffects>();
         GameServices.Of(world).attachedEffects = effects;
-        input = ScriptedInput.Install(world);
         Listen();
         host.Step();
     }

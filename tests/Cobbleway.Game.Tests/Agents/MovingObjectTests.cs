@@ -1,4 +1,5 @@
 using Cobbleway.Engine;
+using Cobbleway.Testing;
 using Halvex.Cobbleway;
 
 namespace Cobbleway.Game.Tests.Agents;
@@ -24,7 +25,7 @@ public class MovingObjectTests
         SceneObject root = host.world.Instantiate(new Template("Walker", r =>
         {
             w = r.AddComponent<Walker>();
-            Figures.Wire(r, w, directions ?? Figures.Compass());
+            TownPieces.Wire(r, w, directions ?? TownPieces.Compass(), Figures.Clips);
             // Parts come drawn at full size; the walker hides them when it wakes.
             foreach (SceneObject p in w.partTransforms) p.localScale = Vec3.one;
         }));
@@ -126,7 +127,7 @@ public class MovingObjectTests
     [Fact]
     public void ADirectionWithoutDrawing_IsAnErrorNamingIt()
     {
-        Walker w = Make(new[] { Figures.Entry(LookingDirection.NorthEast, 1f, ActivePartIndex.UpRight) });
+        Walker w = Make(new[] { TownPieces.Entry(LookingDirection.NorthEast, 1f, ActivePartIndex.UpRight) });
         var ex = Assert.Throws<ArgumentException>(() => w.Face(LookingDirection.North, Configs.AnimationRunName));
         Assert.StartsWith("Cannot find animation data for direction North", ex.Message);
         Assert.Equal(-1, w.currentPartIndex);
@@ -137,8 +138,8 @@ public class MovingObjectTests
     {
         Walker w = Make(new[]
         {
-            Figures.Entry(LookingDirection.West, -1f, ActivePartIndex.Right),
-            Figures.Entry(LookingDirection.West, 1f, ActivePartIndex.Up),
+            TownPieces.Entry(LookingDirection.West, -1f, ActivePartIndex.Right),
+            TownPieces.Entry(LookingDirection.West, 1f, ActivePartIndex.Up),
         });
         w.Face(LookingDirection.West, Configs.AnimationRunName);
         Assert.Equal((int)ActivePartIndex.Right, w.currentPartIndex);

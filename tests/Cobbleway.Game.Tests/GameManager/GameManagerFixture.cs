@@ -50,31 +50,29 @@ sealed class GameScene
         Stop();
         running?.Stop();
         running = this;
-        var world = new World(new SeededRandom(7), clock) { prefs = store };
-        host = new HeadlessHost(world);
         entrance = new FakeEntranceData(1, ResetMode);
         gates = new FakeGateData[gateCount];
         for (int i = 0; i < gateCount; i++) gates[i] = new FakeGateData(i + 1, ResetMode);
         stations = new FakeStationData[stationCount];
         for (int i = 0; i < stationCount; i++) stations[i] = new FakeStationData(i + 1, ResetMode);
-        world.RegisterScene("MainScene", w =>
-        {
-            topBar = new SceneObject("TopBar").AddComponent<FakeTopBar>();
-            if (registerTopBar) GameServices.Of(w).topBar = topBar;
-            var o = new SceneObject("GameManager");
-            gm = o.AddComponent<GameManager>();
-            gm.gameSettings = settings;
-            gm.coreCoefficient = coefficients;
-            gm.welcomePopup = welcome;
-            gm.ratingPopup = rating;
-            gm.lobbyData = entrance;
-            gm.boardingGateDatas = gates;
-            gm.houseDatas = stations;
-            gm.adManager = ads;
-            gm.analytics = analytics;
-            gm.adsIncomeMultipleManager = adsIncome;
-        });
-        host.LoadScene("MainScene");
+        BuiltTown town = new TownBuilder().Seed(7).Clock(clock).Store(store)
+            .Before(w =>
+            {
+                topBar = new SceneObject("TopBar").AddComponent<FakeTopBar>();
+                if (registerTopBar) GameServices.Of(w).topBar = topBar;
+            })
+            .Manager(settings, coefficients, m =>
+            {
+                m.welcomePopup = welcome;
+                m.ratingPopup = rating;
+                m.adManager = ads;
+                m.analytics = analytics;
+                m.adsIncomeMultipleManager = adsIncome;
+            })
+            .Areas(entrance, gates, stations)
+            .Build();
+        host = town.host;
+        gm = town.gm;
         return this;
     }
 
@@ -87,7 +85,7 @@ sealed class GameScene
 
     /// <summary>Stores a user record as an earlier run would have left it.</summary>
     public void SeedUser(string fieldsJson) =>
-        store.SetString(UserPersistentData.KEY_PREFIX + Version, "{\"isFirstLaunch\":false," + fieldsJson + "}");
+        Towns.SavePlayer(store, Version, fieldsJson);
 
     public double Now => Utils.GetUnixTime(clock.Now);
 }

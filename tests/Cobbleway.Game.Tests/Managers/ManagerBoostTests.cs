@@ -1,5 +1,6 @@
 using Cobbleway.Engine;
 using Cobbleway.Game.Tests.Lobby;
+using Cobbleway.Testing;
 using Halvex.Cobbleway;
 
 namespace Cobbleway.Game.Tests.Managers;
@@ -284,10 +285,10 @@ public class ManagerFigureTests : IDisposable
         town.User().Start();
         var gateObject = new SceneObject("Gate");
         var gate = gateObject.AddComponent<FakeGateSpot>();
-        ManagerController gateManager = LobbyTown.BuildManager(gateObject, Configs.TagManagerBoarding, null);
+        ManagerController gateManager = TownPieces.Manager(gateObject, Configs.TagManagerBoarding, null);
         var stationObject = new SceneObject("Station");
         var station = stationObject.AddComponent<FakeStationSpot>();
-        ManagerController stationManager = LobbyTown.BuildManager(stationObject, Configs.TagManagerTransportHouse, null);
+        ManagerController stationManager = TownPieces.Manager(stationObject, Configs.TagManagerTransportHouse, null);
         town.Step();
 
         Tap(gateManager);

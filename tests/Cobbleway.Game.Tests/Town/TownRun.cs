@@ -22,11 +22,11 @@ sealed class TownRun : IDisposable
     public TownRun(DesignData? data = null, int seed = 3, IPreferenceStore? store = null, ManualClock? clock = null)
     {
         this.store = store ?? new MemoryPreferenceStore();
-        this.clock = clock ?? new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Local));
-        var world = new World(new SeededRandom(seed), this.clock) { prefs = this.store };
-        host = new HeadlessHost(world);
-        input = ScriptedInput.Install(world);
-        MainScene.Register(world, data ?? Data);
+        this.clock = clock ?? TownBuilder.StartClock(hour: 9);
+        BuiltTown town = new TownBuilder().Seed(seed).Clock(this.clock).Store(this.store).Input().Host();
+        host = town.host;
+        input = town.input;
+        MainScene.Register(town.world, data ?? Data);
         host.LoadScene(MainScene.SceneName);
     }
 

@@ -1,4 +1,5 @@
 using Cobbleway.Engine;
+using Cobbleway.Testing;
 using Cobbleway.Game.Tests.Town;
 using Halvex.Cobbleway;
 
@@ -14,9 +15,10 @@ sealed class StartRun
     public StartRun(Action<MemoryPreferenceStore>? seed = null)
     {
         seed?.Invoke(store);
-        var world = new World(new SeededRandom(2), new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Local))) { prefs = store };
-        host = new HeadlessHost(world);
-        input = ScriptedInput.Install(world);
+        BuiltTown town = new TownBuilder().Seed(2).Clock(TownBuilder.StartClock(hour: 9)).Store(store).Input().Host();
+        host = town.host;
+        input = town.input;
+        World world = town.world;
         StartScene.Register(world, TownRun.Data);
         MainScene.Register(world, TownRun.Data);
         host.LoadScene(StartScene.SceneName);

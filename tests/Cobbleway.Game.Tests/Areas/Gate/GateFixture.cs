@@ -222,8 +222,7 @@ public sealed class GateTown
     /// <summary>A saved game the town starts from: the tutorial done and this much money.</summary>
     public GateTown WithUser(double money, bool finishTutorial = true)
     {
-        store.SetString(UserPersistentData.KEY_PREFIX + Version,
-            $"{{\"isFirstLaunch\":false,\"finishTutorial\":{(finishTutorial ? "true" : "false")},\"money\":{money.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}");
+        Towns.SavePlayer(store, Version, Towns.PlayerFields(money, finishTutorial));
         return this;
     }
 
@@ -240,35 +239,26 @@ public sealed class GateTown
         running?.Stop();
         running = this;
         Log.AddSink(log);
-        var w = new World(new SeededRandom(11), clock) { prefs = store };
-        host = new HeadlessHost(w);
         datas = new BoardingGateData[masters.Length];
         for (int i = 0; i < masters.Length; i++) datas[i] = new BoardingGateData(masters[i]);
         gates = new BoardingGate[masters.Length];
         mammoths = new FakeMammoth[masters.Length];
         managers = new ManagerController[masters.Length];
-        w.RegisterScene("MainScene", _ =>
-        {
-            new SceneObject("Camera").AddComponent<Camera>();
-            var gmObject = new SceneObject("GameManager");
-            gm = gmObject.AddComponent<GameManager>();
-            gm.gameSettings = settings;
-            gm.coreCoefficient = coefficients;
-            gm.boardingGateDatas = datas;
-            sfx = new SceneObject("Sfx").AddComponent<FakeUpgradeSfx>();
-            GameServices.Current.upgradeSfx = sfx;
-
-            var pool = new SceneObject("PassengerObjectManager").AddComponent<PassengerObjectManager>();
-            pool.passengerTemplate = PassengerTemplate();
-            pool.initNum = 2;
-
-            for (int i = 0; i < masters.Length; i++) gates[i] = BuildGate(i);
-
-            dispatcher = new SceneObject("Dispatcher").AddComponent<DispatcherStandIn>();
-            dispatcher.gates = gates;
-        });
-        host.LoadScene("MainScene");
-        input = ScriptedInput.Install(w);
+        BuiltTown town = new TownBuilder().Seed(11).Clock(clock).Store(store).Camera().Input()
+            .Manager(settings, coefficients).Areas(gateDatas: datas)
+            .Passengers(TownPieces.Passenger(PassengerLook.Plain(new Vec2(0.6f, 1f))), 2)
+            .With(_ =>
+            {
+                sfx = new SceneObject("Sfx").AddComponent<FakeUpgradeSfx>();
+                GameServices.Current.upgradeSfx = sfx;
+                for (int i = 0; i < masters.Length; i++) gates[i] = BuildGate(i);
+                dispatcher = new SceneObject("Dispatcher").AddComponent<DispatcherStandIn>();
+                dispatcher.gates = gates;
+            })
+            .Build();
+        host = town.host;
+        gm = town.gm;
+        input = town.input;
         host.Step();
         return this;
     }
@@ -278,19 +268,12 @@ public sealed class GateTown
         Vec3 at = new(6f * i, 0f, 0f);
         var root = new SceneObject("Gate" + masters[i].Id) { tag = Configs.TagBoardingGate };
         root.position = at;
-        var firstSlot = new SceneObject("FirstSlot", root) { position = at + FirstSlotOffset };
-        var queueStart = new SceneObject("QueueStart", root) { position = at + QueueStartOffset };
-
-        var ring = new SceneObject("Ring", root);
-        ring.AddComponent<SpriteRenderer>();
-        UIRadialProgress radial = ring.AddComponent<UIRadialProgress>();
-        ring.SetActive(false);
+        SceneObject firstSlot = TownPieces.Point(root, "FirstSlot", at + FirstSlotOffset);
+        SceneObject queueStart = TownPieces.Point(root, "QueueStart", at + QueueStartOffset);
+        UIRadialProgress radial = TownPieces.Ring(root);
 
         var corner = new SceneObject("ManagerCorner", root);
-        var figure = new SceneObject("Manager", corner) { tag = Configs.TagManagerBoarding };
-        ManagerController manager = figure.AddComponent<ManagerController>();
-        manager.managerObject = new SceneObject("Figure", figure);
-        manager.adBoard = new SceneObject("AdBoard", figure);
+        ManagerController manager = TownPieces.Manager(corner, Configs.TagManagerBoarding, null);
         managers[i] = manager;
 
         var checkin = new SceneObject("Checkin", root);
@@ -313,19 +296,6 @@ public sealed class GateTown
         gate.analytics = analytics;
         return gate;
     }
-
-    static Template PassengerTemplate() => new("Passenger", root =>
-    {
-        var parts = new SceneObject[5];
-        for (int p = 0; p < parts.Length; p++) parts[p] = new SceneObject("Part" + p, root);
-        root.AddComponent<ClickArea>().size = new Vec2(0.6f, 1f);
-        PassengerController c = root.AddComponent<PassengerController>();
-        c.partTransforms = parts;
-        var looks = new MovingAnimation[8];
-        for (int d = 0; d < looks.Length; d++)
-            looks[d] = new MovingAnimation { direction = (LookingDirection)d, scaleX = 1f, activeIndex = ActivePartIndex.Down };
-        c.movingAnimations = looks;
-    });
 
     /// <summary>A vehicle standing at the gate, as the broker would have sent one.</summary>
     public StandInVehicle ParkVehicle(BoardingGate at, int seats = 3)

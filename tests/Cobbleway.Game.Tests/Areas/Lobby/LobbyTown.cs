@@ -91,8 +91,7 @@ sealed class LobbyTown
     /// <summary>Stores a user record as an earlier run would have left it (so the first start does not wipe the store).</summary>
     public LobbyTown User(double money = 1000, bool finishedTutorial = true)
     {
-        store.SetString(UserPersistentData.KEY_PREFIX + Version,
-            $"{{\"isFirstLaunch\":false,\"finishTutorial\":{(finishedTutorial ? "true" : "false")},\"money\":{money.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}");
+        Towns.SavePlayer(store, Version, Towns.PlayerFields(money, finishedTutorial));
         return this;
     }
 
@@ -108,46 +107,39 @@ sealed class LobbyTown
     {
         Stop();
         spawned.Clear();
-        var world = new World(new SeededRandom(11), clock) { prefs = store, audio = audio };
-        host = new HeadlessHost(world);
-        if (onReady != null) EventManager.GetEventObject<PassengerReadyGetInsideEvent>(world).AddListener(onReady);
         data = new EntranceData(master);
-        world.RegisterScene("MainScene", _ => Build());
-        host.LoadScene("MainScene");
+        TownBuilder builder = new TownBuilder().Seed(11).Clock(clock).Store(store).Audio(audio)
+            .Manager(settings, coefficients).Areas(entranceData: data)
+            .Passengers(TownPieces.Passenger(PassengerLook.Plain(null)), 2)
+            .With(_ => Build());
+        BuiltTown hosted = builder.Host();
+        host = hosted.host;
+        if (onReady != null) EventManager.GetEventObject<PassengerReadyGetInsideEvent>(hosted.world).AddListener(onReady);
+        builder.Build(hosted);
+        gm = hosted.gm;
         return this;
     }
 
     void Build()
     {
-        var gmObject = new SceneObject("GameManager");
-        gm = gmObject.AddComponent<GameManager>();
-        gm.gameSettings = settings;
-        gm.coreCoefficient = coefficients;
-        gm.lobbyData = data;
-
         var effectsObject = new SceneObject("Effects");
         effects = effectsObject.AddComponent<FakeEffects>();
         sfx = effectsObject.AddComponent<FakeUpgradeSfx>();
         GameServices.Current.attachedEffects = effects;
         GameServices.Current.upgradeSfx = sfx;
 
-        var poolObject = new SceneObject("PassengerObjectManager");
-        PassengerObjectManager pool = poolObject.AddComponent<PassengerObjectManager>();
-        pool.passengerTemplate = new Template("Passenger", BuildPassenger);
-        pool.initNum = 2;
-
         var lobbyObject = new SceneObject("Lobby") { tag = Configs.TagLobbyArea };
         building = new SceneObject("Building", lobbyObject);
         building.AddComponent<GateClickHandler>();
         lobby = lobbyObject.AddComponent<LobbyArea>();
-        lobby.spawnPoint = Point("Spawn", lobbyObject, SpawnAt);
-        lobby.entryQueuePoint = Point("EntryQueue", lobbyObject, EntryPointAt);
-        lobby.firstSlot = Point("FirstSlot", lobbyObject, FirstSlotAt);
+        lobby.spawnPoint = TownPieces.Point(lobbyObject, "Spawn", SpawnAt);
+        lobby.entryQueuePoint = TownPieces.Point(lobbyObject, "EntryQueue", EntryPointAt);
+        lobby.firstSlot = TownPieces.Point(lobbyObject, "FirstSlot", FirstSlotAt);
         // Both areas are small squares of the isometric grid.
-        lobby.cityGateLowerPoint = Point("CityGateLower", lobbyObject, IsoCorner(4f, 4f));
-        lobby.cityGateUpperPoint = Point("CityGateUpper", lobbyObject, IsoCorner(5f, 5f));
-        lobby.escapeLowerPoint = Point("EscapeLower", lobbyObject, IsoCorner(-9f, -9f));
-        lobby.escapeUpperPoint = Point("EscapeUpper", lobbyObject, IsoCorner(-8f, -8f));
+        lobby.cityGateLowerPoint = TownPieces.Point(lobbyObject, "CityGateLower", IsoCorner(4f, 4f));
+        lobby.cityGateUpperPoint = TownPieces.Point(lobbyObject, "CityGateUpper", IsoCorner(5f, 5f));
+        lobby.escapeLowerPoint = TownPieces.Point(lobbyObject, "EscapeLower", IsoCorner(-9f, -9f));
+        lobby.escapeUpperPoint = TownPieces.Point(lobbyObject, "EscapeUpper", IsoCorner(-8f, -8f));
         lobby.lobbyData = data;
         lobby.upgradePopup = upgradePopup;
         lobby.managerAssignPopup = managerPopup;
@@ -155,75 +147,14 @@ sealed class LobbyTown
         lobby.clothesColors = clothesColors;
         lobby.analytics = analytics;
 
-        var ringObject = new SceneObject("CheckRing", lobbyObject);
-        ringObject.AddComponent<SpriteRenderer>();
-        ring = ringObject.AddComponent<UIRadialProgress>();
-        lobby.radialProgress = ring;
+        lobby.radialProgress = ring = TownPieces.Ring(lobbyObject, "CheckRing", hidden: false);
 
         arrow = new SceneObject("UpgradeArrow", lobbyObject);
         arrow.SetActive(false);
         lobby.upgradeArrow = arrow;
 
-        lobby.managerController = manager = BuildManager(lobbyObject, Configs.TagManagerLobby, waveSfx);
+        lobby.managerController = manager = TownPieces.Manager(lobbyObject, Configs.TagManagerLobby, waveSfx);
         managerAnimator = manager.animator!;
-    }
-
-    /// <summary>A manager figure: the figure with its animator and boost displays, and the ad board.</summary>
-    public static ManagerController BuildManager(SceneObject parent, string tag, AudioClip? waveSfx)
-    {
-        var spot = new SceneObject("Manager", parent) { tag = tag };
-        var figure = new SceneObject("Figure", spot);
-        Animator animator = figure.AddComponent<Animator>();
-        animator.AddState(Configs.AnimationIdleName, new AnimationClip(Configs.AnimationIdleName, loop: true).WithLength(2f));
-        animator.AddState(Configs.AnimationWaveName, new AnimationClip(Configs.AnimationWaveName).WithLength(1f));
-        var adBoard = new SceneObject("AdBoard", spot);
-        var container = new SceneObject("EffectContainer", figure);
-        container.SetActive(false);
-        var marker = new SceneObject("EffectMarker", container);
-        marker.SetActive(false);
-        // The boost button sits on the figure, so it goes away with it.
-        var button = new SceneObject("EffectButton", figure);
-        button.SetActive(false);
-        SpriteRenderer icon = button.AddComponent<SpriteRenderer>();
-        button.AddComponent<ManagerEffectButton>();
-
-        ManagerController m = spot.AddComponent<ManagerController>();
-        m.animator = animator;
-        m.managerObject = figure;
-        m.adBoard = adBoard;
-        m.effectContainer = container;
-        m.effectObject = marker;
-        m.effectButtonObj = button;
-        m.effectImage = icon;
-        m.lobbyEffectSprite = Icon("lobby-boost");
-        m.checkinEffectSprite = Icon("gate-boost");
-        m.houseEffectSprite = Icon("station-boost");
-        if (waveSfx != null)
-        {
-            m.waveSfx = waveSfx;
-            m.audioSource = spot.AddComponent<AudioSource>();
-            m.audioSource.playOnAwake = false;
-        }
-        figure.AddComponent<ManagerAnimEventListener>().managerController = m;
-        return m;
-    }
-
-    static Sprite Icon(string name)
-    {
-        SpriteRegistry sprites = World.Current.sprites;
-        return sprites.Find(name) ?? sprites.Register(new SpriteDef { name = name, pixelWidth = 8, pixelHeight = 8 });
-    }
-
-    static void BuildPassenger(SceneObject root)
-    {
-        var parts = new SceneObject[5];
-        for (int i = 0; i < parts.Length; i++) parts[i] = new SceneObject(((ActivePartIndex)i).ToString(), root);
-        PassengerController p = root.AddComponent<PassengerController>();
-        p.partTransforms = parts;
-        var views = new MovingAnimation[8];
-        for (int d = 0; d < 8; d++) views[d] = new MovingAnimation { direction = (LookingDirection)d, scaleX = 1f, activeIndex = ActivePartIndex.Down };
-        p.movingAnimations = views;
-        root.AddComponent<ClickArea>();
     }
 
     static Vec3 IsoCorner(float isoX, float isoY)
@@ -231,8 +162,6 @@ sealed class LobbyTown
         Vec2 c = Utils.TransformIsometricToCartesian(new Vec2(isoX, isoY));
         return new Vec3(c.x, c.y, 0f);
     }
-
-    static SceneObject Point(string name, SceneObject parent, Vec3 at) => new(name, parent) { localPosition = at };
 
     /// <summary>Destroys the running scene without saving, as when the app is killed.</summary>
     public void Stop()

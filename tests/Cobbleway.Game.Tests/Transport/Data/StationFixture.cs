@@ -86,7 +86,7 @@ sealed class StationWorld : IDisposable
 
     /// <summary>Stores a user record as an earlier run left it, so a start is not a first launch (which wipes the store).</summary>
     public void SeedUser(string fieldsJson = "") =>
-        store.SetString(UserPersistentData.KEY_PREFIX + Version, "{\"isFirstLaunch\":false" + (fieldsJson.Length > 0 ? "," + fieldsJson : "") + "}");
+        Towns.SavePlayer(store, Version, fieldsJson);
 
     public void SeedStation(int id, string fieldsJson) => store.SetString(TransportHousePersistent.KEY_PREFIX + id, "{" + fieldsJson + "}");
 
@@ -95,19 +95,12 @@ sealed class StationWorld : IDisposable
     {
         Stop();
         if (!store.HasKey(UserPersistentData.KEY_PREFIX + Version)) SeedUser();
-        var world = new World(new SeededRandom(3), clock) { prefs = store };
-        host = new HeadlessHost(world);
-        world.RegisterScene("MainScene", w =>
-        {
-            var o = new SceneObject("GameManager");
-            gm = o.AddComponent<GameManager>();
-            gm.gameSettings = settings;
-            gm.coreCoefficient = coefficients;
-            gm.boardingGateDatas = gates;
-            gm.houseDatas = stations;
-            gm.adsIncomeMultipleManager = adsIncome;
-        });
-        host.LoadScene("MainScene");
+        BuiltTown town = new TownBuilder().Seed(3).Clock(clock).Store(store)
+            .Manager(settings, coefficients, m => m.adsIncomeMultipleManager = adsIncome)
+            .Areas(gateDatas: gates, stationDatas: stations)
+            .Build();
+        host = town.host;
+        gm = town.gm;
         return this;
     }
 

@@ -47,8 +47,6 @@ sealed class HouseTown
         running?.Stop();
         running = this;
         UITutorialManager.showGuideHandForTransportFlag = false;
-        var world = new World(new SeededRandom(3), clock) { prefs = store };
-        host = new HeadlessHost(world);
         var gateBase = new BoardingGateBase
         {
             MaxLevel = 10,
@@ -98,18 +96,19 @@ sealed class HouseTown
                 transportCosts = [0, 50, 400],
             });
 
-        world.RegisterTemplate(VehicleTemplate("Car1", 1));
-        world.RegisterTemplate(VehicleTemplate("CarMany", 3));
-        world.RegisterScene("MainScene", w =>
-        {
-            gm = new SceneObject("GameManager").AddComponent<GameManager>();
-            gm.gameSettings = settings;
-            gm.boardingGateDatas = [gate];
-            gm.houseDatas = stationDatas;
-            houses = new TransportHouse[stationCount];
-            for (int s = 0; s < stationCount; s++) houses[s] = BuildHouse(w, stationDatas[s]);
-        });
-        host.LoadScene("MainScene");
+        TownBuilder builder = new TownBuilder().Seed(3).Clock(clock).Store(store)
+            .Manager(settings).Areas(gateDatas: [gate], stationDatas: stationDatas)
+            .With(w =>
+            {
+                houses = new TransportHouse[stationCount];
+                for (int s = 0; s < stationCount; s++) houses[s] = BuildHouse(w, stationDatas[s]);
+            });
+        BuiltTown town = builder.Host();
+        host = town.host;
+        town.world.RegisterTemplate(VehicleTemplate("Car1", 1));
+        town.world.RegisterTemplate(VehicleTemplate("CarMany", 3));
+        builder.Build(town);
+        gm = town.gm;
         return this;
     }
 
@@ -144,44 +143,9 @@ sealed class HouseTown
         return house;
     }
 
-    /// <summary>A vehicle drawn as five body parts with a passenger figure (and clothes) per seat in the up and down drawings.</summary>
-    static Template VehicleTemplate(string name, int seats) => new(name, root =>
-    {
-        var parts = new SceneObject[5];
-        for (int i = 0; i < parts.Length; i++) parts[i] = new SceneObject("Part" + i, root);
-        var car = root.AddComponent<TransportController>();
-        car.partTransforms = parts;
-        car.movingAnimations =
-        [
-            new MovingAnimation { direction = LookingDirection.NorthEast, scaleX = 1, activeIndex = ActivePartIndex.UpRight },
-            new MovingAnimation { direction = LookingDirection.NorthWest, scaleX = -1, activeIndex = ActivePartIndex.UpRight },
-            new MovingAnimation { direction = LookingDirection.SouthEast, scaleX = 1, activeIndex = ActivePartIndex.DownRight },
-            new MovingAnimation { direction = LookingDirection.SouthWest, scaleX = -1, activeIndex = ActivePartIndex.DownRight },
-        ];
-        car.upPassengerObjects = Figures(parts[0], "Up", seats);
-        car.downPassengerObjects = Figures(parts[1], "Down", seats);
-        car.upClothesRenderers = Clothes(car.upPassengerObjects);
-        car.downClothesRenderers = Clothes(car.downPassengerObjects);
-        car.flagRenderers = [new SceneObject("Flag", root).AddComponent<SpriteRenderer>()];
-    });
-
-    static SceneObject?[] Figures(SceneObject part, string row, int seats)
-    {
-        var figures = new SceneObject?[seats];
-        for (int i = 0; i < seats; i++)
-        {
-            figures[i] = new SceneObject(row + "Seat" + i, part);
-            figures[i]!.SetActive(false);
-        }
-        return figures;
-    }
-
-    static SpriteRenderer?[] Clothes(SceneObject?[] figures)
-    {
-        var clothes = new SpriteRenderer?[figures.Length];
-        for (int i = 0; i < figures.Length; i++) clothes[i] = new SceneObject("Clothes", figures[i]).AddComponent<SpriteRenderer>();
-        return clothes;
-    }
+    /// <summary>A vehicle with a hidden passenger figure (and clothes) per seat in the up and down drawings, and a flag.</summary>
+    static Template VehicleTemplate(string name, int seats) =>
+        TownPieces.Vehicle(new VehicleLook { name = name, seats = seats, seatsOnParts = true, hiddenSeats = true, clothes = true, flag = true });
 
     /// <summary>Ends the running town, so its stations and vehicles stop listening on the shared events.</summary>
     public static void StopRunning()
@@ -217,7 +181,7 @@ sealed class HouseTown
 
     /// <summary>Stores a user record of a player who has played before (a first launch would wipe the store).</summary>
     public void SeedUser(string fieldsJson = "") =>
-        store.SetString(UserPersistentData.KEY_PREFIX + Version, "{\"isFirstLaunch\":false" + (fieldsJson.Length > 0 ? "," + fieldsJson : "") + "}");
+        Towns.SavePlayer(store, Version, fieldsJson);
 
     /// <summary>Stores a station record as an earlier run would have left it.</summary>
     public void SeedStation(int stationId, string fieldsJson)
