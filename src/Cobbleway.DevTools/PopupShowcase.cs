@@ -12,6 +12,7 @@ namespace Halvex.Cobbleway;
 /// <c>press=NAME</c> or <c>press=NAME#K</c> (the K-th button of that name in the popup on top),
 /// <c>scroll=N</c>, <c>hold=NAME</c> (press without releasing), <c>esc</c>, <c>wait=FRAMES</c>,
 /// <c>unlock=stationN</c>, <c>buy=stationN:COUNT</c>, <c>level=stationN:LEVEL</c>, <c>gatelevel=gateN:LEVEL</c>,
+/// <c>look=X,Y,SIZE</c> (the camera looks at scene point X, Y with half-height SIZE),
 /// <c>noslots=stationN</c> (a station not built yet), <c>recover=managergateN</c> (the boost ended a second ago). The last few are shortcuts into
 /// the data to reach late-game states quickly. <c>show=settings|statistics|freegift|paidgift|welcome|rating</c> opens that window
 /// directly, <c>ads</c> starts the ad layer as the start scene does, and <c>film</c> starts a rewarded film once one has loaded.
@@ -90,6 +91,15 @@ public sealed class PopupShowcase : IWorldSystem
             case "scroll":
                 input!.MoveTo(new Vec2(world.screenWidth * 0.5f, world.screenHeight * 0.55f)).Scroll(float.Parse(arg, CultureInfo.InvariantCulture));
                 break;
+            case "look":
+                {
+                    string[] a = arg.Split(',');
+                    Camera cam = parts.camera;
+                    cam.orthographicSize = float.Parse(a[2], CultureInfo.InvariantCulture);
+                    cam.gameObject.position = new Vec3(float.Parse(a[0], CultureInfo.InvariantCulture), float.Parse(a[1], CultureInfo.InvariantCulture), 0f);
+                    parts.cameraController.ApplyCameraMove(Vec3.zero);
+                    break;
+                }
             case "esc":
                 input!.PressKey(KeyCode.Escape);
                 break;
