@@ -1,4 +1,3 @@
-using System.Globalization;
 using Cobbleway.Engine;
 
 namespace Halvex.Cobbleway;
@@ -10,7 +9,8 @@ namespace Halvex.Cobbleway;
 /// </summary>
 public sealed class UIEarnedLately : Component
 {
-    public const string Format = "earned lately {0}/s";
+    // The line reads "earned lately <amount>/s".
+    const string Prefix = "earned lately ", Suffix = "/s";
     const float RefreshSeconds = 0.5f;
 
     public UIText? text;
@@ -24,9 +24,34 @@ public sealed class UIEarnedLately : Component
         Refresh();
     }
 
+    // The figure wanders among a few hundred texts as the fares come and go: each is made once and
+    // kept (up to a cap), so the line allocates nothing once the town has run a while.
+    const int KeptLines = 4096;
+    static readonly Dictionary<string, string> keptLines = new(StringComparer.Ordinal);
+
+    // Worlds run side by side on threads (the balance simulator): one at a time in here.
+    static readonly Lock keptLock = new();
+
+    static string Kept(ReadOnlySpan<char> line)
+    {
+        using Lock.Scope held = keptLock.EnterScope();
+        var lookup = keptLines.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(line, out string? kept)) return kept;
+        string made = new(line);
+        if (keptLines.Count < KeptLines) keptLines[made] = made;
+        return made;
+    }
+
     public void Refresh()
     {
         if (text == null) return;
-        text.text = string.Format(CultureInfo.InvariantCulture, Format, NumberDisplay.Format(GameManager.Instance.GetEarnedPerSecond()));
+        // Written on the stack and kept when it reads the same, so a steady figure allocates nothing.
+        Span<char> line = stackalloc char[Prefix.Length + BigNumberUtils.MaxChars + Suffix.Length];
+        Prefix.AsSpan().CopyTo(line);
+        int n = Prefix.Length;
+        n += NumberDisplay.Format(GameManager.Instance.GetEarnedPerSecond(), NumberDisplay.Mode, line[n..]);
+        Suffix.AsSpan().CopyTo(line[n..]);
+        n += Suffix.Length;
+        if (!text.text.AsSpan().SequenceEqual(line[..n])) text.text = Kept(line[..n]);
     }
 }
