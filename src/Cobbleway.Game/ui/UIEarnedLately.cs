@@ -24,24 +24,6 @@ public sealed class UIEarnedLately : Component
         Refresh();
     }
 
-    // The figure wanders among a few hundred texts as the fares come and go: each is made once and
-    // kept (up to a cap), so the line allocates nothing once the town has run a while.
-    const int KeptLines = 4096;
-    static readonly Dictionary<string, string> keptLines = new(StringComparer.Ordinal);
-
-    // Worlds run side by side on threads (the balance simulator): one at a time in here.
-    static readonly Lock keptLock = new();
-
-    static string Kept(ReadOnlySpan<char> line)
-    {
-        using Lock.Scope held = keptLock.EnterScope();
-        var lookup = keptLines.GetAlternateLookup<ReadOnlySpan<char>>();
-        if (lookup.TryGetValue(line, out string? kept)) return kept;
-        string made = new(line);
-        if (keptLines.Count < KeptLines) keptLines[made] = made;
-        return made;
-    }
-
     public void Refresh()
     {
         if (text == null) return;
@@ -52,6 +34,6 @@ public sealed class UIEarnedLately : Component
         n += NumberDisplay.Format(GameManager.Instance.GetEarnedPerSecond(), NumberDisplay.Mode, line[n..]);
         Suffix.AsSpan().CopyTo(line[n..]);
         n += Suffix.Length;
-        if (!text.text.AsSpan().SequenceEqual(line[..n])) text.text = Kept(line[..n]);
+        if (!text.text.AsSpan().SequenceEqual(line[..n])) text.text = new string(line[..n]);
     }
 }
