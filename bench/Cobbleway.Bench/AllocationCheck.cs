@@ -14,7 +14,7 @@ public static class AllocationCheck
     {
         if (args.Length > 0 && args[0] == "--road") { RunRoad(); return true; }
         if (args.Length > 0 && args[0] == "--scene") { MainSceneFrame.Run(); return true; }
-        if (args.Length > 0 && args[0] == "--frame-bytes") { FrameBytes.Run(); return true; }
+        if (args.Length > 0 && args[0] == "--frame-bytes") { FrameBytes.Run(args.Length > 1 ? args[1] : null); return true; }
         if (args.Length > 0 && args[0] == "--road-spin") { SpinRoad(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out double sec) ? sec : 20); return true; }
         if (args.Length > 0 && args[0] == "--long")
         {

@@ -31,7 +31,14 @@ public static class FrameBytes
     sealed class Probe : IAllocationProbe
     {
         public readonly Dictionary<(Type who, string hook), long> frame = new();
+        // Every steady frame's bytes by hook, so the sources of the many small frames show too.
+        public readonly Dictionary<(Type who, string hook), long> steady = new();
         public long total;
+
+        public void KeepSteady()
+        {
+            foreach (var kv in frame) steady[kv.Key] = steady.GetValueOrDefault(kv.Key) + kv.Value;
+        }
 
         public void Allocated(Type who, string hook, long bytes)
         {
@@ -47,9 +54,11 @@ public static class FrameBytes
             total = 0;
         }
 
-        public string Top(int n)
+        public string Top(int n) => Top(frame, n);
+
+        public static string Top(Dictionary<(Type who, string hook), long> bytes, int n)
         {
-            var list = new List<KeyValuePair<(Type who, string hook), long>>(frame);
+            var list = new List<KeyValuePair<(Type who, string hook), long>>(bytes);
             list.Sort((a, b) => b.Value.CompareTo(a.Value));
             var parts = new List<string>();
             for (int i = 0; i < list.Count && i < n; i++) parts.Add(FormattableString.Invariant($"{list[i].Key.who.Name}.{list[i].Key.hook} {list[i].Value} B"));
@@ -63,17 +72,20 @@ public static class FrameBytes
         public string from;
     }
 
-    public static void Run()
+    /// <summary>Runs every session, or only those whose name holds <paramref name="only"/> ("1-hour town", "1920x1080", "prestige").</summary>
+    public static void Run(string? only = null)
     {
         // Warnings and errors (a script step that failed, say) on stderr; the rest is not written anywhere.
         Log.SetSinks(new StderrSink());
-        MemoryPreferenceStore hourTown = MakeHourTown();
+        MemoryPreferenceStore? hourTown = only != null && only.Contains("new game", StringComparison.Ordinal) ? null : MakeHourTown();
         long worstSteady = -1;
         string worstWhere = "";
         foreach ((string town, MemoryPreferenceStore? save) in new[] { ("new game", (MemoryPreferenceStore?)null), ("1-hour town", hourTown) })
             foreach ((int w, int h) in new[] { (1280, 720), (1920, 1080) })
                 foreach ((string session, string script) in Sessions)
                 {
+                    string name = FormattableString.Invariant($"{town} at {w}x{h}, {session}");
+                    if (only != null && !name.Contains(only, StringComparison.Ordinal)) continue;
                     Worst steady = RunOne(FormattableString.Invariant($"{town} at {w}x{h}, {session}"), save, w, h, script);
                     if (steady.bytes > worstSteady)
                     {
@@ -150,6 +162,7 @@ public static class FrameBytes
             {
                 steadyFrames++;
                 steadyBytes += probe.total;
+                probe.KeepSteady();
                 if (probe.total == 0) zeroFrames++;
                 if (probe.total > steady.bytes || steady.from == null) steady = new Worst { bytes = probe.total, frame = f, from = probe.Top(3) };
             }
@@ -161,6 +174,7 @@ public static class FrameBytes
         string open = names.Count == 0 ? "no popup" : string.Join(", ", names);
         Console.WriteLine(FormattableString.Invariant(
             $"{what}: {zeroFrames} of {steadyFrames} steady frames 0 B, {(double)steadyBytes / Math.Max(1, steadyFrames):0.###} B a frame, the worst {steady.bytes} B (frame {steady.frame}: {steady.from}); open at the end: {open}"));
+        if (steadyBytes > 0) Console.WriteLine("  steady bytes in all by hook: " + Probe.Top(probe.steady, 5));
         Console.WriteLine(FormattableString.Invariant(
             $"  frames that made scene objects: {makingFrames} ({makingFrames - startFrames} after the scene's first frames), {makingBytes} B in all; the biggest after the first frames {making.bytes} B at frame {making.frame}, {making.objects} objects made ({making.from})"));
         host.Quit();

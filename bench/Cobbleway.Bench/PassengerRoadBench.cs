@@ -55,11 +55,22 @@ public class PassengerRoadBench
         AddEffectsAndSounds(town.host.world);
         // The game's log lines are part of the work, but not a sink to write them to.
         Log.SetSinks();
-        // Warm-up: the town has filled, every vehicle has made trips, pools have grown.
+        // Warm-up: the town fills, every vehicle makes trips, the pools grow.
         town.host.RunSeconds(150);
         GiveFaresASound();
         town.host.RunSeconds(150);
+        // A big crowd takes longer to gather than that: the town goes on until its pool of
+        // passengers has stopped growing for a minute, so the frames measured are its steady ones.
+        for (int grown = PoolSize(), step = 0; step < 30; step++)
+        {
+            town.host.RunSeconds(60);
+            int now = PoolSize();
+            if (now == grown) break;
+            grown = now;
+        }
     }
+
+    int PoolSize() => town.pool.pool!.pool.Count;
 
     // The town's effects and sounds as the main scene has them: a coin burst at every fare, a smile
     // on every trip, the angry icon of a turned-away passenger, a clink per fare.

@@ -38,6 +38,7 @@ public class RandomGiftController : ClickHandlerBase
     float checkingTimer;
     int seconds;
     RewardItem? waitingItem;
+    RewardItem? spareOffer;
     int totalWeight;
     float totalTime;
     AAdManager? subscribedAds;
@@ -253,13 +254,13 @@ public class RandomGiftController : ClickHandlerBase
     void GenerateRandomGift()
     {
         EffectMaster design = GetRandomReward();
-        waitingItem = new RewardItem
-        {
-            rewardId = design.Id,
-            rewardMaster = design,
-            vanishTime = Utils.GetUnixTime(world.clock.Now) + gameSettings.giftWaitingTime,
-            finishTime = 0,
-        };
+        // One item serves every offer, as one is on offer at a time; never the running gift's record.
+        RewardItem offer = spareOffer != null && spareOffer != RewardData.rewardItem ? spareOffer : (spareOffer = new RewardItem());
+        offer.rewardId = design.Id;
+        offer.rewardMaster = design;
+        offer.vanishTime = Utils.GetUnixTime(world.clock.Now) + gameSettings.giftWaitingTime;
+        offer.finishTime = 0;
+        waitingItem = offer;
     }
 
     /// <summary>A design drawn by weight: each one's chance is its weight over the total.</summary>

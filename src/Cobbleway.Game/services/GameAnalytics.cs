@@ -81,6 +81,10 @@ public sealed class GameAnalytics : IGameAnalytics, IEntranceAnalytics, IBoardin
 
     static bool Ready => Configs.AnalyticsAppIsReady;
 
+    // The periodic records are dropped before their texts and parameters are made when nothing is
+    // written (collection off, no output), so the frames they fall in allocate nothing.
+    static bool Writing => Ready && AnalyticsSdk.IsCollecting;
+
     // ---- events --------------------------------------------------------------------------------
 
     public static bool LogTutorialStep(int tutorialStep)
@@ -156,7 +160,7 @@ public sealed class GameAnalytics : IGameAnalytics, IEntranceAnalytics, IBoardin
 
     public static void LogTapping(int tapCount, float playingTime)
     {
-        if (!Ready) return;
+        if (!Writing) return;
         AnalyticsSdk.LogEvent("tapping", new Parameter("tap_count", tapCount), new Parameter("playing_time", PlayingSeconds(playingTime)));
     }
 
@@ -170,10 +174,15 @@ public sealed class GameAnalytics : IGameAnalytics, IEntranceAnalytics, IBoardin
 
     public static void SetUPTutorialStep(int tutorialStep) => Property("tutorial_step", Text(tutorialStep));
 
-    public static void SetUPCoinBalance(double coinBalance) =>
-        Property("coin_balance", coinBalance.ToString("G15", CultureInfo.InvariantCulture));
+    public static void SetUPCoinBalance(double coinBalance)
+    {
+        if (Writing) Property("coin_balance", coinBalance.ToString("G15", CultureInfo.InvariantCulture));
+    }
 
-    public static void SetUPPlayingTime(float playingTime) => Property("playing_time", Text(PlayingSeconds(playingTime)));
+    public static void SetUPPlayingTime(float playingTime)
+    {
+        if (Writing) Property("playing_time", Text(PlayingSeconds(playingTime)));
+    }
 
     public static void SetUPEntranceQueueSize(int queueSize) => Property("entrance_queue_size", Text(queueSize));
 

@@ -64,6 +64,7 @@ public class TransportController : MovingObject, IBoardingVehicle
         this.transportData = transportData;
         parkingSlot = slot;
         transportData.distanceOfCycle = slot.distanceOfCycle;
+        MakeRoomForSeats();
         SetFlagColor();
         State = TransportState.Parking;
     }
@@ -73,6 +74,13 @@ public class TransportController : MovingObject, IBoardingVehicle
 
     TransportStationData Station =>
         (myHouse ?? throw new InvalidOperationException($"Vehicle '{name}' has no station")).GetTransportStationData();
+
+    /// <summary>Sizes the colours on board to the seats, so boarding allocates nothing (run as seats are bought).</summary>
+    public void MakeRoomForSeats()
+    {
+        int seats = Math.Max(1, transportData?.GetSeatNum() ?? 1);
+        (passengerColors ??= new List<ColorRgba>(seats)).EnsureCapacity(seats);
+    }
 
     /// <summary>Passengers on board.</summary>
     public int PassengerNum => passengerColors?.Count ?? 0;
@@ -535,6 +543,7 @@ public class TransportController : MovingObject, IBoardingVehicle
         n.nextDestination = nextDestination;
         n.Speed = Speed;
         n.passengerColors = passengerColors != null ? new List<ColorRgba>(passengerColors) : new List<ColorRgba>();
+        n.MakeRoomForSeats();
 
         n.ShowAllPassengerObjects();
         n.TransferEventListener();

@@ -165,10 +165,21 @@ public partial class TransportHouse
         data.SaveData();
         houseData.SaveHouseData();
         gm.SaveData();
+        if (data.GetSeatNum() > oldSeatNum) MakeRoomForSeats(data);
         UpdateTransportObject(oldSeatNum, data);
         CheckToUpdateUnlockable(data, result);
         if (Utils.ShouldLogUpgrade(result.level, result.oldLevel))
             Analytics.LogUpgradeTransport(data.houseId, data.id, result.level, houseData.GetPrestigeLevel(), gm.GetPlayingTime());
+    }
+
+    // New seats are bought: the vehicle's list of passengers grows now rather than as they board.
+    void MakeRoomForSeats(TransportData data)
+    {
+        for (int i = 0; i < transports.Count; i++)
+        {
+            TransportController? agent = transports[i].GetComponent<TransportController>();
+            if (agent != null && agent.GetTransportData() == data) agent.MakeRoomForSeats();
+        }
     }
 
     /// <summary>The newest bought vehicle reaching the unlock level opens the next one for sale.</summary>

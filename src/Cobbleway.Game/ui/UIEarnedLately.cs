@@ -1,4 +1,3 @@
-using System.Globalization;
 using Cobbleway.Engine;
 
 namespace Halvex.Cobbleway;
@@ -10,7 +9,8 @@ namespace Halvex.Cobbleway;
 /// </summary>
 public sealed class UIEarnedLately : Component
 {
-    public const string Format = "earned lately {0}/s";
+    // The line reads "earned lately <amount>/s".
+    const string Prefix = "earned lately ", Suffix = "/s";
     const float RefreshSeconds = 0.5f;
 
     public UIText? text;
@@ -27,6 +27,13 @@ public sealed class UIEarnedLately : Component
     public void Refresh()
     {
         if (text == null) return;
-        text.text = string.Format(CultureInfo.InvariantCulture, Format, NumberDisplay.Format(GameManager.Instance.GetEarnedPerSecond()));
+        // Written on the stack and kept when it reads the same, so a steady figure allocates nothing.
+        Span<char> line = stackalloc char[Prefix.Length + BigNumberUtils.MaxChars + Suffix.Length];
+        Prefix.AsSpan().CopyTo(line);
+        int n = Prefix.Length;
+        n += NumberDisplay.Format(GameManager.Instance.GetEarnedPerSecond(), NumberDisplay.Mode, line[n..]);
+        Suffix.AsSpan().CopyTo(line[n..]);
+        n += Suffix.Length;
+        if (!text.text.AsSpan().SequenceEqual(line[..n])) text.text = new string(line[..n]);
     }
 }

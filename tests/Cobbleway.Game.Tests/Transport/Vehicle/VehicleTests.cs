@@ -154,6 +154,24 @@ public class VehicleTests : IDisposable
     }
 
     [Fact]
+    public void Seats_bought_are_room_on_board_at_once_so_boarding_never_grows_the_list()
+    {
+        var town = new HouseTown();
+        town.SeedStation(1, "\"state\":2,\"transportNum\":1");
+        town.SeedVehicle(1, 1, 1);
+        town.Start();
+        Assert.True(town.Car(1).passengerColors!.Capacity >= 1);
+
+        town.SetMoney(1e12);
+        TransportData data = town.Car(1).GetTransportData()!;
+        town.houses[0].Upgrade(data, 10);
+        town.host.RunFrames(2);
+        Assert.Equal(3, data.GetSeatNum());
+        // The one-seat cart became the wagon: the new object has the room too.
+        Assert.True(town.Car(1).passengerColors!.Capacity >= 3);
+    }
+
+    [Fact]
     public void A_vehicle_whose_object_is_replaced_half_way_along_its_trip_drives_on_to_the_same_point_with_its_passengers()
     {
         var town = new HouseTown();
