@@ -51,6 +51,8 @@ public sealed partial class AutoPlayer : IWorldSystem
     public double firstPrestigeReadyAt = double.NaN;
     /// <summary>How this player plays: when it looks, taps and decides, what it buys first.</summary>
     public PlayerProfile Profile { get; set; } = PlayerProfile.Active;
+    /// <summary>Off, the player only taps and answers popups: it buys nothing and makes no prestige.</summary>
+    public bool Buys { get; set; } = true;
 
     AutoPlayer(World world) { this.world = world; }
 
@@ -104,7 +106,7 @@ public sealed partial class AutoPlayer : IWorldSystem
             tapTimer = 0f;
             if (!(Profile.UsesBoosts && TapBoost(parts))) TapSomething(parts);
         }
-        if (decisionTimer >= Profile.DecisionInterval && errand == null && input.PendingFrames == 0)
+        if (Buys && decisionTimer >= Profile.DecisionInterval && errand == null && input.PendingFrames == 0)
         {
             decisionTimer = 0f;
             if (!Profile.Decide(this, parts)) Decide(parts);

@@ -64,6 +64,9 @@ public sealed class BalanceRun
     int managersAtStart = -1;
     int[] prestigeLevels = [];
     double unaffordableSince = double.NaN, nextAffordableCheck;
+    // Seconds from the first start at which the game was last closed (saved); NaN while it is open.
+    double closedAt = double.NaN;
+    DateTime closedClock;
 
     public BalanceRun(string dataDir, PlayerProfile profile, int seed) : this(dataDir, profile, seed, new MemoryPreferenceStore(), new ManualClock(StartTime)) { }
 
@@ -78,36 +81,49 @@ public sealed class BalanceRun
 
     /// <summary>
     /// The same save, left closed for <paramref name="seconds"/> against played for them: the
-    /// offline income the reopened game offers, and the money an open game took in that time
-    /// (fares with every boost the player used, gifts, and what was spent counted back in). The
-    /// run's own save and clock are left as they are.
+    /// offline income the reopened game offers, and the fares an open game took in that time,
+    /// both from the moment the save was last written. The offline income pays for the town as it
+    /// was saved, so the open hour is played as it was saved too: the player taps and answers
+    /// popups but buys nothing (money spent on upgrades would raise the fares it is compared
+    /// with), and the fares are counted before the video's x2 and the income gift, with gifts of
+    /// money left out, as the offline income leaves them out. The run's own save and clock are
+    /// left as they are.
     /// </summary>
     public (double offline, double open) CompareClosedWithOpen(double seconds = 3600)
     {
-        double offline = OfflineIncomeAfter(seconds);
-        var open = new BalanceRun(dataDir, profile, seed, CopyOf(store), new ManualClock(clock.Now)) { Elapsed = Elapsed };
+        // A player who ended the run away from the game saved when it closed, not now.
+        DateTime saved = double.IsNaN(closedAt) ? clock.Now : closedClock;
+        double offline = OfflineIncomeAfter(saved, seconds);
+        var open = new BalanceRun(dataDir, profile, seed, CopyOf(store), new ManualClock(saved)) { Elapsed = double.IsNaN(closedAt) ? Elapsed : closedAt };
         open.StartSession();
-        // The first seconds collect whatever the welcome offers for the time before; not counted.
-        const double Settle = 10;
-        double Taken(BalanceRun r)
+        open.player!.Buys = false;
+        double fares = 0;
+        bool counting = false;
+        void OnFare(double fare)
         {
-            MainScene.Parts? parts = MainScene.Current(r.host!.world);
-            return parts == null ? 0 : parts.gameManager.GetUserMoney() + r.player!.Spent;
+            if (!counting || !(fare > 0) || !double.IsFinite(fare)) return;
+            GameManager gm = GameManager.Instance;
+            double boost = (double)gm.GetIncomeCoefficient() * gm.GetAdsIncomeMultiplier();
+            fares += boost > 0 ? fare / boost : fare;
         }
-        double from = 0;
+        FarePaidEvent paid = EventManager.GetEventObject<FarePaidEvent>(open.host!.world);
+        paid.AddListener(OnFare);
+        // The first seconds open the scene (and the welcome, for whatever time came before); not counted.
+        const double Settle = 10;
         for (double t = 0; t < seconds; t += FrameTime)
         {
+            counting = t >= Settle;
             open.host!.Step();
-            if (t < Settle && t + FrameTime >= Settle) from = Taken(open);
         }
-        double earned = (Taken(open) - from) * seconds / (seconds - Settle);
+        paid.RemoveListener(OnFare);
+        double earned = fares * seconds / (seconds - Settle);
         open.CloseSession();
         return (offline, earned);
     }
 
-    double OfflineIncomeAfter(double seconds)
+    double OfflineIncomeAfter(DateTime saved, double seconds)
     {
-        var later = new ManualClock(clock.Now.AddSeconds(seconds));
+        var later = new ManualClock(saved.AddSeconds(seconds));
         var world = new World(new SeededRandom(seed), later) { prefs = CopyOf(store) };
         var reopened = new HeadlessHost(world, FrameTime);
         Halvex.Ads.AdManagerFactory.adManager = null;
@@ -196,6 +212,7 @@ public sealed class BalanceRun
         player.Profile = profile;
         host.LoadScene(StartScene.SceneName);
         sessionStart = Elapsed;
+        closedAt = double.NaN;
         Sessions++;
     }
 
@@ -215,6 +232,8 @@ public sealed class BalanceRun
         }
         world.SetPaused(true);
         host.Quit();
+        closedAt = Elapsed;
+        closedClock = clock.Now;
         host = null;
         player = null;
     }

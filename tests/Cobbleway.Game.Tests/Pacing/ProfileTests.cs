@@ -47,6 +47,25 @@ public class ProfileTests
     }
 
     [Fact]
+    public void Offline_against_open_counts_both_from_the_save_and_compares_the_unboosted_fares_of_the_town_as_saved()
+    {
+        // The run ends half an hour after the game was closed: the hour closed starts at that
+        // close, not at the end of the run, or it would pay the half hour as well.
+        var run = new BalanceRun(DataFolders.Repository(), new ShortSittings(), seed: 4);
+        run.Run((10 + 30) * 60);
+        DateTime end = run.clock.Now;
+
+        (double offline, double open) = run.CompareClosedWithOpen(120);
+
+        float share = TownRun.Data.GameSettings.idleCpsMultiplier;
+        Assert.True(offline > 0 && open > 0, $"offline {offline}, open {open}");
+        // Bought nothing in the two minutes open, so the fares are those of the saved town, and
+        // the closed minutes pay about the share of them (the average lags the last sitting a little).
+        Assert.InRange(offline / open, share * 0.3, share * 1.2);
+        Assert.Equal(end, run.clock.Now);
+    }
+
+    [Fact]
     public void The_idle_player_looks_in_rarely_and_keeps_its_money_for_the_first_manager()
     {
         var idle = new BalanceRun(DataFolders.Repository(), PlayerProfile.Idle, seed: 2);
