@@ -42,8 +42,6 @@ public sealed partial class AutoPlayer : IWorldSystem
     public int ButtonsPressed { get; private set; }
     /// <summary>Purchases given up because their popup or button did not come (it should not happen).</summary>
     public int ErrandsAbandoned { get; private set; }
-    /// <summary>A purchase in progress through its popup; null while the player is free.</summary>
-    public Errand? CurrentErrand => errand;
     Errand? errand;
     /// <summary>Game seconds at which each station first worked (index id − 1); NaN until then.</summary>
     public readonly List<double> stationOpenedAt = new();

@@ -331,15 +331,6 @@ public sealed class ScriptedInput : IInputSource, IWorldSystem
     public ScriptedInput TouchBegin(int fingerId, Vec2 screen) => Finger(fingerId, TouchChange.Begin, screen);
     public ScriptedInput TouchMove(int fingerId, Vec2 screen) => Finger(fingerId, TouchChange.Move, screen);
     public ScriptedInput TouchEnd(int fingerId, Vec2 screen) => Finger(fingerId, TouchChange.End, screen);
-    public ScriptedInput TouchCancel(int fingerId, Vec2 screen) => Finger(fingerId, TouchChange.Cancel, screen);
-
-    /// <summary>A finger down and up at one point, <paramref name="holdFrames"/> frames apart.</summary>
-    public ScriptedInput TouchTap(int fingerId, Vec2 screen, int holdFrames = 1)
-    {
-        TouchBegin(fingerId, screen);
-        if (holdFrames > 1) Wait(holdFrames - 1);
-        return TouchEnd(fingerId, screen);
-    }
 
     ScriptedInput Finger(int fingerId, TouchChange change, Vec2 screen)
     {

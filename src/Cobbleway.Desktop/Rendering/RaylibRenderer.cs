@@ -170,8 +170,6 @@ public sealed class RaylibRenderer : IDisposable
     public bool usedHudPicture;
     internal HudPicture Hud => hud;
 
-    /// <summary>How the last frame's world was drawn: from the cached town, or every sprite (camera moving, nothing static).</summary>
-    public bool DrewFromCache => town.usedCache;
     internal TownPicture Town => town;
 
     // A scissor box the UI's own clipping stays inside (the part of the UI picture drawn again),

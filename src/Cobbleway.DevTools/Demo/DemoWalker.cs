@@ -25,8 +25,6 @@ public sealed class DemoWalker : Component
     float resting;
     float length = 1f;
 
-    public bool isResting => resting > 0f;
-
     protected override void Awake()
     {
         spriteRenderer = GetComponent<SpriteRenderer>();

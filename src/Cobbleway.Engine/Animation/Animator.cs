@@ -263,15 +263,6 @@ public sealed class Animator : Component
         }
     }
 
-    /// <summary>Binds every state's clip again (after the figure's children changed).</summary>
-    public void Rebind()
-    {
-        pose.Release();
-        for (int i = 0; i < stateOrder.Count; i++) stateOrder[i].bound = null;
-        playingBound = null;
-        steadyBound = null;
-    }
-
     // ---- frame ---------------------------------------------------------------------------------
 
     protected internal override void Awake()

@@ -52,7 +52,6 @@ public sealed class Canvas : Renderer
     }
 
     public Vec2 ScreenToCanvasPoint(Vec2 screen) => screen / scaleFactor;
-    public Vec2 CanvasToScreenPoint(Vec2 canvasPoint) => canvasPoint * scaleFactor;
 
     /// <summary>A world point in canvas units through the main camera (for markers over the town); zero without a camera.</summary>
     public Vec2 WorldToCanvasPoint(Vec3 worldPoint)
